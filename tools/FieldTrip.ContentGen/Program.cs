@@ -1,0 +1,1 @@
+Console.WriteLine("content generator: nothing to generate yet");
