@@ -1,0 +1,61 @@
+using System.Globalization;
+using FieldTrip.Engine.Scenes;
+using FieldTrip.Engine.Timing;
+
+namespace FieldTrip.Engine.Hosting;
+
+/// <summary>How a host is set up. The defaults suit the app; <see cref="ForTests"/> suits tests.</summary>
+public sealed class HostOptions
+{
+    public IClock Clock { get; init; } = new RealClock();
+
+    public ISceneSource SceneSource { get; init; } = new CodeSceneSource();
+
+    public IReadOnlyList<string> BuildOrder { get; init; } = Array.Empty<string>();
+
+    public HostPaths Paths { get; init; } = HostPaths.FromEnvironment();
+
+    /// <summary>The content folder; defaults to FIELDTRIP_CONTENT or ./content.</summary>
+    public string ContentRoot { get; init; } = DefaultContentRoot();
+
+    /// <summary>Where movies are read from; defaults to generated/StreamingAssets under the content root.</summary>
+    public string? StreamingAssetsPath { get; init; }
+
+    public CultureInfo Culture { get; init; } = CultureInfo.CurrentCulture;
+
+    /// <summary>The local time of day.</summary>
+    public Func<DateTime> Now { get; init; } = () => DateTime.Now;
+
+    public int? RandomSeed { get; init; }
+
+    public bool WriteLogFile { get; init; } = true;
+
+    /// <summary>False keeps preferences in memory only.</summary>
+    public bool PersistPreferences { get; init; } = true;
+
+    public TimeSpan WebTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Rethrow component exceptions instead of logging them (tests that want to see them).</summary>
+    public bool PropagateExceptions { get; init; }
+
+    public static string DefaultContentRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("FIELDTRIP_CONTENT");
+        return string.IsNullOrEmpty(env) ? Path.GetFullPath("content") : env;
+    }
+
+    /// <summary>A manual clock, no files written, a fixed culture, time of day and random seed.</summary>
+    public static HostOptions ForTests(ISceneSource? scenes = null, IReadOnlyList<string>? buildOrder = null, string? contentRoot = null) => new()
+    {
+        Clock = new ManualClock(),
+        SceneSource = scenes ?? new CodeSceneSource(),
+        BuildOrder = buildOrder ?? Array.Empty<string>(),
+        Paths = HostPaths.Under(Path.Combine(Path.GetTempPath(), "fieldtrip-tests", Guid.NewGuid().ToString("N"))),
+        ContentRoot = contentRoot ?? DefaultContentRoot(),
+        Culture = CultureInfo.GetCultureInfo("en-US"),
+        Now = () => new DateTime(2026, 5, 4, 14, 5, 9),
+        RandomSeed = 1,
+        WriteLogFile = false,
+        PersistPreferences = false,
+    };
+}

@@ -1,0 +1,14 @@
+namespace FieldTrip.Engine.Scenes;
+
+/// <summary>
+/// Builds a scene's objects by name. The scene is not live while it is built: components are
+/// attached but do not wake until the whole scene has been built, so that a scene that fails to
+/// build never half-loads.
+/// </summary>
+public interface ISceneSource
+{
+    bool Exists(string sceneName);
+
+    /// <summary>Fills <paramref name="scene"/>; returns false with a message (file and line) on failure.</summary>
+    bool TryBuild(Scene scene, out string? error);
+}
