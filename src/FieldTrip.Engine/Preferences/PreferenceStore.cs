@@ -36,6 +36,9 @@ public sealed class PreferenceStore : IDisposable
 
     public string? FilePath => _path;
 
+    /// <summary>Files written so far.</summary>
+    public int WriteCount { get; private set; }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -126,6 +129,7 @@ public sealed class PreferenceStore : IDisposable
                 }
                 File.Move(temp, _path!, overwrite: true);
                 _writtenVersion = version;
+                WriteCount++;
             }
             catch (Exception e)
             {

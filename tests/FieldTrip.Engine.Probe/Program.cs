@@ -1,0 +1,25 @@
+using FieldTrip.Engine.Logging;
+using FieldTrip.Engine.Preferences;
+
+// prefs <file>: writes a growing counter into the store as fast as it can, flushing often, and
+// prints "ready" once the first flush is on disk. Runs until killed.
+if (args.Length == 2 && args[0] == "prefs")
+{
+    using var log = new EngineLog();
+    var store = new PreferenceStore(args[1], log) { FlushInterval = 0 };
+    var start = store.GetInt("counter");
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    for (var i = start + 1; ; i++)
+    {
+        store.SetInt("counter", i);
+        store.SetString("text", new string('x', i % 5000) + i); // large enough that a torn write would show
+        store.Tick(clock.Elapsed.TotalSeconds);
+        if (i == start + 1)
+        {
+            store.Flush();
+            Console.WriteLine("ready");
+        }
+    }
+}
+Console.Error.WriteLine("usage: probe prefs <file>");
+return 2;
