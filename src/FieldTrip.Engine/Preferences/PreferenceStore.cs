@@ -81,6 +81,12 @@ public sealed class PreferenceStore : IDisposable
     {
         if (!_dirty || _path is null || now - _lastFlush < FlushInterval || !_writing.IsCompleted) return;
         _lastFlush = now;
+        StartBackgroundWrite();
+    }
+
+    // Kept apart from Tick: a lambda capturing locals there would allocate on every frame.
+    private void StartBackgroundWrite()
+    {
         var (bytes, version) = Snapshot();
         _writing = Task.Run(() => WriteFile(bytes, version));
     }
