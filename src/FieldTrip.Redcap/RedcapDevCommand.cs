@@ -1,0 +1,62 @@
+namespace FieldTrip.Redcap;
+
+/// <summary>The <c>fieldtrip redcap-dev [--port N] [--token T] [--db FILE]</c> command: runs a
+/// <see cref="RedcapDevServer"/> until cancelled.</summary>
+public static class RedcapDevCommand
+{
+    /// <summary>The first line on standard output, which scripts read for the URL and token.</summary>
+    public const string BannerPrefix = "REDCap dev server: ";
+
+    /// <summary>Starts the server, prints <c>REDCap dev server: &lt;endpointUrl&gt; token &lt;TOKEN&gt;</c>
+    /// as the first line of standard output, and runs until <paramref name="ct"/> is cancelled
+    /// (wire it to Ctrl+C). Answers the exit code: 0 after cancellation, 2 for a bad argument,
+    /// 1 when the server cannot start (for example the port is in use).</summary>
+    /// <param name="port">Port on 127.0.0.1; null or 0 picks a free one.</param>
+    /// <param name="token">32 upper-case hexadecimal characters; null generates one.</param>
+    /// <param name="dbPath">SQLite database file, created when missing and kept; null uses a
+    /// temporary database that is deleted on exit.</param>
+    public static Task<int> RunAsync(int? port, string? token, string? dbPath, CancellationToken ct) =>
+        RunAsync(port, token, dbPath, Console.Out, Console.Error, ct);
+
+    internal static async Task<int> RunAsync(int? port, string? token, string? dbPath,
+        TextWriter stdout, TextWriter stderr, CancellationToken ct)
+    {
+        RedcapDevServer server;
+        try
+        {
+            server = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(port ?? 0, token, dbPath), ct).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            await stderr.WriteLineAsync("redcap-dev: " + e.Message).ConfigureAwait(false);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+        {
+            await stderr.WriteLineAsync("redcap-dev: cannot start: " + e.Message).ConfigureAwait(false);
+            return 1;
+        }
+
+        await using (server.ConfigureAwait(false))
+        {
+            await stdout.WriteLineAsync($"{BannerPrefix}{server.EndpointUrl} token {server.Token}").ConfigureAwait(false);
+            await stdout.WriteLineAsync(dbPath is null
+                ? $"database {server.DbPath} (temporary, deleted on exit; --db FILE keeps one)"
+                : $"database {server.DbPath}").ConfigureAwait(false);
+            await stdout.WriteLineAsync("Press Ctrl+C to stop.").ConfigureAwait(false);
+            await stdout.FlushAsync(CancellationToken.None).ConfigureAwait(false);
+            try
+            {
+                await Task.Delay(Timeout.Infinite, ct).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+        return 0;
+    }
+}

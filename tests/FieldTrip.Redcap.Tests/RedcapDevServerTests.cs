@@ -1,0 +1,265 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace FieldTrip.Redcap.Tests;
+
+public sealed class RedcapDevServerTests : IAsyncLifetime
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "fieldtrip-redcap-tests-" + Guid.NewGuid().ToString("N"));
+    private RedcapDevServer server = null!;
+    private RedcapClient client = null!;
+
+    private string DbPath => Path.Combine(dir, "redcap.db");
+
+    public async Task InitializeAsync()
+    {
+        server = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(DbPath: DbPath));
+        client = new RedcapClient(server.EndpointUrl, server.Token);
+    }
+
+    public async Task DisposeAsync()
+    {
+        client.Dispose();
+        await server.DisposeAsync();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public async Task AutoNumberedImports_AnswerNewNames_AndGenerateNextRecordNameFollows()
+    {
+        Assert.Matches(@"^http://127\.0\.0\.1:\d+/api/$", server.EndpointUrl);
+        Assert.NotEqual(0, server.Port);
+        Assert.Matches("^[0-9A-F]{32}$", server.Token);
+
+        var name = await client.NextRecordNameAsync();
+        Assert.Equal("1", await name.Content.ReadAsStringAsync());
+
+        // The first submission of a run: record_id "3", forceAutoNumber "True", returnContent "ids".
+        var first = await client.ImportAsync("[" + RedcapClient.SurveyJson("3", ("upperdam_attempt", "2")) + "]", forceAutoNumber: true);
+        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+        Assert.Equal("""["1"]""", await first.Content.ReadAsStringAsync());
+        var second = await client.ImportAsync("[" + RedcapClient.SurveyJson("3", ("action_type", "a & b, \"c\" é")) + "]", forceAutoNumber: true);
+        Assert.Equal("""["2"]""", await second.Content.ReadAsStringAsync());
+
+        name = await client.NextRecordNameAsync();
+        Assert.Equal(HttpStatusCode.OK, name.StatusCode);
+        Assert.Equal("text/plain", name.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("3", await name.Content.ReadAsStringAsync());
+
+        var records = server.ExportRecords();
+        Assert.Equal(["1", "2"], records.Select(r => r["record_id"]));
+        Assert.Equal(RedcapClient.SurveyFields, records[0].Keys);
+        Assert.Equal("2", records[0]["upperdam_attempt"]);
+        Assert.Equal("a & b, \"c\" é", records[1]["action_type"]);
+    }
+
+    [Fact]
+    public async Task LaterImport_OverwritesOnlyNonEmptyFields_AddsNewOnes_AndExportKeepsOrder()
+    {
+        var count = await client.ImportAsync("""[{"record_id":"57","a":"x","b":"y","c":""}]""", forceAutoNumber: false, returnContent: "count");
+        Assert.Equal("""{"count":1}""", await count.Content.ReadAsStringAsync());
+        // record_id last, a blank b, a new field d: a and c change, b keeps y, d is appended.
+        var ids = await client.ImportAsync("""[{"b":"","a":"z","d":"w","c":"v","record_id":"57"}]""", forceAutoNumber: false);
+        Assert.Equal("""["57"]""", await ids.Content.ReadAsStringAsync());
+        // Part 4.5: local numbers 1, 1, 2 moved onto a next name of 58 go into 58, 58 and 59.
+        await client.ImportAsync("[" + RedcapClient.SurveyJson("58", ("photosphere", "Upper Dam")) + "]", forceAutoNumber: false);
+        await client.ImportAsync("[" + RedcapClient.SurveyJson("58", ("timestamp", "10:02")) + "]", forceAutoNumber: false);
+        await client.ImportAsync("[" + RedcapClient.SurveyJson("59") + "]", forceAutoNumber: false);
+
+        var export = await client.ExportAsync();
+        Assert.Equal(HttpStatusCode.OK, export.StatusCode);
+        using var json = JsonDocument.Parse(await export.Content.ReadAsStringAsync());
+        var records = json.RootElement.EnumerateArray().ToList();
+        Assert.Equal(3, records.Count);
+        Assert.Equal(
+            [("record_id", "57"), ("a", "z"), ("b", "y"), ("c", "v"), ("d", "w")],
+            records[0].EnumerateObject().Select(p => (p.Name, p.Value.GetString()!)));
+        Assert.Equal("Upper Dam", records[1].GetProperty("photosphere").GetString());
+        Assert.Equal("10:02", records[1].GetProperty("timestamp").GetString());
+        Assert.Equal("59", records[2].GetProperty("record_id").GetString());
+        Assert.Equal(server.ExportRecords().Select(r => r["record_id"]), records.Select(r => r.GetProperty("record_id").GetString()));
+
+        Assert.Equal("60", await (await client.NextRecordNameAsync()).Content.ReadAsStringAsync());
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("0123456789ABCDEF0123456789ABCDEF")]
+    [InlineData("lowercase-of-the-real-one")]
+    public async Task WrongOrMissingToken_Answers403_WithRedcapsText(string? token)
+    {
+        client.Token = token == "lowercase-of-the-real-one" ? server.Token.ToLowerInvariant() : token!;
+        foreach (var response in new[]
+        {
+            await client.ImportAsync("[" + RedcapClient.SurveyJson("3") + "]", forceAutoNumber: true),
+            await client.NextRecordNameAsync(),
+            await client.ExportAsync(),
+        })
+        {
+            Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
+            Assert.Equal("""{"error":"You do not have permissions to use the API"}""", await response.Content.ReadAsStringAsync());
+        }
+        Assert.Empty(server.ExportRecords());
+    }
+
+    [Theory]
+    [InlineData("[{\"record_id\":\"1\",\"a\":\"x\"")]                        // cut off
+    [InlineData("{\"record_id\":\"1\"}")]                                      // not an array
+    [InlineData("[{\"a\":\"x\"}]")]                                            // no record_id
+    [InlineData("[{\"record_id\":\"\",\"a\":\"x\"}]")]                         // empty record_id
+    [InlineData("[{\"record_id\":\"1\",\"a\":\"x\"},{\"record_id\":\"2\",\"a\":{\"n\":1}}]")] // nested value in record 2
+    public async Task MalformedData_Answers400WithErrorJson_AndWritesNothing(string data)
+    {
+        var response = await client.ImportAsync(data, forceAutoNumber: false);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.False(string.IsNullOrWhiteSpace(json.RootElement.GetProperty("error").GetString()));
+        Assert.Empty(server.ExportRecords());
+        Assert.Equal("1", await server.NextRecordNameAsync());
+    }
+
+    [Fact]
+    public async Task ConcurrentAutoNumberedImports_GetDistinctNames()
+    {
+        const int n = 64;
+        using var start = new ManualResetEventSlim();
+        var tasks = Enumerable.Range(0, n).Select(i => Task.Run(async () =>
+        {
+            start.Wait();
+            var response = await client.ImportAsync("[" + RedcapClient.SurveyJson("3", ("action_id", i.ToString())) + "]", forceAutoNumber: true);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+            return (Name: json.RootElement.EnumerateArray().Single().GetString()!, Index: i);
+        })).ToList();
+        start.Set();
+        var results = await Task.WhenAll(tasks);
+
+        Assert.Equal(Enumerable.Range(1, n).Select(k => k.ToString()), results.Select(r => r.Name).OrderBy(int.Parse));
+        var stored = server.ExportRecords().ToDictionary(r => r["record_id"], r => r["action_id"]);
+        Assert.Equal(n, stored.Count);
+        Assert.All(results, r => Assert.Equal(r.Index.ToString(), stored[r.Name]));
+    }
+
+    [Fact]
+    public async Task EachFaultKind_BehavesAsNamed()
+    {
+        string Record() => "[" + RedcapClient.SurveyJson("3") + "]";
+
+        server.Faults.FailNext(RedcapFaultKind.Drop);
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.ImportAsync(Record(), forceAutoNumber: true));
+        Assert.Empty(server.ExportRecords());
+
+        server.Faults.FailNext(RedcapFaultKind.ServerError);
+        var error = await client.ImportAsync(Record(), forceAutoNumber: true);
+        Assert.Equal(HttpStatusCode.InternalServerError, error.StatusCode);
+        Assert.Empty(server.ExportRecords());
+
+        server.Faults.FailNext(RedcapFaultKind.NoDigits);
+        var noDigits = await client.ImportAsync(Record(), forceAutoNumber: true);
+        Assert.Equal(HttpStatusCode.OK, noDigits.StatusCode);
+        Assert.DoesNotMatch("[0-9]", await noDigits.Content.ReadAsStringAsync());
+        Assert.Empty(server.ExportRecords());
+
+        // The answer is lost, but the record is in: a retry would make a second record.
+        server.Faults.FailNext(RedcapFaultKind.DropAfterApply);
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.ImportAsync(Record(), forceAutoNumber: true));
+        Assert.Equal(["1"], server.ExportRecords().Select(r => r["record_id"]));
+
+        server.Faults.DelayMs = 300;
+        server.Faults.FailNext(RedcapFaultKind.Delay);
+        var watch = Stopwatch.StartNew();
+        var delayed = await client.ImportAsync(Record(), forceAutoNumber: true);
+        Assert.True(watch.ElapsedMilliseconds >= 290, $"answered after {watch.ElapsedMilliseconds} ms");
+        Assert.Equal("""["2"]""", await delayed.Content.ReadAsStringAsync());
+
+        // With ImportsOnly the record-name request is spared while imports keep failing.
+        server.Faults.ImportsOnly = true;
+        server.Faults.ServerErrorProbability = 1;
+        Assert.Equal("3", await (await client.NextRecordNameAsync()).Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.InternalServerError, (await client.ImportAsync(Record(), forceAutoNumber: true)).StatusCode);
+        server.Faults.Clear();
+        Assert.Equal(HttpStatusCode.OK, (await client.ImportAsync(Record(), forceAutoNumber: true)).StatusCode);
+
+        Assert.Equal(1, server.Faults.InjectedCount(RedcapFaultKind.Drop));
+        Assert.Equal(2, server.Faults.InjectedCount(RedcapFaultKind.ServerError));
+    }
+
+    [Fact]
+    public async Task SeededFaultProbabilities_AreRepeatable()
+    {
+        async Task<string> RunAsync(int seed)
+        {
+            var faults = new RedcapFaults(seed)
+            {
+                DropProbability = 0.2, ServerErrorProbability = 0.2, NoDigitsProbability = 0.2, DropAfterApplyProbability = 0.1,
+            };
+            await using var s = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(Faults: faults));
+            using var c = new RedcapClient(s.EndpointUrl, s.Token);
+            var outcomes = new List<string>();
+            for (var i = 0; i < 40; i++)
+            {
+                try
+                {
+                    var r = await c.ImportAsync("[" + RedcapClient.SurveyJson("3") + "]", forceAutoNumber: true);
+                    var body = await r.Content.ReadAsStringAsync();
+                    outcomes.Add(r.StatusCode != HttpStatusCode.OK ? "500" : Regex.IsMatch(body, "[0-9]") ? "ok" : "nodigits");
+                }
+                catch (HttpRequestException)
+                {
+                    outcomes.Add("drop");
+                }
+            }
+            outcomes.Add("stored:" + s.ExportRecords().Count);
+            return string.Join(" ", outcomes);
+        }
+
+        var a = await RunAsync(seed: 7);
+        Assert.Equal(a, await RunAsync(seed: 7));
+        Assert.NotEqual(a, await RunAsync(seed: 8));
+        foreach (var kind in new[] { "ok", "500", "nodigits", "drop" }) Assert.Contains(kind, a.Split(' '));
+    }
+
+    [Fact]
+    public async Task Database_SurvivesRestart_InWalMode()
+    {
+        await client.ImportAsync("[" + RedcapClient.SurveyJson("41", ("timestamp", "9:00")) + "]", forceAutoNumber: false);
+        Assert.Equal("wal", server.JournalMode);
+        var token = server.Token;
+        await server.DisposeAsync();
+
+        server = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(Token: token, DbPath: DbPath));
+        using var again = new RedcapClient(server.EndpointUrl, token);
+        Assert.Equal("42", await (await again.NextRecordNameAsync()).Content.ReadAsStringAsync());
+        Assert.Equal("9:00", server.ExportRecords().Single()["timestamp"]);
+    }
+
+    [Fact]
+    public async Task Command_PrintsBannerFirst_ServesUntilCancelled()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        using var cts = new CancellationTokenSource();
+        var run = RedcapDevCommand.RunAsync(null, "ABCDEF0123456789ABCDEF0123456789", Path.Combine(dir, "cmd.db"),
+            TextWriter.Synchronized(stdout), TextWriter.Synchronized(stderr), cts.Token);
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        string text;
+        while (!(text = stdout.ToString()).Contains('\n') && DateTime.UtcNow < deadline && !run.IsCompleted) await Task.Delay(20);
+        var banner = Regex.Match(text.Split('\n')[0], @"^REDCap dev server: (http://127\.0\.0\.1:\d+/api/) token ([0-9A-F]{32})$");
+        Assert.True(banner.Success, $"first line: {text}");
+        Assert.Equal("ABCDEF0123456789ABCDEF0123456789", banner.Groups[2].Value);
+
+        using (var c = new RedcapClient(banner.Groups[1].Value, banner.Groups[2].Value))
+            Assert.Equal("1", await (await c.NextRecordNameAsync()).Content.ReadAsStringAsync());
+
+        await cts.CancelAsync();
+        Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(File.Exists(Path.Combine(dir, "cmd.db")));
+
+        Assert.Equal(2, await RedcapDevCommand.RunAsync(null, "not-a-token", null, TextWriter.Null, stderr, CancellationToken.None));
+        Assert.Contains("32 upper-case hexadecimal", stderr.ToString());
+    }
+}
