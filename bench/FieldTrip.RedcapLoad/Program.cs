@@ -1,5 +1,5 @@
 // Load test of the REDCap dev server on loopback: N concurrent clients, each on its own
-// connection, play participants the way the field trip does (Part 4.4): one auto-numbered import
+// connection, play participants the way the field trip does: one auto-numbered import
 // with returnContent=ids, then follow-up imports of all 32 fields into the name it answered.
 // Stops after --requests imports or --seconds, whichever comes first.
 //   dotnet run -c Release --project bench/FieldTrip.RedcapLoad -- [--clients 32] [--requests 20000] [--seconds 20] [--followups 4]

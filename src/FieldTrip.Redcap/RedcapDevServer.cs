@@ -21,7 +21,7 @@ namespace FieldTrip.Redcap;
 /// <param name="Faults">Fault injection; null starts with none (settable later through
 /// <see cref="RedcapDevServer.Faults"/>).</param>
 /// <param name="AdditionalTokens">Further tokens accepted for the same project, like further REDCap
-/// users (Part 4.5's upload has a token of its own); same format as <paramref name="Token"/>.</param>
+/// users (the offline upload has a token of its own); same format as <paramref name="Token"/>.</param>
 public sealed record RedcapDevServerOptions(
     int Port = 0,
     string? Token = null,

@@ -2,11 +2,11 @@ using System.Text;
 
 namespace FieldTrip.Redcap.Tests;
 
-/// <summary>Sends requests the way the field trip's client does (Part 4.4): a form body built
+/// <summary>Sends requests the way the field trip's client does: a form body built
 /// by AddParameter's encoding (lower-case %xx, space as +), POSTed to the endpoint plus "?".</summary>
 internal sealed class RedcapClient(string endpointUrl, string token) : IDisposable
 {
-    /// <summary>The 32 fields of a survey record (Part 4.3), in order.</summary>
+    /// <summary>The 32 fields of a survey record, in order.</summary>
     public static readonly string[] SurveyFields =
     [
         "record_id", "upperdam_attempt", "stoneford_attempt", "ridgecut_attempt", "ashlock_attempt",
@@ -30,7 +30,7 @@ internal sealed class RedcapClient(string endpointUrl, string token) : IDisposab
             $"\"{f}\":\"{System.Text.Json.JsonEncodedText.Encode(set.GetValueOrDefault(f, ""))}\"")) + "}";
     }
 
-    /// <summary>The import of Part 4.4: token, content, format, forceAutoNumber, data, returnContent.</summary>
+    /// <summary>The survey import: token, content, format, forceAutoNumber, data, returnContent.</summary>
     public Task<HttpResponseMessage> ImportAsync(string dataJson, bool forceAutoNumber, string returnContent = "ids") =>
         PostAsync(("token", Token), ("content", "record"), ("format", "json"),
             ("forceAutoNumber", forceAutoNumber ? "True" : "False"), ("data", dataJson), ("returnContent", returnContent));

@@ -63,7 +63,7 @@ public sealed class RedcapDevServerTests : IAsyncLifetime
         // record_id last, a blank b, a new field d: a and c change, b keeps y, d is appended.
         var ids = await client.ImportAsync("""[{"b":"","a":"z","d":"w","c":"v","record_id":"57"}]""", forceAutoNumber: false);
         Assert.Equal("""["57"]""", await ids.Content.ReadAsStringAsync());
-        // Part 4.5: local numbers 1, 1, 2 moved onto a next name of 58 go into 58, 58 and 59.
+        // The offline upload: local numbers 1, 1, 2 moved onto a next name of 58 go into 58, 58 and 59.
         await client.ImportAsync("[" + RedcapClient.SurveyJson("58", ("photosphere", "Upper Dam")) + "]", forceAutoNumber: false);
         await client.ImportAsync("[" + RedcapClient.SurveyJson("58", ("timestamp", "10:02")) + "]", forceAutoNumber: false);
         await client.ImportAsync("[" + RedcapClient.SurveyJson("59") + "]", forceAutoNumber: false);
