@@ -26,7 +26,7 @@ public static class IntroMovie
             var along = 0.02 + 0.96 * p;
             var close = MovieDraw.Smooth((t - flyStart) / 1.4) * MovieDraw.Smooth((flyEnd - t) / 1.4);
             var zoom = (float)(overview + (0.6 - overview) * close);
-            var centre = MovieDraw.Lerp(mapCentre, map.Course.At(along), close);
+            var centre = MovieDraw.Clamp(MovieDraw.Lerp(mapCentre, map.Course.At(along), close), zoom, W, H);
             MovieDraw.Map(canvas, mapImage, centre, zoom, W, H);
             MovieDraw.Caption(canvas, fonts, $"{m.River}: from the headwaters to the sea", W / 2f, 64, 30, close);
             for (var i = 0; i < map.Stations.Count; i++)

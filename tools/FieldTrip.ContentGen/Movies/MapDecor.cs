@@ -124,7 +124,7 @@ public static class MapDecor
         using var font = fonts.Font(44, bold: true, oblique: true);
         using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(24, 60, 110) };
         using var halo = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 170), Style = SKPaintStyle.Stroke, StrokeWidth = 6 };
-        foreach (var f in new[] { 0.27, 0.64 })
+        foreach (var f in new[] { 0.23, 0.665 })
         {
             SKPoint a = course.At(f - 0.01), b = course.At(f + 0.01);
             var angle = (float)(Math.Atan2(b.Y - a.Y, b.X - a.X) * 180 / Math.PI);

@@ -8,9 +8,17 @@ public static class MovieDraw
 {
     public static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
 
+    /// <summary>Moves the camera centre so the view shows no edge of the map, where the map is big enough.</summary>
+    public static SKPoint Clamp(SKPoint centre, float zoom, int width, int height)
+    {
+        static float Axis(float c, float view, float size) =>
+            view >= size ? size / 2 : Math.Clamp(c, view / 2, size - view / 2);
+        return new SKPoint(Axis(centre.X, width / zoom, RiverMap.Width), Axis(centre.Y, height / zoom, RiverMap.Height));
+    }
+
     public static void Map(SKCanvas canvas, SKImage map, SKPoint centre, float zoom, int width, int height)
     {
-        canvas.Clear(new SKColor(56, 120, 184));
+        canvas.Clear(new SKColor(30, 44, 60));
         canvas.Save();
         canvas.Translate(width / 2f, height / 2f);
         canvas.Scale(zoom);

@@ -20,7 +20,7 @@ public static class PathMovie
         var to = map.Stations.First(s => s.Id == m.To);
         double a = map.FractionOf(from.Id), b = map.FractionOf(to.Id);
         var span = SKPoint.Distance(map.Course.At(a), map.Course.At(b));
-        var wide = (float)Math.Clamp(560 / span, 0.28, 0.8);
+        var wide = (float)Math.Clamp(560 / span, 0.5, 0.8);
         const float close = 0.95f;
         using var trail = new SKPaint { IsAntialias = true, Color = new SKColor(250, 150, 40), Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
         using var boat = new SKPaint { IsAntialias = true, Color = new SKColor(250, 150, 40) };
@@ -32,8 +32,9 @@ public static class PathMovie
             var along = a + (b - a) * p;
             var zoom = (float)(close + (wide - close) * Math.Sin(Math.PI * p));
             var here = map.Course.At(along);
-            MovieDraw.Map(canvas, mapImage, here, zoom, W, H);
-            MovieDraw.OnMap(canvas, here, zoom, W, H, () =>
+            var camera = MovieDraw.Clamp(here, zoom, W, H);
+            MovieDraw.Map(canvas, mapImage, camera, zoom, W, H);
+            MovieDraw.OnMap(canvas, camera, zoom, W, H, () =>
             {
                 trail.StrokeWidth = 7 / zoom;
                 using var path = new SKPath();

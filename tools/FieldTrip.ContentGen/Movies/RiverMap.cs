@@ -47,7 +47,6 @@ public sealed class RiverMap
                 var land = Rgb.Lerp(new Rgb(0.55, 0.68, 0.42), new Rgb(0.36, 0.5, 0.3), n);
                 var upland = Math.Clamp((north - 0.7) / 0.3, 0, 1);
                 land = Rgb.Lerp(land, new Rgb(0.62, 0.58, 0.5), upland * n * 1.2);
-                if (north > 0.9 && n > 0.62) land = Rgb.Lerp(land, new Rgb(0.95, 0.95, 0.96), Math.Min(1, (n - 0.62) * 8));
                 pixels[(long)y * Width + x] = land.Pack();
             }
         });

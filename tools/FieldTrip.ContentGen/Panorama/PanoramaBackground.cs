@@ -82,7 +82,7 @@ public static class PanoramaBackground
     {
         var fine = Noise.Value(east / 3, north / 3) - 0.5;
         var patch = Noise.Value(east / 45 + 17, north / 45) - 0.5;
-        var field = eye > 20 ? (Noise.Cell((int)Math.Floor(east / 90), (int)Math.Floor(north / 70)) - 0.5) / (1 + Math.Sqrt(east * east + north * north) / 1500) : 0;
+        var field = eye > 20 ? (Noise.Cell((int)Math.Floor((east + 37) / 90), (int)Math.Floor((north + 23) / 70)) - 0.5) / (1 + Math.Sqrt(east * east + north * north) / 1500) : 0;
         var c = Rgb.Of(pal.Grass) * (1 + 0.22 * fine * detail + 0.18 * patch + 0.35 * field);
         return field > 0.3 ? Rgb.Lerp(c, Rgb.Of(pal.Sand), 0.45) : c;
     }

@@ -73,8 +73,9 @@ public static class WaterworksFeatures
     {
         var s = c.S;
         double w = c.River.West(0), e = c.River.East(0), mid = (w + e) / 2;
-        foreach (var x in new[] { w - 0.6, e + 0.6 })
-            s.Box(x, 0, 1.2, dist * 2 + 8, -0.3, 0.9, Stone);
+        // The viewer stands on the west quay, so that side is only a flat coping; a full wall there would fill the view.
+        s.Box(w - 0.3, 0, 0.6, dist * 2 + 8, -0.3, 0.08, ColorMath(Stone, 1.15));
+        s.Box(e + 0.6, 0, 1.2, dist * 2 + 8, -0.3, 0.9, Stone);
         foreach (var y in new[] { dist, -dist })
         {
             var gate = ColorMath(Wood, 1.1);
