@@ -18,7 +18,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const string GlossaryDir = "glossary";
     public const string MovieDir = "StreamingAssets";
     public const int JpegQuality = 88;
-    public const int MovieVersion = 2;
+    public const int MovieVersion = 3;
 
     private readonly Lazy<(RiverMap Map, SKImage Image)> map = new(() =>
     {

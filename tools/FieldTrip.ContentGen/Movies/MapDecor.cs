@@ -26,15 +26,16 @@ public static class MapDecor
         }
     }
 
-    public static void Mountains(SKCanvas canvas, Rng rng)
+    public static void Mountains(SKCanvas canvas, Rng rng, RiverCourseLine course)
     {
         using var rock = new SKPaint { IsAntialias = true, Color = new SKColor(120, 110, 100) };
         using var shade = new SKPaint { IsAntialias = true, Color = new SKColor(90, 82, 76) };
         using var snow = new SKPaint { IsAntialias = true, Color = new SKColor(245, 245, 248) };
-        for (var i = 0; i < 26; i++)
+        for (var i = 0; i < 40; i++)
         {
-            float x = (float)rng.Range(60, RiverMap.Width - 60), y = (float)rng.Range(30, 520), s = (float)rng.Range(60, 130);
-            if (Math.Abs(x - RiverMap.Width / 2f) < 140 && y > 100) continue;
+            float x = (float)rng.Range(60, RiverMap.Width - 60), y = (float)rng.Range(30, 620), s = (float)rng.Range(60, 130);
+            var foot = new SKPoint(x, y + s * 0.3f);
+            if (course.Points.Any(p => SKPoint.Distance(p, foot) < s + 70)) continue;
             using var left = Tri(x - s, y + s * 0.8f, x, y - s * 0.6f, x, y + s * 0.8f);
             using var right = Tri(x, y - s * 0.6f, x + s, y + s * 0.8f, x, y + s * 0.8f);
             using var cap = Tri(x - s * 0.32f, y - s * 0.06f, x, y - s * 0.6f, x + s * 0.32f, y - s * 0.06f);

@@ -53,7 +53,7 @@ public sealed class RiverMap
         using var canvas = new SKCanvas(bmp);
         var rng = new Rng("river-map");
         MapDecor.Forests(canvas, rng, Course);
-        MapDecor.Mountains(canvas, rng);
+        MapDecor.Mountains(canvas, rng, Course);
         MapDecor.Sea(canvas, Course);
         MapDecor.Tributaries(canvas, rng, Course);
         MapDecor.Reservoir(canvas, Course, RiverCourseLine.StationFraction(1, Stations.Count));
