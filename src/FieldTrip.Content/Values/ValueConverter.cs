@@ -81,7 +81,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         {
             return type.IsEnum
                 ? $"'{v}' is not a {type.Name}: expected one of {string.Join(", ", Enum.GetNames(type))}"
-                : $"'{v}' is not a {TypeNames.Of(type)}";
+                : $"'{v}' is not a valid {TypeNames.Of(type)}";
         }
         plan = new ConstantPlan(value);
         return null;

@@ -24,13 +24,21 @@ public sealed class YamlFile
     public static YamlFile Parse(string name, string text, DiagnosticBag diagnostics)
     {
         var stream = new YamlStream();
+        var parser = new Parser(new StringReader(text));
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
         }
         catch (YamlException e)
         {
             diagnostics.Add(name, (int)e.Start.Line, (int)e.Start.Column, $"not readable as YAML: {Reason(e)}");
+            return new YamlFile(name, null);
+        }
+        catch (InvalidOperationException)
+        {
+            // The scanner gives up without a position on some unclosed brackets; the last event read is near.
+            var at = parser.Current?.End ?? Mark.Empty;
+            diagnostics.Add(name, (int)Math.Max(1, at.Line), (int)Math.Max(1, at.Column), "not readable as YAML: an unclosed [ or { ?");
             return new YamlFile(name, null);
         }
         if (stream.Documents.Count > 1)

@@ -13,6 +13,7 @@ public sealed class Probe : Component
     public double ratio;
     public bool flag;
     public string title = "";
+    public string key = "";
     public Vector2 size;
     public Vector3 offset;
     public Quaternion turn = Quaternion.Identity;
