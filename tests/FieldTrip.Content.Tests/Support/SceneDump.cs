@@ -34,7 +34,8 @@ public static class SceneDump
         for (var i = 0; i < t.ChildCount; i++) Object(sb, t.GetChild(i).GameObject, depth + 1);
     }
 
-    private static string Value(object? v, bool isEvent)
+    /// <summary>A field value as the dump shows it: objects by path, lists in brackets, numbers invariant.</summary>
+    public static string Value(object? v, bool isEvent = false)
     {
         if (isEvent) return v is null ? "no event" : "listeners " + v.GetType().GetProperty("ListenerCount")?.GetValue(v);
         return v switch
