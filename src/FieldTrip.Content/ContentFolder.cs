@@ -1,4 +1,5 @@
 using FieldTrip.Content.Registry;
+using FieldTrip.Content.Yaml;
 
 namespace FieldTrip.Content;
 
@@ -38,6 +39,19 @@ public sealed class ContentFolder(string root, ComponentRegistry registry)
             .Select(f => f[..^suffix.Length])
             .Order(StringComparer.Ordinal)
             .ToList();
+    }
+
+    /// <summary>The document of a scene file, for tools that read, edit and write content.</summary>
+    public YamlFile ReadScene(string sceneName, DiagnosticBag diagnostics) => YamlFile.Read(Root, SceneFile(sceneName), diagnostics);
+
+    public YamlFile ReadPrefab(string prefabName, DiagnosticBag diagnostics) => YamlFile.Read(Root, PrefabFile(prefabName), diagnostics);
+
+    /// <summary>Writes a document back to its own file in this folder.</summary>
+    public void Save(YamlFile file)
+    {
+        var path = Path.Combine(Root, file.Name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        file.Save(path);
     }
 
     // A name from a file must not walk out of the content folder.
