@@ -1,1 +1,3 @@
-Console.WriteLine("fieldtrip");
+using FieldTrip.Desktop.Cli;
+
+return FieldTripCli.Build().Parse(args).Invoke();
