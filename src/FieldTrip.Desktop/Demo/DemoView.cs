@@ -23,6 +23,7 @@ public sealed class DemoView : IDesktopView
     private PanoramaTexture? _panorama;
     private FontSet? _fonts;
     private WorldPanel? _panel;
+    private Transform? _camera, _hand, _panelAt;
 
     public DemoView(DemoOptions? options = null) => _options = options ?? new DemoOptions();
 
@@ -31,7 +32,7 @@ public sealed class DemoView : IDesktopView
     public void Load(DesktopContext context)
     {
         var log = context.Host.Log;
-        _renderer = _options.Renderer == "mesh" ? new SphereMeshPanoramaRenderer() : new ShaderPassPanoramaRenderer();
+        _renderer = PanoramaRenderers.Create(_options.Renderer);
         if (_options.PanoramaPath is { } path) _panorama = PanoramaTexture.Load(path, context.MaxTextureSize, log.Error);
         else
         {
@@ -72,15 +73,19 @@ public sealed class DemoView : IDesktopView
     public void Draw(DesktopContext context)
     {
         var host = context.Host;
-        var camera = host.Find(DemoScene.CameraName)?.Transform;
+        // Looked up once: a search by name every frame would allocate.
+        _camera ??= host.Find(DemoScene.CameraName)?.Transform;
+        _hand ??= host.Find(DemoScene.HandName)?.Transform;
+        _panelAt ??= host.Find(DemoScene.PanelName)?.Transform;
+        var camera = _camera;
         var view = camera is null ? new ViewPose(Vector3.Zero, Quaternion.Identity) : ViewPose.From(camera);
         if (_renderer is null || _panorama is null || _panel is null) return;
         _renderer.Draw(_panorama, view, context.Width, context.Height);
 
         Raylib.BeginMode3D(view.ToCamera());
-        var panel = host.Find(DemoScene.PanelName)?.Transform;
+        var panel = _panelAt;
         if (panel is not null) _panel.Draw(panel);
-        if (host.Find(DemoScene.HandName)?.Transform is { } hand) DrawRay(hand, panel);
+        if (_hand is { } hand) DrawRay(hand, panel);
         Raylib.EndMode3D();
     }
 

@@ -11,7 +11,7 @@ namespace FieldTrip.Desktop.Rendering;
 /// </summary>
 public sealed class ShaderPassPanoramaRenderer : IPanoramaRenderer
 {
-    private const string Vertex = """
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -42,7 +42,9 @@ public sealed class ShaderPassPanoramaRenderer : IPanoramaRenderer
 
     private readonly Shader _shader;
     private readonly int _right, _up, _forward, _resolution, _tanHalfFov, _lod;
+    private const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
     private readonly SphereMeshPanoramaRenderer _tiled = new();
+    private uint _nearestLevelFor;
 
     public ShaderPassPanoramaRenderer()
     {
@@ -69,7 +71,14 @@ public sealed class ShaderPassPanoramaRenderer : IPanoramaRenderer
         var texture = panorama.Tiles[0].Texture;
         var tanHalf = MathF.Tan(view.VerticalFovDegrees * MathF.PI / 360f);
         var texelsPerPixel = texture.Width / (2f * MathF.PI) * (2f * tanHalf / targetHeight);
-        var lod = MathF.Max(0f, MathF.Log2(MathF.Max(texelsPerPixel, 1e-6f)));
+        // A whole mip level with the nearest-level filter: one bilinear lookup per pixel instead of
+        // two, which is most of the cost under software GL, and at most a √2 blur against trilinear.
+        var lod = MathF.Round(MathF.Max(0f, MathF.Log2(MathF.Max(texelsPerPixel, 1e-6f))));
+        if (_nearestLevelFor != texture.Id)
+        {
+            Rlgl.TextureParameters(texture.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+            _nearestLevelFor = texture.Id;
+        }
 
         Raylib.SetShaderValue(_shader, _right, view.Right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _up, view.Up, ShaderUniformDataType.Vec3);
