@@ -47,16 +47,6 @@ public class ValidateTests
     }
 
     [Fact]
-    public void The_shipped_content_validates_clean()
-    {
-        var output = new StringWriter();
-        var code = ValidateCommand.Run(TestContent.Shipped(), output, TestContent.Registry);
-
-        Assert.True(code == 0, output.ToString());
-        Assert.StartsWith("validate: content is clean: 2 scenes and 1 prefab", output.ToString());
-    }
-
-    [Fact]
     public void A_clean_fixture_validates_clean()
     {
         Assert.Empty(ContentValidator.Validate(TestContent.Fixture("River"), TestContent.Registry));

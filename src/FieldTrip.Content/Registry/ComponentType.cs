@@ -64,8 +64,9 @@ public sealed class ComponentType
         if (p.GetIndexParameters().Length > 0 || _members.ContainsKey(p.Name) || p.GetMethod is null || p.GetMethod.IsStatic) return;
         var marked = p.IsDefined(typeof(SceneFieldAttribute), true);
         var shape = EventShape.Of(p.PropertyType);
-        // Public properties are only wired (a control's events); values go in fields.
-        if (marked && p.SetMethod is not null) _members[p.Name] = new SceneMember(p, shape);
+        // Public settable properties are values too: the host's own components (images, texts,
+        // video players) keep their settings in PascalCase properties.
+        if ((marked || (p.GetMethod.IsPublic && p.SetMethod is { IsPublic: true })) && p.SetMethod is not null) _members[p.Name] = new SceneMember(p, shape);
         else if (shape is not null && (p.GetMethod.IsPublic || marked)) _members[p.Name] = new SceneMember(p, shape);
     }
 
