@@ -75,6 +75,22 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void A_mesh_collider_takes_the_bounds_of_its_objects_mesh()
+    {
+        var obj = _host.CreateObject("Tablet");
+        obj.Transform.LocalPosition = new Vector3(0, 0, 5);
+        obj.AddComponent<FieldTrip.Engine.Rendering.MeshFilter>().SharedMesh = new FieldTrip.Engine.Rendering.Mesh
+        {
+            Vertices = [new Vector3(-2, -1, -0.5f), new Vector3(2, 1, 0.5f)],
+        };
+        obj.AddComponent<MeshCollider>();
+
+        Assert.True(World.Raycast(new Ray(new Vector3(1.9f, 0, 0), Vector3.UnitZ), out var hit));
+        Assert.Equal(4.5f, hit.Distance, 4);
+        Assert.False(World.Raycast(new Ray(new Vector3(2.1f, 0, 0), Vector3.UnitZ), out _));
+    }
+
+    [Fact]
     public void A_disabled_collider_is_not_found()
     {
         var box = Shape<BoxCollider>("Box", new Vector3(0, 0, 5));
