@@ -62,5 +62,18 @@ public sealed class MeshAndRendererTests : IDisposable
         Assert.Equal(SortingLayers.IndexOf(expected), line.SortingLayerIndex);
     }
 
+    [Theory]
+    [InlineData(1.4f, 3, 1.4f, 2)]
+    [InlineData(5f, 16, 2f, 8)]
+    [InlineData(0.1f, 1, 0.5f, 0)]
+    public void Display_settings_keep_the_render_scale_and_sample_count_in_range(float scale, int samples, float expectedScale, int expectedSamples)
+    {
+        var settings = DisplaySettings.For(_host);
+        settings.RenderScale = scale;
+        settings.AntiAliasing = samples;
+        Assert.Equal(expectedScale, settings.RenderScale);
+        Assert.Equal(expectedSamples, settings.AntiAliasing);
+    }
+
     public void Dispose() => _host.Dispose();
 }
