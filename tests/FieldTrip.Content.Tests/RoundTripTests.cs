@@ -1,7 +1,5 @@
 using FieldTrip.Content.Tests.Support;
 using FieldTrip.Content.Yaml;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace FieldTrip.Content.Tests;
 
@@ -54,9 +52,10 @@ public class RoundTripTests
     {
         var root = TestContent.Fixture("River");
         var document = YamlFile.Read(root, "scenes/Dock.scene.yaml", new DiagnosticBag());
-        var fields = (YamlMappingNode)((YamlMappingNode)((YamlSequenceNode)((YamlMappingNode)((YamlSequenceNode)((YamlMappingNode)document.Root!)["objects"])[0])["components"])[0])["DemoLifecycle"];
+        var dock = (YamlMapping)((YamlSequence)((YamlMapping)document.Root!)["objects"]!).Items[0];
+        var fields = (YamlMapping)((YamlMapping)((YamlSequence)dock["components"]!).Items[0])["DemoLifecycle"]!;
 
-        fields.Children[new YamlScalarNode("label")] = new YamlScalarNode("Dock: east");
+        fields.Set("label", new YamlScalar("Dock: east"));
 
         var before = File.ReadAllText(Path.Combine(root, "scenes/Dock.scene.yaml")).Split('\n');
         var after = document.ToText().Split('\n');
@@ -78,17 +77,15 @@ public class RoundTripTests
     [InlineData("tab\there")]
     public void Any_string_a_tool_writes_reads_back_the_same(string value)
     {
-        var map = new YamlMappingNode
-        {
-            { "block", new YamlScalarNode(value) },
-            { "flow", new YamlSequenceNode(new YamlScalarNode(value)) { Style = YamlDotNet.Core.Events.SequenceStyle.Flow } },
-        };
+        var map = new YamlMapping();
+        map.Set("block", new YamlScalar(value));
+        map.Set("flow", new YamlSequence(new YamlScalar(value)) { Flow = true });
 
         var text = YamlWriter.Write(map);
-        var read = (YamlMappingNode)YamlFile.Parse("t.yaml", text, new DiagnosticBag()).Root!;
+        var read = (YamlMapping)YamlFile.Parse("t.yaml", text, new DiagnosticBag()).Root!;
 
-        Assert.Equal(value, ((YamlScalarNode)read["block"]).Value);
-        Assert.Equal(value, ((YamlScalarNode)((YamlSequenceNode)read["flow"])[0]).Value);
+        Assert.Equal(value, ((YamlScalar)read["block"]!).Value);
+        Assert.Equal(value, ((YamlScalar)((YamlSequence)read["flow"]!).Items[0]).Value);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class ValidateTests
     [InlineData("scenes/Station.scene.yaml", 21, 61, "no operation 'Launch' on 'Canvas' (Recorder, Probe)")]
     [InlineData("scenes/Station.scene.yaml", 22, 73, "wrong argument type for Recorder.Count(int): 'seven' is not a valid int")]
     [InlineData("scenes/Stray.scene.yaml", 1, 1, "scene 'Stray' is not in the build order")]
-    [InlineData("scenes/Garbled.scene.yaml", 3, 17, "not readable as YAML")]
+    [InlineData("scenes/Garbled.scene.yaml", 3, 15, "not readable as YAML: '[' is never closed")]
     [InlineData("build-order.yaml", 4, 5, "build order lists 'Ghost' but there is no scenes/Ghost.scene.yaml")]
     [InlineData("prefabs/Loop.prefab.yaml", 4, 15, "prefab 'Loop' places itself")]
     public void Validate_names_each_broken_item_at_its_line(string file, int line, int column, string message)

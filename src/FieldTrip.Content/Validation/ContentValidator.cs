@@ -46,7 +46,7 @@ public static class ContentValidator
             foreach (var f in c.Fields)
             {
                 if (f.Value is not ConstantPlan constant) continue;
-                into.Add(new PlacedField(scene, obj.ToString(), c.Type, f.Member, constant.Value, f.File, (int)f.Node.Start.Line, (int)f.Node.Start.Column));
+                into.Add(new PlacedField(scene, obj.ToString(), c.Type, f.Member, constant.Value, f.File, f.Node.Line, f.Node.Column));
             }
         }
         foreach (var child in obj.Children) Collect(scene, child, into);

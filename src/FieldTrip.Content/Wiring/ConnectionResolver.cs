@@ -2,8 +2,8 @@ using System.Reflection;
 using FieldTrip.Content.Loading;
 using FieldTrip.Content.Registry;
 using FieldTrip.Content.Values;
-using YamlDotNet.RepresentationModel;
-using static FieldTrip.Content.Loading.YamlNodes;
+using static FieldTrip.Content.Loading.YamlValues;
+using FieldTrip.Content.Yaml;
 
 namespace FieldTrip.Content.Wiring;
 
@@ -13,9 +13,9 @@ namespace FieldTrip.Content.Wiring;
 /// </summary>
 internal sealed class ConnectionResolver(ComponentRegistry registry, ValueConverter converter, DiagnosticBag diagnostics)
 {
-    public BindingPlan? Resolve(YamlNode node, Scope scope)
+    public BindingPlan? Resolve(YamlValue node, Scope scope)
     {
-        if (node is not YamlMappingNode map) { Error(scope, node, "expected a connection: {from, event, to, method}"); return null; }
+        if (node is not YamlMapping map) { Error(scope, node, "expected a connection: {from, event, to, method}"); return null; }
         foreach (var (key, keyNode, _) in Entries(map))
             if (key is not ("from" or "event" or "to" or "method" or "arg" or "argFrom"))
                 Error(scope, keyNode, $"unknown key '{key}' (a connection has from, event, to, method, and arg or argFrom)");
@@ -52,7 +52,7 @@ internal sealed class ConnectionResolver(ComponentRegistry registry, ValueConver
         return ChooseOverload(map, scope, source, evt, target, methodName, methodNode);
     }
 
-    private BindingPlan? ChooseOverload(YamlMappingNode map, Scope scope, ComponentSpec source, SceneMember evt, ComponentSpec target, string methodName, YamlNode methodNode)
+    private BindingPlan? ChooseOverload(YamlMapping map, Scope scope, ComponentSpec source, SceneMember evt, ComponentSpec target, string methodName, YamlValue methodNode)
     {
         var operations = target.Type.Operations(methodName);
         var argNode = Get(map, "arg");
@@ -94,7 +94,7 @@ internal sealed class ConnectionResolver(ComponentRegistry registry, ValueConver
     }
 
     /// <summary>The object a "path[:Component]" names, and the component on it that <paramref name="fits"/>.</summary>
-    private ComponentSpec? FindComponent(YamlNode node, Scope scope, Func<ComponentSpec, bool> fits, out ObjectSpec? obj)
+    private ComponentSpec? FindComponent(YamlValue node, Scope scope, Func<ComponentSpec, bool> fits, out ObjectSpec? obj)
     {
         var text = Text(node) ?? "";
         var colon = text.LastIndexOf(':');
@@ -111,5 +111,5 @@ internal sealed class ConnectionResolver(ComponentRegistry registry, ValueConver
 
     private static string Parameters(MethodInfo m) => string.Join(", ", m.GetParameters().Select(p => TypeNames.Of(p.ParameterType)));
 
-    private void Error(Scope scope, YamlNode? at, string message) => diagnostics.Add(scope.File.Name, at, message);
+    private void Error(Scope scope, YamlValue? at, string message) => diagnostics.Add(scope.File.Name, at, message);
 }

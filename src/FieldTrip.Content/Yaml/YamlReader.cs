@@ -1,0 +1,404 @@
+using System.Globalization;
+using System.Text;
+
+namespace FieldTrip.Content.Yaml;
+
+/// <summary>
+/// Reads the YAML that content files are written in: block mappings and lists, flow <c>[...]</c>
+/// and <c>{...}</c>, plain and quoted scalars, <c>|</c> blocks and comments. Anchors, tags, folded
+/// text and several documents are refused with their position. Purpose-built because a general
+/// YAML library's node model costs most of a large scene's load time, and because knowing each
+/// node's exact source form is what lets a file be written back byte for byte.
+/// </summary>
+internal sealed class YamlReader
+{
+    private readonly string[] _lines;
+    private int _line;
+    private int _col;
+
+    private YamlReader(string text)
+    {
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        _lines = text.Replace("\r\n", "\n").Split('\n');
+    }
+
+    /// <summary>The document's root, or null when it holds nothing; throws <see cref="YamlSyntaxException"/>.</summary>
+    public static YamlValue? Read(string text) => new YamlReader(text).ReadDocument();
+
+    private bool AtEnd => _line >= _lines.Length;
+
+    private string Text => _lines[_line];
+
+    private YamlValue? ReadDocument()
+    {
+        SkipBlank();
+        if (AtEnd) return null;
+        if (Text[_col] == '%') throw Error("directives (%) are not supported");
+        if (IsMarker("---"))
+        {
+            _line++;
+            SkipBlank();
+            if (AtEnd) return null;
+        }
+        var root = ReadBlock(-1);
+        if (AtEnd) return root;
+        if (IsMarker("---")) throw Error("a content file holds one document");
+        if (IsMarker("...")) return root;
+        throw Error("unexpected text here: check the indentation");
+    }
+
+    private bool IsMarker(string marker) => _col == 0 && Text.StartsWith(marker, StringComparison.Ordinal) && Text[3..].Trim().Length == 0;
+
+    // ---- block structure -----------------------------------------------------------------
+
+    private YamlValue ReadBlock(int parentIndent)
+    {
+        if (IsDash()) return ReadSequence(_col);
+        if (IsKey()) return ReadMapping(_col);
+        return ReadInline(parentIndent);
+    }
+
+    private YamlMapping ReadMapping(int indent)
+    {
+        var map = new YamlMapping { Line = _line + 1, Column = _col + 1 };
+        while (true)
+        {
+            var key = ReadKey();
+            foreach (var (k, _) in map.Entries)
+                if (k.Value == key.Value) throw Error($"duplicate key '{key.Value}'", key);
+            SkipSpaces();
+            YamlValue value;
+            if (AtLineEnd())
+            {
+                var empty = new YamlScalar("") { Line = _line + 1, Column = _col + 1 };
+                _line++;
+                SkipBlank();
+                if (!AtEnd && _col > indent) value = ReadBlock(indent);
+                else if (!AtEnd && _col == indent && IsDash()) value = ReadSequence(indent);
+                else value = empty;
+            }
+            else value = ReadInline(indent);
+            map.Entries.Add(new(key, value));
+            if (AtEnd || _col < indent) return map;
+            if (_col > indent) throw Error("unexpected indentation");
+            if (!IsKey()) throw Error(IsDash() ? "a list item where a key was expected" : "expected 'key: value'");
+        }
+    }
+
+    private YamlSequence ReadSequence(int indent)
+    {
+        var seq = new YamlSequence(new List<YamlValue>()) { Line = _line + 1, Column = _col + 1 };
+        while (true)
+        {
+            var (line, col) = (_line, _col);
+            _col++;
+            SkipSpaces();
+            YamlValue item;
+            if (AtLineEnd())
+            {
+                _line++;
+                SkipBlank();
+                item = !AtEnd && _col > indent ? ReadBlock(indent) : new YamlScalar("") { Line = line + 1, Column = col + 2 };
+            }
+            else item = ReadBlock(indent);
+            seq.Items.Add(item);
+            if (AtEnd || _col < indent) return seq;
+            if (_col > indent) throw Error("unexpected indentation");
+            if (!IsDash()) return seq;
+        }
+    }
+
+    /// <summary>A value that starts on the current line: flow, quoted, a | block or plain.</summary>
+    private YamlValue ReadInline(int parentIndent)
+    {
+        var c = Text[_col];
+        YamlValue value;
+        switch (c)
+        {
+            case '[' or '{':
+                value = ReadFlow();
+                break;
+            case '"' or '\'':
+                value = ReadQuoted();
+                break;
+            case '|':
+                return ReadLiteral(parentIndent);
+            case '>':
+                throw Error("folded text (>) is not supported: use | for text of several lines");
+            case '&' or '*' or '!':
+                throw Error("anchors, aliases and tags are not supported");
+            case '@' or '`' or '%':
+                throw Error($"'{c}' cannot start a value: quote it");
+            default:
+                var end = CommentStart(_col);
+                var text = Text[_col..end].TrimEnd();
+                if (text.Contains(": ", StringComparison.Ordinal) || text.EndsWith(':')) throw Error("a value holding ': ' must be quoted");
+                if (text.StartsWith("- ", StringComparison.Ordinal)) throw Error("a list cannot start after a key on the same line");
+                value = new YamlScalar(text) { Line = _line + 1, Column = _col + 1 };
+                _col = end;
+                break;
+        }
+        SkipSpaces();
+        if (!AtLineEnd()) throw Error("unexpected text after the value");
+        _line++;
+        SkipBlank();
+        return value;
+    }
+
+    private YamlScalar ReadLiteral(int parentIndent)
+    {
+        var (line, col) = (_line, _col);
+        var chomp = _col + 1 < Text.Length ? Text[_col + 1] : ' ';
+        _col += chomp is '-' or '+' ? 2 : 1;
+        SkipSpaces();
+        if (!AtLineEnd()) throw Error("a | block starts on the next line (indentation digits are not supported)");
+        _line++;
+        var parts = new List<string>();
+        var blockIndent = -1;
+        while (!AtEnd)
+        {
+            var l = Text;
+            if (l.Trim().Length == 0) { parts.Add(""); _line++; continue; }
+            var ind = Indent(l);
+            if (blockIndent < 0)
+            {
+                if (ind <= parentIndent) break;
+                blockIndent = ind;
+            }
+            if (ind < blockIndent) break;
+            parts.Add(l[blockIndent..]);
+            _line++;
+        }
+        var trailing = 0;
+        while (trailing < parts.Count && parts[^(trailing + 1)].Length == 0) trailing++;
+        var content = string.Join('\n', parts.Take(parts.Count - trailing));
+        var value = chomp switch
+        {
+            '-' => content,
+            '+' => content + new string('\n', trailing + (content.Length > 0 ? 1 : 0)),
+            _ => content.Length > 0 ? content + "\n" : "",
+        };
+        SkipBlank();
+        return new YamlScalar(value, ScalarStyle.Literal) { Line = line + 1, Column = col + 1 };
+    }
+
+    private YamlScalar ReadKey()
+    {
+        YamlScalar key;
+        if (Text[_col] is '"' or '\'')
+        {
+            key = ReadQuoted();
+            SkipSpaces();
+        }
+        else
+        {
+            var colon = KeyColon(_col);
+            key = new YamlScalar(Text[_col..colon].TrimEnd()) { Line = _line + 1, Column = _col + 1 };
+            _col = colon;
+        }
+        if (key.Value.Length == 0 && key.Style == ScalarStyle.Plain) throw Error("a key is missing before ':'");
+        _col++; // the colon
+        return key;
+    }
+
+    private bool IsDash() => Text[_col] == '-' && (_col + 1 == Text.Length || Text[_col + 1] == ' ');
+
+    private bool IsKey()
+    {
+        var c = Text[_col];
+        if (c is '[' or '{' or '|' or '>' or '#' || IsDash()) return false;
+        if (c is '"' or '\'')
+        {
+            var end = QuotedEnd(_col);
+            if (end < 0) return false;
+            while (end < Text.Length && Text[end] == ' ') end++;
+            return end < Text.Length && Text[end] == ':' && (end + 1 == Text.Length || Text[end + 1] == ' ');
+        }
+        return KeyColon(_col) >= 0;
+    }
+
+    /// <summary>The ':' that ends a plain key starting at <paramref name="from"/>, or -1.</summary>
+    private int KeyColon(int from)
+    {
+        var t = Text;
+        for (var i = from; i < t.Length; i++)
+        {
+            if (t[i] == '#' && i > from && t[i - 1] == ' ') return -1;
+            if (t[i] == ':' && (i + 1 == t.Length || t[i + 1] == ' ')) return i;
+        }
+        return -1;
+    }
+
+    // ---- flow collections ----------------------------------------------------------------
+
+    private YamlValue ReadFlow()
+    {
+        var (line, col) = (_line, _col);
+        var open = Text[_col++];
+        var close = open == '[' ? ']' : '}';
+        YamlSequence? seq = open == '[' ? new YamlSequence(new List<YamlValue>(), flow: true) { Line = line + 1, Column = col + 1 } : null;
+        YamlMapping? map = open == '{' ? new YamlMapping(flow: true) { Line = line + 1, Column = col + 1 } : null;
+        while (true)
+        {
+            SkipFlowSpace(line, col, open);
+            if (Text[_col] == close) { _col++; return (YamlValue?)seq ?? map!; }
+            if (seq is not null) seq.Items.Add(ReadFlowNode());
+            else
+            {
+                var key = Text[_col] is '"' or '\'' ? ReadQuoted() : ReadFlowPlain();
+                foreach (var (k, _) in map!.Entries)
+                    if (k.Value == key.Value) throw Error($"duplicate key '{key.Value}'", key);
+                SkipFlowSpace(line, col, open);
+                if (Text[_col] != ':') throw Error("expected ':' after the key");
+                _col++;
+                SkipFlowSpace(line, col, open);
+                var value = Text[_col] is ',' or '}' ? new YamlScalar("") { Line = _line + 1, Column = _col + 1 } : ReadFlowNode();
+                map.Entries.Add(new(key, value));
+            }
+            SkipFlowSpace(line, col, open);
+            if (Text[_col] == ',') { _col++; continue; }
+            if (Text[_col] == close) continue;
+            // Across lines, the likely mistake is the bracket left open, not the text after it.
+            if (_line != line) throw new YamlSyntaxException(line + 1, col + 1, $"'{open}' is never closed");
+            throw Error($"expected ',' or '{close}'");
+        }
+    }
+
+    private YamlValue ReadFlowNode() => Text[_col] switch
+    {
+        '[' or '{' => ReadFlow(),
+        '"' or '\'' => ReadQuoted(),
+        '&' or '*' or '!' => throw Error("anchors, aliases and tags are not supported"),
+        _ => ReadFlowPlain(),
+    };
+
+    private YamlScalar ReadFlowPlain()
+    {
+        var t = Text;
+        var start = _col;
+        var i = start;
+        for (; i < t.Length; i++)
+        {
+            var c = t[i];
+            if (c is ',' or '[' or ']' or '{' or '}') break;
+            if (c == ':' && (i + 1 == t.Length || t[i + 1] is ' ' or ',' or ']' or '}')) break;
+            if (c == '#' && i > start && t[i - 1] == ' ') break;
+        }
+        var text = t[start..i].TrimEnd();
+        if (text.Length == 0) throw Error("expected a value");
+        _col = i;
+        return new YamlScalar(text) { Line = _line + 1, Column = start + 1 };
+    }
+
+    private void SkipFlowSpace(int openLine, int openCol, char open)
+    {
+        while (true)
+        {
+            while (_col < Text.Length && Text[_col] is ' ' or '\t') _col++;
+            if (_col < Text.Length && !(Text[_col] == '#' && (_col == 0 || Text[_col - 1] is ' ' or '\t'))) return;
+            _line++;
+            _col = 0;
+            if (AtEnd) throw new YamlSyntaxException(openLine + 1, openCol + 1, $"'{open}' is never closed");
+        }
+    }
+
+    // ---- scalars -------------------------------------------------------------------------
+
+    private YamlScalar ReadQuoted()
+    {
+        var (line, col) = (_line, _col);
+        var end = QuotedEnd(_col);
+        if (end < 0) throw Error("quoted text must end on its own line");
+        var body = Text[(_col + 1)..(end - 1)];
+        var single = Text[_col] == '\'';
+        _col = end;
+        var value = single ? body.Replace("''", "'") : Unescape(body, line, col);
+        return new YamlScalar(value, single ? ScalarStyle.SingleQuoted : ScalarStyle.DoubleQuoted) { Line = line + 1, Column = col + 1 };
+    }
+
+    /// <summary>The index just past the closing quote of the quoted text at <paramref name="from"/>, or -1.</summary>
+    private int QuotedEnd(int from)
+    {
+        var t = Text;
+        var q = t[from];
+        for (var i = from + 1; i < t.Length; i++)
+        {
+            if (q == '"' && t[i] == '\\') { i++; continue; }
+            if (t[i] != q) continue;
+            if (q == '\'' && i + 1 < t.Length && t[i + 1] == '\'') { i++; continue; }
+            return i + 1;
+        }
+        return -1;
+    }
+
+    private static string Unescape(string body, int line, int col)
+    {
+        if (!body.Contains('\\')) return body;
+        var sb = new StringBuilder(body.Length);
+        for (var i = 0; i < body.Length; i++)
+        {
+            if (body[i] != '\\') { sb.Append(body[i]); continue; }
+            var e = body[++i];
+            switch (e)
+            {
+                case 'n': sb.Append('\n'); break;
+                case 't': sb.Append('\t'); break;
+                case 'r': sb.Append('\r'); break;
+                case '0': sb.Append('\0'); break;
+                case '"' or '\\' or '/' or ' ': sb.Append(e); break;
+                case 'x' or 'u' or 'U':
+                    var digits = e == 'x' ? 2 : e == 'u' ? 4 : 8;
+                    if (body.Length - i - 1 < digits || !int.TryParse(body.AsSpan(i + 1, digits), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var code))
+                        throw new YamlSyntaxException(line + 1, col + i + 2, $"'\\{e}' needs {digits} hex digits");
+                    sb.Append(char.ConvertFromUtf32(code));
+                    i += digits;
+                    break;
+                default:
+                    throw new YamlSyntaxException(line + 1, col + i + 2, $"unknown escape '\\{e}'");
+            }
+        }
+        return sb.ToString();
+    }
+
+    // ---- lines ---------------------------------------------------------------------------
+
+    /// <summary>Moves to the next line with content, its column at the indentation.</summary>
+    private void SkipBlank()
+    {
+        while (!AtEnd)
+        {
+            var t = Text;
+            var ind = Indent(t);
+            if (ind < t.Length && t[ind] == '\t') throw new YamlSyntaxException(_line + 1, ind + 1, "tabs cannot indent: use spaces");
+            if (ind < t.Length && t[ind] != '#') { _col = ind; return; }
+            _line++;
+        }
+        _col = 0;
+    }
+
+    private static int Indent(string t)
+    {
+        var i = 0;
+        while (i < t.Length && t[i] == ' ') i++;
+        return i;
+    }
+
+    private void SkipSpaces()
+    {
+        while (_col < Text.Length && Text[_col] is ' ' or '\t') _col++;
+    }
+
+    private bool AtLineEnd() => _col >= Text.Length || Text[_col] == '#';
+
+    private int CommentStart(int from)
+    {
+        var t = Text;
+        for (var i = from + 1; i < t.Length; i++)
+            if (t[i] == '#' && t[i - 1] is ' ' or '\t') return i;
+        return t.Length;
+    }
+
+    private YamlSyntaxException Error(string message) => new(_line + 1, Math.Min(_col, AtEnd ? 0 : Text.Length) + 1, message);
+
+    private static YamlSyntaxException Error(string message, YamlValue at) => new(at.Line, at.Column, message);
+}
