@@ -81,6 +81,7 @@ internal sealed class YamlReader
             map.Entries.Add(new(key, value));
             if (AtEnd || _col < indent) return map;
             if (_col > indent) throw Error("unexpected indentation");
+            if (IsMarker("---") || IsMarker("...")) return map;
             if (!IsKey()) throw Error(IsDash() ? "a list item where a key was expected" : "expected 'key: value'");
         }
     }
