@@ -88,6 +88,16 @@ public class RoundTripTests
         Assert.Equal(value, ((YamlScalar)((YamlSequence)read["flow"]!).Items[0]).Value);
     }
 
+    [Theory]
+    [InlineData("# The landing stage.\n\nobjects:\n  # where the trip starts\n  - name: Jetty # wooden\n\n    components:\n      - Probe: {count: 2}  # two boats\n# the end\n")]
+    [InlineData("---\nkey: # nothing yet\nlist: # of names\n  - a\n\n  # b is next\n  - b\n...\n")]
+    [InlineData("notes: | # kept\n  first\n\nnext: 1\n")]
+    [InlineData("- one\n# between\n- two: 2\n  three: 3\n")]
+    public void Comments_and_blank_lines_survive_a_save(string text)
+    {
+        Assert.Equal(text, YamlFile.Parse("t.yaml", text, new DiagnosticBag()).ToText());
+    }
+
     [Fact]
     public void Literal_blocks_keep_their_form()
     {

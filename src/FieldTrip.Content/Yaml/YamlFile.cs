@@ -2,7 +2,8 @@ namespace FieldTrip.Content.Yaml;
 
 /// <summary>
 /// A parsed content file: its root node with source positions, kept so that errors can name a
-/// line and the file can be written back as it was read. Comments are not kept.
+/// line and the file can be written back as it was read, comments and blank lines included
+/// (comments inside a multi-line [...] or after a bare "-" are the exception).
 /// </summary>
 public sealed class YamlFile
 {
@@ -18,11 +19,15 @@ public sealed class YamlFile
     /// <summary>The document's root; null for an empty or unreadable file.</summary>
     public YamlValue? Root { get; set; }
 
+    /// <summary>Blank and comment lines after the last node.</summary>
+    public List<string>? EndLines { get; set; }
+
     public static YamlFile Parse(string name, string text, DiagnosticBag diagnostics)
     {
         try
         {
-            return new YamlFile(name, YamlReader.Read(text));
+            var root = YamlReader.Read(text, out var endLines);
+            return new YamlFile(name, root) { EndLines = endLines };
         }
         catch (YamlSyntaxException e)
         {
@@ -34,7 +39,11 @@ public sealed class YamlFile
     public static YamlFile Read(string contentRoot, string relativePath, DiagnosticBag diagnostics) =>
         Parse(relativePath.Replace('\\', '/'), File.ReadAllText(Path.Combine(contentRoot, relativePath)), diagnostics);
 
-    public string ToText() => Root is null ? "" : YamlWriter.Write(Root);
+    public string ToText()
+    {
+        var text = Root is null ? "" : YamlWriter.Write(Root);
+        return EndLines is null ? text : text + string.Concat(EndLines.Select(l => l + "\n"));
+    }
 
     public void Save(string path) => File.WriteAllText(path, ToText(), new System.Text.UTF8Encoding(false));
 }

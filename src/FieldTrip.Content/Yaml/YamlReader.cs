@@ -15,15 +15,27 @@ internal sealed class YamlReader
     private readonly string[] _lines;
     private int _line;
     private int _col;
+    private List<string>? _pending;
 
     private YamlReader(string text)
     {
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-        _lines = text.Replace("\r\n", "\n").Split('\n');
+        text = text.Replace("\r\n", "\n");
+        if (text.EndsWith('\n')) text = text[..^1];
+        _lines = text.Length == 0 ? [] : text.Split('\n');
     }
 
-    /// <summary>The document's root, or null when it holds nothing; throws <see cref="YamlSyntaxException"/>.</summary>
-    public static YamlValue? Read(string text) => new YamlReader(text).ReadDocument();
+    /// <summary>
+    /// The document's root, or null when it holds nothing, and the blank and comment lines after
+    /// it; throws <see cref="YamlSyntaxException"/>.
+    /// </summary>
+    public static YamlValue? Read(string text, out List<string>? endLines)
+    {
+        var reader = new YamlReader(text);
+        var root = reader.ReadDocument();
+        endLines = reader.TakePending();
+        return root;
+    }
 
     private bool AtEnd => _line >= _lines.Length;
 
@@ -36,15 +48,36 @@ internal sealed class YamlReader
         if (Text[_col] == '%') throw Error("directives (%) are not supported");
         if (IsMarker("---"))
         {
+            Keep(Text);
             _line++;
             SkipBlank();
             if (AtEnd) return null;
         }
-        var root = ReadBlock(-1);
+        YamlValue root;
+        if (IsDash() || IsKey()) root = ReadBlock(-1); // its first key or item takes the lines before it
+        else
+        {
+            var leading = TakePending();
+            root = ReadBlock(-1);
+            root.LeadingLines = leading;
+        }
         if (AtEnd) return root;
         if (IsMarker("---")) throw Error("a content file holds one document");
-        if (IsMarker("...")) return root;
+        if (IsMarker("..."))
+        {
+            for (; !AtEnd; _line++) Keep(Text);
+            return root;
+        }
         throw Error("unexpected text here: check the indentation");
+    }
+
+    private void Keep(string rawLine) => (_pending ??= new List<string>()).Add(rawLine);
+
+    private List<string>? TakePending()
+    {
+        var taken = _pending;
+        _pending = null;
+        return taken;
     }
 
     private bool IsMarker(string marker) => _col == 0 && Text.StartsWith(marker, StringComparison.Ordinal) && Text[3..].Trim().Length == 0;
@@ -63,13 +96,17 @@ internal sealed class YamlReader
         var map = new YamlMapping { Line = _line + 1, Column = _col + 1 };
         while (true)
         {
+            var leading = TakePending();
             var key = ReadKey();
+            key.LeadingLines = leading;
+            var afterColon = _col;
             foreach (var (k, _) in map.Entries)
                 if (k.Value == key.Value) throw Error($"duplicate key '{key.Value}'", key);
             SkipSpaces();
             YamlValue value;
             if (AtLineEnd())
             {
+                if (_col < Text.Length) key.TrailingComment = Text[afterColon..];
                 var empty = new YamlScalar("") { Line = _line + 1, Column = _col + 1 };
                 _line++;
                 SkipBlank();
@@ -92,6 +129,7 @@ internal sealed class YamlReader
         while (true)
         {
             var (line, col) = (_line, _col);
+            var leading = TakePending();
             _col++;
             SkipSpaces();
             YamlValue item;
@@ -102,6 +140,7 @@ internal sealed class YamlReader
                 item = !AtEnd && _col > indent ? ReadBlock(indent) : new YamlScalar("") { Line = line + 1, Column = col + 2 };
             }
             else item = ReadBlock(indent);
+            if (leading is not null) item.LeadingLines = leading;
             seq.Items.Add(item);
             if (AtEnd || _col < indent) return seq;
             if (_col > indent) throw Error("unexpected indentation");
@@ -136,11 +175,13 @@ internal sealed class YamlReader
                 if (text.Contains(": ", StringComparison.Ordinal) || text.EndsWith(':')) throw Error("a value holding ': ' must be quoted");
                 if (text.StartsWith("- ", StringComparison.Ordinal)) throw Error("a list cannot start after a key on the same line");
                 value = new YamlScalar(text) { Line = _line + 1, Column = _col + 1 };
-                _col = end;
+                _col += text.Length;
                 break;
         }
+        var valueEnd = _col;
         SkipSpaces();
         if (!AtLineEnd()) throw Error("unexpected text after the value");
+        if (_col < Text.Length) value.TrailingComment = Text[valueEnd..];
         _line++;
         SkipBlank();
         return value;
@@ -151,8 +192,10 @@ internal sealed class YamlReader
         var (line, col) = (_line, _col);
         var chomp = _col + 1 < Text.Length ? Text[_col + 1] : ' ';
         _col += chomp is '-' or '+' ? 2 : 1;
+        var headerEnd = _col;
         SkipSpaces();
         if (!AtLineEnd()) throw Error("a | block starts on the next line (indentation digits are not supported)");
+        var comment = _col < Text.Length ? Text[headerEnd..] : null;
         _line++;
         var parts = new List<string>();
         var blockIndent = -1;
@@ -173,6 +216,8 @@ internal sealed class YamlReader
         var trailing = 0;
         while (trailing < parts.Count && parts[^(trailing + 1)].Length == 0) trailing++;
         var content = string.Join('\n', parts.Take(parts.Count - trailing));
+        // Blank lines after a clipped or stripped block are layout, not text: leave them to the next node.
+        if (chomp != '+') _line -= trailing;
         var value = chomp switch
         {
             '-' => content,
@@ -180,7 +225,7 @@ internal sealed class YamlReader
             _ => content.Length > 0 ? content + "\n" : "",
         };
         SkipBlank();
-        return new YamlScalar(value, ScalarStyle.Literal) { Line = line + 1, Column = col + 1 };
+        return new YamlScalar(value, ScalarStyle.Literal) { Line = line + 1, Column = col + 1, TrailingComment = comment };
     }
 
     private YamlScalar ReadKey()
@@ -372,6 +417,7 @@ internal sealed class YamlReader
             var ind = Indent(t);
             if (ind < t.Length && t[ind] == '\t') throw new YamlSyntaxException(_line + 1, ind + 1, "tabs cannot indent: use spaces");
             if (ind < t.Length && t[ind] != '#') { _col = ind; return; }
+            Keep(t);
             _line++;
         }
         _col = 0;

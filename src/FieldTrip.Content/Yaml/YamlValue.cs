@@ -6,4 +6,10 @@ public abstract class YamlValue
     public int Line { get; init; } = 1;
 
     public int Column { get; init; } = 1;
+
+    /// <summary>Blank and comment lines just before this node (or its key), kept verbatim so that they survive a save.</summary>
+    public List<string>? LeadingLines { get; set; }
+
+    /// <summary>A comment after the node on its line, with the spaces before it.</summary>
+    public string? TrailingComment { get; set; }
 }

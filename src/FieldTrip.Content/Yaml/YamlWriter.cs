@@ -23,11 +23,13 @@ public static class YamlWriter
                 WriteItems(sb, seq, 0);
                 break;
             case YamlScalar s when LiteralHeader(s) is { } header:
-                sb.Append(header).Append('\n');
+                Leading(sb, s);
+                sb.Append(header).Append(s.TrailingComment).Append('\n');
                 WriteLiteralLines(sb, s.Value, Indent);
                 break;
             default:
-                sb.Append(Inline(root, inFlow: false)).Append('\n');
+                Leading(sb, root);
+                sb.Append(Inline(root, inFlow: false)).Append(root.TrailingComment).Append('\n');
                 break;
         }
         return sb.ToString();
@@ -38,42 +40,54 @@ public static class YamlWriter
         var first = true;
         foreach (var (key, value) in map.Entries)
         {
-            if (!first || !firstInline) sb.Append(' ', indent);
+            if (!first || !firstInline)
+            {
+                Leading(sb, key);
+                sb.Append(' ', indent);
+            }
             first = false;
             sb.Append(Scalar(key, inFlow: false, isKey: true)).Append(':');
-            WriteValue(sb, value, indent);
+            WriteValue(sb, key, value, indent);
         }
     }
 
-    private static void WriteValue(StringBuilder sb, YamlValue value, int indent)
+    private static void WriteValue(StringBuilder sb, YamlScalar key, YamlValue value, int indent)
     {
         switch (value)
         {
             case YamlScalar { Style: ScalarStyle.Plain, Value: "" }:
-                sb.Append('\n');
+                sb.Append(key.TrailingComment ?? value.TrailingComment).Append('\n');
                 break;
             case YamlScalar s when LiteralHeader(s) is { } header:
-                sb.Append(' ').Append(header).Append('\n');
+                sb.Append(' ').Append(header).Append(s.TrailingComment).Append('\n');
                 WriteLiteralLines(sb, s.Value, indent + Indent);
                 break;
             case YamlMapping { Flow: false, Count: > 0 } map:
-                sb.Append('\n');
+                sb.Append(key.TrailingComment).Append('\n');
                 WriteEntries(sb, map, indent + Indent, firstInline: false);
                 break;
             case YamlSequence { Flow: false, Items.Count: > 0 } seq:
-                sb.Append('\n');
+                sb.Append(key.TrailingComment).Append('\n');
                 WriteItems(sb, seq, indent + Indent);
                 break;
             default:
-                sb.Append(' ').Append(Inline(value, inFlow: false)).Append('\n');
+                sb.Append(' ').Append(Inline(value, inFlow: false)).Append(value.TrailingComment).Append('\n');
                 break;
         }
+    }
+
+    private static void Leading(StringBuilder sb, YamlValue node)
+    {
+        if (node.LeadingLines is null) return;
+        foreach (var line in node.LeadingLines) sb.Append(line).Append('\n');
     }
 
     private static void WriteItems(StringBuilder sb, YamlSequence seq, int indent)
     {
         foreach (var item in seq.Items)
         {
+            Leading(sb, item);
+            if (item is YamlMapping { Flow: false, Count: > 0 } m) Leading(sb, m.Entries[0].Key);
             sb.Append(' ', indent).Append('-');
             switch (item)
             {
@@ -89,11 +103,11 @@ public static class YamlWriter
                     WriteItems(sb, inner, indent + Indent);
                     break;
                 case YamlScalar s when LiteralHeader(s) is { } header:
-                    sb.Append(' ').Append(header).Append('\n');
+                    sb.Append(' ').Append(header).Append(s.TrailingComment).Append('\n');
                     WriteLiteralLines(sb, s.Value, indent + Indent);
                     break;
                 default:
-                    sb.Append(' ').Append(Inline(item, inFlow: false)).Append('\n');
+                    sb.Append(' ').Append(Inline(item, inFlow: false)).Append(item.TrailingComment).Append('\n');
                     break;
             }
         }
