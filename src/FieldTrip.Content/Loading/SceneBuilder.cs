@@ -17,10 +17,13 @@ internal static class SceneBuilder
         foreach (var root in compiled.Root.Children) Create(root, null, scene, instances);
         foreach (var (spec, component) in instances.Components)
             foreach (var field in spec.Fields)
-                field.Member.SetValue(component, field.Value.Evaluate(instances));
+                if (!field.Member.SetAfterAttach) field.Member.SetValue(component, field.Value.Evaluate(instances));
         foreach (var (spec, obj) in instances.Objects)
             foreach (var c in spec.Components)
                 obj.AttachComponent(instances.Components[c]);
+        foreach (var (spec, component) in instances.Components)
+            foreach (var field in spec.Fields)
+                if (field.Member.SetAfterAttach) field.Member.SetValue(component, field.Value.Evaluate(instances));
         foreach (var binding in compiled.Bindings) Wire(binding, instances);
     }
 
@@ -50,6 +53,7 @@ internal static class SceneBuilder
             binding.Event.SetValue(source, evt);
         }
         var constant = binding.Argument?.Evaluate(instances);
-        ListenerFactory.Bind(evt, shape, instances.Components[binding.Target], binding.Operation, binding.Mode, constant);
+        object target = binding.Target is not null ? instances.Components[binding.Target] : instances.Objects[binding.TargetObject!];
+        ListenerFactory.Bind(evt, shape, target, binding.Operation, binding.Mode, constant);
     }
 }
