@@ -57,6 +57,18 @@ public class ValidateTests
     }
 
     [Fact]
+    public void Two_siblings_with_one_name_are_a_warning_that_does_not_fail_the_command()
+    {
+        var root = TestContent.OneScene("objects:\n  - name: Raft\n  - name: Raft\n");
+        var output = new StringWriter();
+
+        var code = ValidateCommand.Run(root, output, TestContent.Registry);
+
+        Assert.Equal(0, code);
+        Assert.Contains("scenes/Test.scene.yaml:3:5: warning: two objects named 'Raft' under the scene's roots", output.ToString());
+    }
+
+    [Fact]
     public void A_clean_fixture_validates_clean()
     {
         Assert.Empty(ContentValidator.Validate(TestContent.Fixture("River"), TestContent.Registry));

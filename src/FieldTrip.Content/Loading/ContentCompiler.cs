@@ -98,6 +98,7 @@ internal sealed class ContentCompiler
             if (string.IsNullOrEmpty(name)) { Error(scope, map, "an object needs a name:"); return null; }
             spec = new ObjectSpec(name, parent);
         }
+        spec.Origin = (scope.File.Name, map.Line, map.Column);
         YamlValue? overrides = null;
         foreach (var (key, keyNode, value) in Entries(map))
         {
