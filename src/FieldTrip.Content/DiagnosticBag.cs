@@ -25,7 +25,7 @@ public sealed class DiagnosticBag
         Add(new Diagnostic(file, line, column, message, severity));
 
     public void Add(string file, YamlValue? at, string message, DiagnosticSeverity severity = DiagnosticSeverity.Error) =>
-        Add(file, at is null ? 1 : (int)at.Line, at is null ? 1 : (int)at.Column, message, severity);
+        Add(file, at?.Line ?? 1, at?.Column ?? 1, message, severity);
 
     public void AddRange(IEnumerable<Diagnostic> diagnostics)
     {

@@ -46,7 +46,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
                 else items.Add(itemPlan!);
             }
             if (firstError is not null) return firstError;
-            plan = new ListPlan(type.IsArray ? type : type, element, items);
+            plan = new ListPlan(type, element, items);
             return null;
         }
 

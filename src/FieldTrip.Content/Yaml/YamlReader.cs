@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace FieldTrip.Content.Yaml;
 
 /// <summary>
@@ -10,7 +7,7 @@ namespace FieldTrip.Content.Yaml;
 /// YAML library's node model costs most of a large scene's load time, and because knowing each
 /// node's exact source form is what lets a file be written back byte for byte.
 /// </summary>
-internal sealed class YamlReader
+internal sealed partial class YamlReader
 {
     private readonly string[] _lines;
     private int _line;
@@ -273,137 +270,6 @@ internal sealed class YamlReader
             if (t[i] == ':' && (i + 1 == t.Length || t[i + 1] == ' ')) return i;
         }
         return -1;
-    }
-
-    // ---- flow collections ----------------------------------------------------------------
-
-    private YamlValue ReadFlow()
-    {
-        var (line, col) = (_line, _col);
-        var open = Text[_col++];
-        var close = open == '[' ? ']' : '}';
-        YamlSequence? seq = open == '[' ? new YamlSequence(new List<YamlValue>(), flow: true) { Line = line + 1, Column = col + 1 } : null;
-        YamlMapping? map = open == '{' ? new YamlMapping(flow: true) { Line = line + 1, Column = col + 1 } : null;
-        while (true)
-        {
-            SkipFlowSpace(line, col, open);
-            if (Text[_col] == close) { _col++; return (YamlValue?)seq ?? map!; }
-            if (seq is not null) seq.Items.Add(ReadFlowNode());
-            else
-            {
-                var key = Text[_col] is '"' or '\'' ? ReadQuoted() : ReadFlowPlain();
-                foreach (var (k, _) in map!.Entries)
-                    if (k.Value == key.Value) throw Error($"duplicate key '{key.Value}'", key);
-                SkipFlowSpace(line, col, open);
-                if (Text[_col] != ':') throw Error("expected ':' after the key");
-                _col++;
-                SkipFlowSpace(line, col, open);
-                var value = Text[_col] is ',' or '}' ? new YamlScalar("") { Line = _line + 1, Column = _col + 1 } : ReadFlowNode();
-                map.Entries.Add(new(key, value));
-            }
-            SkipFlowSpace(line, col, open);
-            if (Text[_col] == ',') { _col++; continue; }
-            if (Text[_col] == close) continue;
-            // Across lines, the likely mistake is the bracket left open, not the text after it.
-            if (_line != line) throw new YamlSyntaxException(line + 1, col + 1, $"'{open}' is never closed");
-            throw Error($"expected ',' or '{close}'");
-        }
-    }
-
-    private YamlValue ReadFlowNode() => Text[_col] switch
-    {
-        '[' or '{' => ReadFlow(),
-        '"' or '\'' => ReadQuoted(),
-        '&' or '*' or '!' => throw Error("anchors, aliases and tags are not supported"),
-        _ => ReadFlowPlain(),
-    };
-
-    private YamlScalar ReadFlowPlain()
-    {
-        var t = Text;
-        var start = _col;
-        var i = start;
-        for (; i < t.Length; i++)
-        {
-            var c = t[i];
-            if (c is ',' or '[' or ']' or '{' or '}') break;
-            if (c == ':' && (i + 1 == t.Length || t[i + 1] is ' ' or ',' or ']' or '}')) break;
-            if (c == '#' && i > start && t[i - 1] == ' ') break;
-        }
-        var text = t[start..i].TrimEnd();
-        if (text.Length == 0) throw Error("expected a value");
-        _col = i;
-        return new YamlScalar(text) { Line = _line + 1, Column = start + 1 };
-    }
-
-    private void SkipFlowSpace(int openLine, int openCol, char open)
-    {
-        while (true)
-        {
-            while (_col < Text.Length && Text[_col] is ' ' or '\t') _col++;
-            if (_col < Text.Length && !(Text[_col] == '#' && (_col == 0 || Text[_col - 1] is ' ' or '\t'))) return;
-            _line++;
-            _col = 0;
-            if (AtEnd) throw new YamlSyntaxException(openLine + 1, openCol + 1, $"'{open}' is never closed");
-        }
-    }
-
-    // ---- scalars -------------------------------------------------------------------------
-
-    private YamlScalar ReadQuoted()
-    {
-        var (line, col) = (_line, _col);
-        var end = QuotedEnd(_col);
-        if (end < 0) throw Error("quoted text must end on its own line");
-        var body = Text[(_col + 1)..(end - 1)];
-        var single = Text[_col] == '\'';
-        _col = end;
-        var value = single ? body.Replace("''", "'") : Unescape(body, line, col);
-        return new YamlScalar(value, single ? ScalarStyle.SingleQuoted : ScalarStyle.DoubleQuoted) { Line = line + 1, Column = col + 1 };
-    }
-
-    /// <summary>The index just past the closing quote of the quoted text at <paramref name="from"/>, or -1.</summary>
-    private int QuotedEnd(int from)
-    {
-        var t = Text;
-        var q = t[from];
-        for (var i = from + 1; i < t.Length; i++)
-        {
-            if (q == '"' && t[i] == '\\') { i++; continue; }
-            if (t[i] != q) continue;
-            if (q == '\'' && i + 1 < t.Length && t[i + 1] == '\'') { i++; continue; }
-            return i + 1;
-        }
-        return -1;
-    }
-
-    private static string Unescape(string body, int line, int col)
-    {
-        if (!body.Contains('\\')) return body;
-        var sb = new StringBuilder(body.Length);
-        for (var i = 0; i < body.Length; i++)
-        {
-            if (body[i] != '\\') { sb.Append(body[i]); continue; }
-            var e = body[++i];
-            switch (e)
-            {
-                case 'n': sb.Append('\n'); break;
-                case 't': sb.Append('\t'); break;
-                case 'r': sb.Append('\r'); break;
-                case '0': sb.Append('\0'); break;
-                case '"' or '\\' or '/' or ' ': sb.Append(e); break;
-                case 'x' or 'u' or 'U':
-                    var digits = e == 'x' ? 2 : e == 'u' ? 4 : 8;
-                    if (body.Length - i - 1 < digits || !int.TryParse(body.AsSpan(i + 1, digits), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var code))
-                        throw new YamlSyntaxException(line + 1, col + i + 2, $"'\\{e}' needs {digits} hex digits");
-                    sb.Append(char.ConvertFromUtf32(code));
-                    i += digits;
-                    break;
-                default:
-                    throw new YamlSyntaxException(line + 1, col + i + 2, $"unknown escape '\\{e}'");
-            }
-        }
-        return sb.ToString();
     }
 
     // ---- lines ---------------------------------------------------------------------------
