@@ -5,21 +5,20 @@ namespace FieldTrip.Content.Tests;
 
 public class RoundTripTests
 {
-    public static TheoryData<string, string> Files() => new()
+    public static TheoryData<string, string> Files()
     {
-        { "River", "scenes/Landing.scene.yaml" },
-        { "River", "scenes/Dock.scene.yaml" },
-        { "River", "prefabs/Hotspot.prefab.yaml" },
-        { "River", "prefabs/Badge.prefab.yaml" },
-        { "River", "build-order.yaml" },
-        { "Broken", "scenes/Station.scene.yaml" },
-    };
+        var data = new TheoryData<string, string>();
+        foreach (var root in new[] { TestContent.Fixture("River"), TestContent.Shipped() })
+            foreach (var file in Directory.EnumerateFiles(root, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                data.Add(root, Path.GetRelativePath(root, file));
+        data.Add(TestContent.Fixture("Broken"), "scenes/Station.scene.yaml");
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void A_content_file_read_and_written_again_is_byte_identical(string fixture, string file)
+    public void A_content_file_read_and_written_again_is_byte_identical(string root, string file)
     {
-        var root = TestContent.Fixture(fixture);
         var original = File.ReadAllBytes(Path.Combine(root, file));
 
         var document = YamlFile.Read(root, file, new DiagnosticBag());
