@@ -1,16 +1,15 @@
-using YamlDotNet.RepresentationModel;
+using FieldTrip.Content.Yaml;
 
 namespace FieldTrip.Content.Loading;
 
-internal static class YamlNodes
+internal static class YamlValues
 {
-    public static YamlNode? Get(YamlMappingNode map, string key) =>
-        map.Children.TryGetValue(new YamlScalarNode(key), out var value) ? value : null;
+    public static YamlValue? Get(YamlMapping map, string key) => map[key];
 
-    public static string? Text(YamlNode? node) => node is YamlScalarNode s ? s.Value : null;
+    public static string? Text(YamlValue? node) => node is YamlScalar s ? s.Value : null;
 
-    public static IEnumerable<(string Key, YamlNode KeyNode, YamlNode Value)> Entries(YamlMappingNode map)
+    public static IEnumerable<(string Key, YamlValue KeyNode, YamlValue Value)> Entries(YamlMapping map)
     {
-        foreach (var (k, v) in map.Children) yield return (Text(k) ?? "", k, v);
+        foreach (var (k, v) in map.Entries) yield return (k.Value, k, v);
     }
 }

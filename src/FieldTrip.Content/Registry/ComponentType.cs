@@ -16,11 +16,15 @@ public sealed class ComponentType
     private readonly Dictionary<string, List<MethodInfo>> _operations = new(StringComparer.Ordinal);
     private readonly Func<Component> _create;
 
+    private static readonly PropertyInfo EnabledProperty = typeof(Component).GetProperty(nameof(Component.Enabled))!;
+
     internal ComponentType(Type type)
     {
         ClrType = type;
         Name = type.Name;
         _create = Expression.Lambda<Func<Component>>(Expression.New(type)).Compile();
+        // The host's flag, written with the host's capital so it never collides with a component's own fields.
+        _members[nameof(Component.Enabled)] = new SceneMember(EnabledProperty, null) { SetAfterAttach = true };
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var f in t.GetFields(Declared)) AddField(f);
