@@ -5,15 +5,34 @@ using FieldTrip.Tour.Research;
 
 namespace FieldTrip.Tour.Tests.Research.Support;
 
-/// <summary>A headless host with a fresh run: empty action log, no record name, its own data directory.</summary>
+/// <summary>
+/// A headless host as a fresh process starts it: empty action log, no record name, nothing in
+/// flight. Several processes in a row share one data directory, as runs on one headset do.
+/// </summary>
 public sealed class ResearchHost : IDisposable
 {
-    public ResearchHost(HostOptions? options = null)
+    private readonly bool _ownsRoot;
+
+    public ResearchHost(string? root = null)
     {
+        _ownsRoot = root is null;
+        Root = root ?? Path.Combine(Path.GetTempPath(), "fieldtrip-research-tests", Guid.NewGuid().ToString("N"));
         ResetProcess();
-        Host = new GameHost(options ?? HostOptions.ForTests());
+        Host = new GameHost(Options(Root));
         Host.Log.MessageReceived += e => { lock (Lines) Lines.Add(e); };
     }
+
+    private static HostOptions Options(string root)
+    {
+        var t = HostOptions.ForTests();
+        return new HostOptions
+        {
+            Clock = t.Clock, SceneSource = t.SceneSource, Paths = HostPaths.Under(root), ContentRoot = t.ContentRoot,
+            Culture = t.Culture, Now = t.Now, RandomSeed = t.RandomSeed, WriteLogFile = false, PersistPreferences = false,
+        };
+    }
+
+    public string Root { get; }
 
     public GameHost Host { get; }
 
@@ -21,7 +40,16 @@ public sealed class ResearchHost : IDisposable
 
     public string DataDir => Host.Options.Paths.DataDir;
 
-    public IEnumerable<string> Messages { get { lock (Lines) return Lines.Select(l => l.Message).ToArray(); } }
+    public string[] Messages { get { lock (Lines) return Lines.Select(l => l.Message).ToArray(); } }
+
+    /// <summary>The next process on the same device: the class-wide state of this one is gone.</summary>
+    public ResearchHost NextProcess() => new(Root);
+
+    public string File(string relative) => Path.Combine(DataDir, relative);
+
+    public string[] DataLines() => System.IO.File.Exists(File(OfflineStore.data_path)) ? System.IO.File.ReadAllLines(File(OfflineStore.data_path)) : Array.Empty<string>();
+
+    public string Counter() => System.IO.File.ReadAllText(File(OfflineStore.record_id_path));
 
     public GameObject Object(string name, GameObject? parent = null)
     {
@@ -31,6 +59,19 @@ public sealed class ResearchHost : IDisposable
     }
 
     public T Add<T>(string name, GameObject? parent = null) where T : Component, new() => Object(name, parent).AddComponent<T>();
+
+    /// <summary>Steps frames until the condition holds; web answers arrive on their own time.</summary>
+    public void PumpUntil(Func<bool> done, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not hold in time.");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        Host.Step();
+    }
 
     /// <summary>ICU puts a narrow no-break space before AM/PM; the tests write a plain one.</summary>
     public static string Plain(string time) => time.Replace('\u202f', ' ');
@@ -42,12 +83,14 @@ public sealed class ResearchHost : IDisposable
     {
         timestamp.ResetLog();
         RecordID.ResetRun();
-        //SENDTRACKER
+        SendTracker.Reset();
+        OfflineStore.BeforeFlush = null;
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(Path.GetDirectoryName(DataDir)!, recursive: true); } catch (IOException) { }
+        if (!_ownsRoot) return;
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
