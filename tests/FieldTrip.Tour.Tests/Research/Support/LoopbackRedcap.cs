@@ -22,6 +22,9 @@ public enum RedcapFault
 
     /// <summary>Imports, then answers a body without digits.</summary>
     NoDigits,
+
+    /// <summary>Waits <see cref="LoopbackRedcap.DelayTime"/>, then answers normally.</summary>
+    Delay,
 }
 
 /// <summary>
@@ -36,11 +39,13 @@ public sealed class LoopbackRedcap : IDisposable
     private readonly Dictionary<string, Dictionary<string, string>> _records = new();
     private readonly object _gate = new();
     private readonly CancellationTokenSource _stop = new();
+    private readonly HashSet<string> _tokens;
     private int _next = 1;
 
-    public LoopbackRedcap(string token = "0123456789ABCDEF0123456789ABCDEF")
+    public LoopbackRedcap(string token = "0123456789ABCDEF0123456789ABCDEF", params string[] moreTokens)
     {
         Token = token;
+        _tokens = moreTokens.Append(token).ToHashSet();
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start(512);
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -57,6 +62,8 @@ public sealed class LoopbackRedcap : IDisposable
     public Func<IReadOnlyDictionary<string, string>, RedcapFault> Faults { get; set; } = _ => RedcapFault.None;
 
     public TimeSpan HangTime { get; set; } = TimeSpan.FromSeconds(2);
+
+    public TimeSpan DelayTime { get; set; } = TimeSpan.FromSeconds(0.2);
 
     /// <summary>Every request body as it arrived.</summary>
     public List<string> Bodies { get; } = new();
@@ -106,6 +113,9 @@ public sealed class LoopbackRedcap : IDisposable
                     try { await Task.Delay(HangTime, _stop.Token); } catch (OperationCanceledException) { }
                     client.Client.LingerState = new LingerOption(true, 0);
                     return;
+                case RedcapFault.Delay:
+                    await Task.Delay(DelayTime);
+                    break;
                 case RedcapFault.NoDigits:
                     Handle(form);
                     await Answer(stream, 200, "[\"ok\"]");
@@ -150,7 +160,7 @@ public sealed class LoopbackRedcap : IDisposable
 
     private (int, string) Handle(Dictionary<string, string> form)
     {
-        if (!form.TryGetValue("token", out var token) || token != Token)
+        if (!form.TryGetValue("token", out var token) || !_tokens.Contains(token))
             return (403, "{\"error\":\"You do not have permissions to use the API\"}");
         switch (form.GetValueOrDefault("content"))
         {

@@ -11,7 +11,7 @@ public sealed class SubmitFixture : IDisposable
 
     public SubmitFixture(TimeSpan? timeout = null)
     {
-        Server = new LoopbackRedcap();
+        Server = new LoopbackRedcap("0123456789ABCDEF0123456789ABCDEF", UploadToken);
         Settings = new ResearchSettings
         {
             API_PATH = Server.EndpointUrl,
