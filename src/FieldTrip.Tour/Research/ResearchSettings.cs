@@ -78,18 +78,17 @@ public sealed partial class ResearchSettings
     public string Scrub(string? text)
     {
         if (string.IsNullOrEmpty(text)) return string.Empty;
-        foreach (var secret in new[] { API_PATH, API_TOKEN, OFFLINE_API_TOKEN, WATERSHED_PRE_URL, WATERSHED_POST_URL })
-        {
-            if (string.IsNullOrEmpty(secret)) continue;
-            text = text.Replace(secret, "[redacted]", StringComparison.OrdinalIgnoreCase);
-            if (Uri.TryCreate(secret, UriKind.Absolute, out var uri))
-            {
-                text = text.Replace(uri.Authority, "[endpoint]", StringComparison.OrdinalIgnoreCase);
-                text = text.Replace(uri.Host, "[endpoint]", StringComparison.OrdinalIgnoreCase);
-            }
-        }
+        var secrets = new[] { API_PATH, API_TOKEN, OFFLINE_API_TOKEN, WATERSHED_PRE_URL, WATERSHED_POST_URL }.Where(v => !string.IsNullOrEmpty(v)).ToArray();
+        foreach (var secret in secrets) text = text.Replace(secret!, "[redacted]", StringComparison.OrdinalIgnoreCase);
         // Socket errors name the address they failed on, possibly resolved to another form.
-        return HostAndPort().Replace(text, "[endpoint]");
+        text = HostAndPort().Replace(text, "[endpoint]");
+        foreach (var secret in secrets)
+        {
+            if (!Uri.TryCreate(secret, UriKind.Absolute, out var uri)) continue;
+            text = text.Replace(uri.Authority, "[endpoint]", StringComparison.OrdinalIgnoreCase);
+            text = text.Replace(uri.Host, "[endpoint]", StringComparison.OrdinalIgnoreCase);
+        }
+        return text;
     }
 
     public override string ToString() =>
