@@ -33,8 +33,8 @@ public sealed class OfflineStore
 
     internal EngineLog Log { get; }
 
-    /// <summary>Test hook: called with the file and the bytes about to be flushed; throwing simulates a crash at that point.</summary>
-    internal static Action<string, byte[]>? BeforeFlush { get; set; }
+    /// <summary>Crash tests: called with the file, the bytes of an append and the open stream; throwing simulates a crash there.</summary>
+    internal static Action<string, byte[], Stream>? BeforeWrite { get; set; }
 
     public string Resolve(string relative) => Path.Combine(Root, relative);
 
@@ -101,7 +101,7 @@ public sealed class OfflineStore
             }
             stream.Seek(0, SeekOrigin.End);
             var bytes = Utf8.GetBytes(prefix + line + "\n");
-            BeforeFlush?.Invoke(relative, bytes);
+            BeforeWrite?.Invoke(relative, bytes, stream);
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
             return true;

@@ -37,6 +37,13 @@ public static partial class SendTracker
         _generation++;
     }
 
+    /// <summary>Stores offline what an earlier process left in flight; runs by itself before this process's first send.</summary>
+    public static int RecoverPending(GameHost host)
+    {
+        _recovered = true;
+        return SendJournal.Recover(StoreFor(host));
+    }
+
     internal static OfflineStore StoreFor(GameHost host) => new(host.Options.Paths.DataDir, host.Log);
 
     internal static SendJob Begin(Submit owner, RedcapSurvey record, string? importAs = null, IRunIdentity? uploadRun = null)
@@ -63,11 +70,7 @@ public static partial class SendTracker
             _hookedHost = host;
             host.Quitting += () => WaitForAll(host, ResearchSettings.Current.Timeout + TimeSpan.FromSeconds(1));
         }
-        if (!_recovered)
-        {
-            _recovered = true;
-            SendJournal.Recover(store);
-        }
+        if (!_recovered) RecoverPending(host);
         if (NotStored.Count == 0) return;
         var retry = NotStored.ToArray();
         NotStored.Clear();

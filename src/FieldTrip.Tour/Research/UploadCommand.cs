@@ -26,6 +26,7 @@ public static class UploadCommand
         if (!settings.Validate(host.Log)) return 2;
 
         var store = SendTracker.StoreFor(host);
+        SendTracker.RecoverPending(host); // sends an earlier run left in flight belong in this machine's data file
         var source = Path.GetFullPath(dataFile ?? store.Resolve(OfflineStore.data_path));
         if (!File.Exists(source))
         {

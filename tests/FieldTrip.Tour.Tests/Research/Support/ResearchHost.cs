@@ -84,7 +84,7 @@ public sealed class ResearchHost : IDisposable
         timestamp.ResetLog();
         RecordID.ResetRun();
         SendTracker.Reset();
-        OfflineStore.BeforeFlush = null;
+        OfflineStore.BeforeWrite = null;
     }
 
     public void Dispose()

@@ -61,6 +61,9 @@ public sealed class SubmitFixture : IDisposable
             && Run.Messages.Count(m => m.StartsWith("Response from REDCap:", StringComparison.Ordinal)) > before);
     }
 
+    /// <summary>The log lines of every process of the fixture.</summary>
+    public IEnumerable<string> AllLogLines() => _processes.SelectMany(p => p.Lines.Select(l => l.Message + "\n" + l.StackTrace));
+
     public int Imports => Server.Bodies.Count(b => b.Contains("content=record", StringComparison.Ordinal));
 
     public void Dispose()
