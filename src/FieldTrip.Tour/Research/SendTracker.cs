@@ -68,7 +68,11 @@ public static partial class SendTracker
         if (!ReferenceEquals(_hookedHost, host))
         {
             _hookedHost = host;
-            host.Quitting += () => WaitForAll(host, ResearchSettings.Current.Timeout + TimeSpan.FromSeconds(1));
+            host.Quitting += () =>
+            {
+                WaitForAll(host, ResearchSettings.Current.Timeout + TimeSpan.FromSeconds(1));
+                if (NotStored.Count > 0) Prepare(host, StoreFor(host)); // one more try before the process ends
+            };
         }
         if (!_recovered) RecoverPending(host);
         if (NotStored.Count == 0) return;

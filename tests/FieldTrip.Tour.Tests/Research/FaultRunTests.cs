@@ -27,7 +27,10 @@ public sealed class FaultRunTests : IDisposable
 
     private sealed class SimulatedCrash : Exception;
 
-    private const int Runs = 50, SubmissionsPerRun = 20;
+    private const int SubmissionsPerRun = 20;
+
+    // FIELDTRIP_FAULT_RUNS=1000 makes this the long run; the default keeps it a test of moderate size.
+    private static readonly int Runs = int.TryParse(Environment.GetEnvironmentVariable("FIELDTRIP_FAULT_RUNS"), out var n) && n > 0 ? n : 50;
     private readonly SubmitFixture _f = new(TimeSpan.FromSeconds(0.2));
     private readonly ITestOutputHelper _output;
     private readonly Random _random = new(8);

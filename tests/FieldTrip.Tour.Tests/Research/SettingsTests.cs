@@ -38,6 +38,26 @@ public sealed class SettingsTests : IDisposable
         Assert.DoesNotContain(Good.ToLowerInvariant(), string.Join("\n", _r.Messages) + settings);
     }
 
+    [Fact]
+    public void At_start_a_malformed_token_is_an_error_that_names_the_setting_only()
+    {
+        const string bad = "0123456789abcdef0123456789abcdef";
+        var dir = _r.Host.Options.Paths.ConfigDir;
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, ResearchSettings.FileName),
+            $$"""{ "API_PATH": "https://redcap.example.org/api/?", "API_TOKEN": "{{bad}}", "OFFLINE_API_TOKEN": "{{Good}}" }""");
+        try
+        {
+            var settings = ResearchStartup.Start(_r.Host, new Dictionary<string, string?>());
+            Assert.Same(settings, ResearchSettings.Current);
+            Assert.Equal("Setting API_TOKEN is not a REDCap API token (32 upper-case hexadecimal characters).",
+                Assert.Single(_r.Lines, e => e.Type == LogType.Error).Message);
+            var log = string.Join("\n", _r.Lines.Select(l => l.Message + l.StackTrace));
+            foreach (var secret in new[] { bad, Good, "redcap.example.org" }) Assert.DoesNotContain(secret, log);
+        }
+        finally { ResearchSettings.Current = new ResearchSettings(); }
+    }
+
     [Theory]
     [InlineData("0123456789ABCDEF0123456789ABCDEF", true)]
     [InlineData("0123456789abcdef0123456789ABCDEF", false)]

@@ -81,9 +81,7 @@ public sealed class ResearchHost : IDisposable
     /// <summary>Everything a process keeps in class-wide fields, as a new process starts it.</summary>
     public static void ResetProcess()
     {
-        timestamp.ResetLog();
-        RecordID.ResetRun();
-        SendTracker.Reset();
+        ResearchStartup.ResetProcess();
         OfflineStore.BeforeWrite = null;
     }
 
