@@ -13,7 +13,7 @@ public static partial class SendTracker
 {
     private static readonly List<SendJob> Active = new();
     private static readonly Queue<SendJob> WaitingForFirst = new();
-    private static readonly List<(RedcapSurvey Record, bool UseGlobal, string JobId)> NotStored = new();
+    private static readonly List<(RedcapSurvey Record, bool UseGlobal, IRunIdentity Identity, string? JobId, bool Live)> NotStored = new();
     private static SendJob? _firstInFlight;
     private static GameHost? _hookedHost;
     private static bool _recovered;
@@ -78,8 +78,8 @@ public static partial class SendTracker
         if (NotStored.Count == 0) return;
         var retry = NotStored.ToArray();
         NotStored.Clear();
-        foreach (var (record, useGlobal, jobId) in retry)
-            StoreOffline(store, record, useGlobal, useGlobal ? LiveRun.Instance : new DetachedRun(), jobId.Length > 0 ? jobId : null, useGlobal ? LiveRun.Instance : null);
+        foreach (var (record, useGlobal, identity, jobId, live) in retry)
+            StoreOffline(store, record, useGlobal, identity, jobId, live ? LiveRun.Instance : null);
     }
 
     private static void Go(GameHost host, OfflineStore store, SendJob job)
@@ -140,7 +140,7 @@ public static partial class SendTracker
         var reached = request is { Result: WebResult.Success };
         var body = request?.Text ?? string.Empty;
         var settings = ResearchSettings.Current;
-        host.Log.Log("Response from REDCap:" + settings.Scrub(body));
+        if (job.Request is not null) host.Log.Log("Response from REDCap:" + settings.Scrub(body));
         var run = LiveRun.Instance;
 
         if (reached && job.UseGlobal && job.ImportAs is null && run.ServerName is null)
@@ -178,7 +178,7 @@ public static partial class SendTracker
             return SendOutcome.StoredOffline;
         }
         store.Log.Error("The record could not be stored offline; it is kept in memory and stored again at the next submission.");
-        NotStored.Add((record, useGlobal, jobId ?? string.Empty));
+        NotStored.Add((record, useGlobal, identity, jobId, live is not null));
         return SendOutcome.NotStored;
     }
 

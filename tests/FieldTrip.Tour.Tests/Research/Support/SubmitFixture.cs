@@ -55,10 +55,8 @@ public sealed class SubmitFixture : IDisposable
     /// <summary>Submits and steps frames until the send has been handled.</summary>
     public void SubmitAndWait(Submit form)
     {
-        var before = Run.Messages.Count(m => m.StartsWith("Response from REDCap:", StringComparison.Ordinal));
         form.sendResponses();
-        Run.PumpUntil(() => SendTracker.InFlight == 0
-            && Run.Messages.Count(m => m.StartsWith("Response from REDCap:", StringComparison.Ordinal)) > before);
+        Run.PumpUntil(() => SendTracker.InFlight == 0);
     }
 
     /// <summary>The log lines of every process of the fixture.</summary>
