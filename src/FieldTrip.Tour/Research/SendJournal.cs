@@ -26,7 +26,7 @@ internal static class SendJournal
     public static bool Pending(OfflineStore store, string id, bool useGlobal, RedcapSurvey record) =>
         Write(store, new Entry { Pending = id, Run = RecordID.RunId, UseGlobal = useGlobal, Record = record.ToJson() });
 
-    public static void Done(OfflineStore store, string id) => Write(store, new Entry { Done = id });
+    public static void Done(OfflineStore store, string id) => Write(store, new Entry { Done = id, Run = RecordID.RunId });
 
     /// <summary>Notes what the live run learnt about its record, so recovery files its records the same way.</summary>
     public static void Identity(OfflineStore store, IRunIdentity run) =>
@@ -41,10 +41,16 @@ internal static class SendJournal
         var path = store.Resolve(OfflineStore.journal_path);
         if (!File.Exists(path)) return 0;
         var entries = new List<Entry>();
+        var ours = new List<string>();
         foreach (var line in File.ReadAllLines(path))
         {
-            try { if (JsonSerializer.Deserialize<Entry>(line, Options) is { } e) entries.Add(e); }
-            catch (JsonException) { /* a torn last line: its send never went out */ }
+            Entry? entry;
+            try { entry = JsonSerializer.Deserialize<Entry>(line, Options); }
+            catch (JsonException) { continue; /* a torn last line: its send never went out */ }
+            if (entry is null) continue;
+            // This process's own sends are still being handled: not for recovery, and kept in the journal.
+            if (entry.Run == RecordID.RunId) ours.Add(line);
+            else entries.Add(entry);
         }
         var done = entries.Where(e => e.Done is not null).Select(e => e.Done!).ToHashSet();
         var runs = new Dictionary<string, DetachedRun>();
@@ -71,7 +77,7 @@ internal static class SendJournal
             else all = false;
         }
         if (stored > 0) store.Log.Log($"Recovered {stored} record(s) whose send was cut short by the end of an earlier run; they are stored offline.");
-        if (all) store.ReplaceAtomically(OfflineStore.journal_path, string.Empty);
+        if (all) store.ReplaceAtomically(OfflineStore.journal_path, string.Concat(ours.Select(l => l + "\n")));
         return stored;
     }
 }

@@ -50,11 +50,12 @@ public static partial class SendTracker
     {
         var host = owner.Host;
         var store = StoreFor(host);
-        Prepare(host, store);
         var job = new SendJob(owner, record, importAs, uploadRun) { Generation = _generation };
-        Active.Add(job);
-        // The upload's lines are already in a data file; everything else is journaled before it goes out.
+        // Journaled before anything else can go wrong, recovery included. The upload's lines are
+        // already in a data file and need no journal.
         if (importAs is null) job.Journaled = SendJournal.Pending(store, job.Id, job.UseGlobal, record);
+        Prepare(host, store);
+        Active.Add(job);
 
         if (importAs is null && job.UseGlobal && RecordID.ServerName is null && RecordID.LocalNumber is null && _firstInFlight is not null)
             WaitingForFirst.Enqueue(job); // the first answer names the record; sending now would make a second one

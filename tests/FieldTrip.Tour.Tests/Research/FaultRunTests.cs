@@ -35,6 +35,7 @@ public sealed class FaultRunTests : IDisposable
     private readonly ITestOutputHelper _output;
     private readonly Random _random = new(8);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, RedcapFault> _faultOf = new();
+    private readonly Dictionary<string, string> _story = new();
 
     public FaultRunTests(ITestOutputHelper output)
     {
@@ -69,6 +70,7 @@ public sealed class FaultRunTests : IDisposable
             var fault = _random.NextDouble() switch { < 0.10 => RedcapFault.Drop, < 0.20 => RedcapFault.Error500, < 0.25 => RedcapFault.Hang, _ => RedcapFault.None };
             var kill = _random.NextDouble() switch { < 0.01 => Kill.MidRequest, < 0.02 => Kill.DuringSceneChange, < 0.05 => Kill.BetweenAppendAndFlush, _ => Kill.None };
             _faultOf[marker] = fault;
+            _story[marker] = $"{fault}/{kill}, #{participants[^1].Count} of its process";
             faults[fault] = faults.GetValueOrDefault(fault) + 1;
             if (kill == Kill.BetweenAppendAndFlush)
                 OfflineStore.BeforeWrite = (file, bytes, stream) =>
@@ -92,6 +94,7 @@ public sealed class FaultRunTests : IDisposable
             else _f.Run.PumpUntil(() => SendTracker.InFlight == 0 || crashed);
             OfflineStore.BeforeWrite = null;
             if (!crashed) continue;
+            _story[marker] += " -> crashed";
             kills[kill] = kills.GetValueOrDefault(kill) + 1;
             crashed = false;
             _f.NextProcess();
@@ -104,7 +107,7 @@ public sealed class FaultRunTests : IDisposable
         var server = _f.Server.ExportRecords();
         var dataFile = File.ReadAllText(_f.Run.File(OfflineStore.data_path));
         var all = participants.SelectMany(p => p).ToArray();
-        Assert.All(all, m => Assert.True(server.Values.Any(r => r.ContainsValue(m)) || dataFile.Contains('"' + m + '"'), m));
+        Assert.All(all, m => Assert.True(server.Values.Any(r => r.ContainsValue(m)) || dataFile.Contains('"' + m + '"'), $"{m}: {_story[m]}"));
         AssertNoMixedRecords(server);
 
         // The upload, from a copy as the researcher makes it.

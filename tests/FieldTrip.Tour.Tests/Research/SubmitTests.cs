@@ -51,7 +51,7 @@ public sealed class SubmitTests : IDisposable
         { true, RedcapFault.Error500, new[] { "1", "1" }, "1,0", "1" },
         { true, RedcapFault.Hang, new[] { "1", "1" }, "1,0", "1" },
         // without it every fallback takes base + count + 1
-        { false, RedcapFault.Drop, new[] { "1", "2" }, "0,2", "" },
+        { false, RedcapFault.Drop, new[] { "1", "2", "3" }, "0,3", "" },
     };
 
     [Theory]
@@ -59,7 +59,7 @@ public sealed class SubmitTests : IDisposable
     public void A_failed_send_is_stored_offline_under_a_local_number(bool useGlobal, RedcapFault fault, string[] ids, string counter, string global)
     {
         _f.Server.Faults = _ => fault;
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < ids.Length; i++)
         {
             var form = _f.Form(("millbrook_attempt", $"{i}"));
             form.UseGlobalRecordID = useGlobal;
