@@ -6,27 +6,6 @@ using FieldTrip.Tour.Research;
 
 namespace FieldTrip.Tour.Tests.Research.Support;
 
-/// <summary>What the stand-in does with one request.</summary>
-public enum RedcapFault
-{
-    None,
-
-    /// <summary>Closes the connection before doing anything.</summary>
-    Drop,
-
-    /// <summary>Answers 500 without doing anything.</summary>
-    Error500,
-
-    /// <summary>Holds the request past any client time-out, then closes it, never doing anything.</summary>
-    Hang,
-
-    /// <summary>Imports, then answers a body without digits.</summary>
-    NoDigits,
-
-    /// <summary>Waits <see cref="LoopbackRedcap.DelayTime"/>, then answers normally.</summary>
-    Delay,
-}
-
 /// <summary>
 /// A small REDCap stand-in on loopback for these tests: record import (forceAutoNumber,
 /// returnContent=ids or count), generateNextRecordName, the token check, and a fault switch.
