@@ -1,0 +1,18 @@
+namespace FieldTrip.Tour.Localization;
+
+/// <summary>
+/// One glossary item as a scene lists it. <see cref="Name"/> and <see cref="Description"/> are
+/// narration-sheet keys written with their double quotes, as the sheet writes them.
+/// </summary>
+public record struct ItemData
+{
+    /// <summary>The identifier the narration's link tags carry, without quotes.</summary>
+    public string? LinkID { get; set; }
+
+    public string? Name { get; set; }
+
+    public string? Description { get; set; }
+
+    /// <summary>The picture resource of the term (content/generated/glossary/&lt;id&gt;.png).</summary>
+    public string? Sprite { get; set; }
+}
