@@ -50,7 +50,10 @@ build_app() {
 generate_content() {
     local gen="$ROOT/tools/FieldTrip.ContentGen"
     local stamp="$ROOT/content/generated/.stamp"
-    if stale "$stamp" "$gen" "$ROOT/content/source" 2>/dev/null || [ ! -f "$stamp" ]; then
+    # Any change to the generator's code, the sources or the fonts reruns it; the tool itself then
+    # redraws only the outputs whose own inputs changed (content/generated/.hashes).
+    if [ ! -f "$stamp" ] || stale "$stamp" "$gen" 2>/dev/null \
+        || [ -n "$(find "$ROOT/content/source" "$ROOT/content/fonts" -newer "$stamp" -type f -print -quit 2>/dev/null)" ]; then
         say "generating content (once; cached in content/generated)"
         mkdir -p "$ROOT/content/generated"
         if ! dotnet run --project "$gen" -c Release -- "$ROOT/content" >"$BUILD/contentgen.log" 2>&1; then

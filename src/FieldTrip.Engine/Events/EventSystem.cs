@@ -1,0 +1,192 @@
+using System.Numerics;
+using FieldTrip.Engine.Hosting;
+using FieldTrip.Engine.Input;
+using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.Physics;
+using FieldTrip.Engine.Rendering;
+using FieldTrip.Engine.UI;
+
+namespace FieldTrip.Engine.Events;
+
+/// <summary>
+/// Turns pointers into pointer events, before the components' step: the mouse through the main
+/// camera, and each registered <see cref="IPointerSource"/> (controller rays). Each pointer's ray
+/// is hit-tested by every enabled <see cref="BaseRaycaster"/> and the front hit (see
+/// <see cref="ResultOrder"/>) is the object under the pointer. Enter and exit walk the hierarchy
+/// between the old and the new object; down, up, click, drag and drop go to the nearest handler
+/// up the hierarchy; a click needs the press and the release on the same handler; a drag begins
+/// once the pointer has moved <see cref="PixelDragThreshold"/> pixels from the press. Drop is
+/// sent before end-drag, so the drop target still sees the drag as it was.
+/// </summary>
+public sealed partial class EventSystem : IFrameSystem
+{
+    public const int MouseLeftId = -1;
+    public const int MouseRightId = -2;
+    public const int MouseMiddleId = -3;
+
+    private readonly GameHost _host;
+    private readonly List<BaseRaycaster> _raycasters = new();
+    private readonly List<IPointerSource> _sources = new();
+    private readonly List<RaycastResult> _results = new(64);
+    private readonly Dictionary<int, PointerEventData> _pointers = new();
+    private GameObject? _selected;
+    private GameObject? _mouseOver;
+
+    private EventSystem(GameHost host) => _host = host;
+
+    /// <summary>The host's event system; made and added to the frame on first use.</summary>
+    public static EventSystem For(GameHost host) => HostLocal<EventSystem>.Get(host, static h =>
+    {
+        InputModel.For(h); // input latches before pointers are processed
+        var events = new EventSystem(h);
+        h.AddSystem(events);
+        return events;
+    });
+
+    public GameHost Host => _host;
+
+    /// <summary>How far, in pixels, a press must move before it becomes a drag.</summary>
+    public int PixelDragThreshold { get; set; } = 10;
+
+    /// <summary>Whether the mouse drives a pointer (off in a pure controller set-up).</summary>
+    public bool UseMouse { get; set; } = true;
+
+    public IReadOnlyList<BaseRaycaster> Raycasters => _raycasters;
+
+    public GameObject? CurrentSelectedGameObject => _selected is { IsDestroyed: false } ? _selected : null;
+
+    internal void Register(BaseRaycaster r)
+    {
+        if (!_raycasters.Contains(r)) _raycasters.Add(r);
+    }
+
+    internal void Unregister(BaseRaycaster r) => _raycasters.Remove(r);
+
+    public void AddPointerSource(IPointerSource source)
+    {
+        if (!_sources.Contains(source)) _sources.Add(source);
+    }
+
+    public void RemovePointerSource(IPointerSource source)
+    {
+        if (!_sources.Remove(source)) return;
+        if (_pointers.TryGetValue(source.PointerId, out var data)) Lift(data);
+    }
+
+    /// <summary>The state of a pointer (made on first use).</summary>
+    public PointerEventData GetPointer(int pointerId)
+    {
+        if (_pointers.TryGetValue(pointerId, out var data)) return data;
+        var button = pointerId switch { MouseRightId => MouseButton.Right, MouseMiddleId => MouseButton.Middle, _ => MouseButton.Left };
+        data = new PointerEventData(this, pointerId, button);
+        _pointers[pointerId] = data;
+        return data;
+    }
+
+    public bool IsPointerOverGameObject(int pointerId = MouseLeftId) =>
+        _pointers.TryGetValue(pointerId, out var data) && data.PointerEnter is not null;
+
+    public void SetSelectedGameObject(GameObject? obj)
+    {
+        if (obj == CurrentSelectedGameObject) return;
+        var old = CurrentSelectedGameObject;
+        _selected = obj;
+        if (old is not null) SendPlain<IDeselectHandler>(old, static h => h.OnDeselect());
+        if (obj is not null) SendPlain<ISelectHandler>(obj, static h => h.OnSelect());
+    }
+
+    void IFrameSystem.EarlyUpdate()
+    {
+        InputModel.For(_host).Latch();
+        ProcessFrame();
+    }
+
+    /// <summary>Processes the mouse and every pointer source once, as the frame does.</summary>
+    public void ProcessFrame()
+    {
+        UILayout.For(_host).Flush();
+        if (UseMouse) ProcessMouse();
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            var source = _sources[i];
+            if (source.TryGetPointer(out var ray, out var held)) Process(source.PointerId, ray, held, null, source.ProjectionCamera);
+            else if (_pointers.TryGetValue(source.PointerId, out var data)) Lift(data);
+        }
+    }
+
+    /// <summary>
+    /// One pointer's step: hit-tests the ray and sends what follows from it and from the button
+    /// being <paramref name="held"/> (a press or release is the change since the last call).
+    /// </summary>
+    public PointerEventData Process(int pointerId, in Ray ray, bool held, Vector2? screenPosition = null, Camera? camera = null)
+    {
+        UILayout.For(_host).Flush();
+        var data = GetPointer(pointerId);
+        var position = screenPosition ?? ProjectRay(ray, camera);
+        var query = new PointerQuery(ray, position, screenPosition.HasValue, camera);
+        var hit = RaycastNearest(query);
+        var pressed = held && !data.Held;
+        var released = !held && data.Held;
+        data.Held = held;
+        Step(data, query, hit, pressed, released, move: true);
+        return data;
+    }
+
+    private void ProcessMouse()
+    {
+        var input = InputModel.For(_host);
+        var camera = Camera.Main(_host);
+        var position = input.MousePosition;
+        var ray = camera?.ScreenPointToRay(position) ?? new Ray(new Vector3(position, -1), Vector3.UnitZ);
+        var query = new PointerQuery(ray, position, true, camera);
+        var hit = RaycastNearest(query);
+        for (var b = 0; b < 3; b++)
+        {
+            var data = GetPointer(-1 - b);
+            data.Held = input.GetMouseButton(b);
+            Step(data, query, hit, input.GetMouseButtonDown(b), input.GetMouseButtonUp(b), move: b == 0);
+        }
+        if (camera is not null) ProcessMouseOver(ray);
+    }
+
+    /// <summary>The front hit of every enabled hit-tester.</summary>
+    public RaycastResult RaycastNearest(in PointerQuery query)
+    {
+        _results.Clear();
+        for (var i = 0; i < _raycasters.Count; i++)
+        {
+            var r = _raycasters[i];
+            if (r.IsActiveAndEnabled) r.Raycast(query, _results);
+        }
+        if (_results.Count == 0) return default;
+        var best = _results[0];
+        for (var i = 1; i < _results.Count; i++)
+            if (ResultOrder.Instance.Compare(_results[i], best) < 0) best = _results[i];
+        return best;
+    }
+
+    /// <summary>Every hit, front first.</summary>
+    public void RaycastAll(in PointerQuery query, List<RaycastResult> into)
+    {
+        into.Clear();
+        for (var i = 0; i < _raycasters.Count; i++)
+            if (_raycasters[i].IsActiveAndEnabled) _raycasters[i].Raycast(query, into);
+        into.Sort(ResultOrder.Instance);
+    }
+
+    private Vector2 ProjectRay(in Ray ray, Camera? camera)
+    {
+        camera ??= Camera.Main(_host);
+        if (camera is not null)
+        {
+            var p = camera.WorldToScreenPoint(ray.GetPoint(10f));
+            return new Vector2(p.X, p.Y);
+        }
+        // No camera: the ray's direction in pixels of a 60-degree view, enough for the drag threshold.
+        var pixelsPerDegree = Screen.For(_host).Height / 60f;
+        var d = ray.Direction;
+        var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        var pitch = MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * 180f / MathF.PI;
+        return new Vector2(yaw, pitch) * pixelsPerDegree;
+    }
+}

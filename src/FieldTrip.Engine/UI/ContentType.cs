@@ -1,0 +1,14 @@
+namespace FieldTrip.Engine.UI;
+
+/// <summary>What an input field accepts as it is typed.</summary>
+public enum ContentType
+{
+    Standard,
+    IntegerNumber,
+    DecimalNumber,
+    Alphanumeric,
+    Name,
+    EmailAddress,
+    Password,
+    Pin,
+}

@@ -1,0 +1,8 @@
+namespace FieldTrip.Engine.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

@@ -1,0 +1,7 @@
+namespace FieldTrip.Engine.UI;
+
+public enum ScaleMode
+{
+    ConstantPixelSize,
+    ScaleWithScreenSize,
+}

@@ -1,0 +1,83 @@
+using FieldTrip.Engine.Events;
+using FieldTrip.Engine.Objects;
+
+namespace FieldTrip.Engine.UI;
+
+/// <summary>
+/// A control that the pointer highlights, presses and selects, tinting its target graphic with
+/// the colour of its state. It is interactable only while its own switch and every canvas group
+/// above allow it.
+/// </summary>
+public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
+{
+    private bool _interactable = true;
+    private bool _pointerInside, _pointerDown, _selected;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set { _interactable = value; ApplyTint(); }
+    }
+
+    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+
+    /// <summary>The graphic tinted by state; the image on the same object when not set.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public bool IsInteractable() => _interactable && (GameObject is null || CanvasGroup.Evaluate(GameObject).Interactable);
+
+    public SelectionState CurrentState
+    {
+        get
+        {
+            if (!IsInteractable()) return SelectionState.Disabled;
+            if (_pointerDown) return SelectionState.Pressed;
+            if (_selected) return SelectionState.Selected;
+            return _pointerInside ? SelectionState.Highlighted : SelectionState.Normal;
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        TargetGraphic ??= GetComponent<Graphic>();
+    }
+
+    protected internal override void OnEnable() => ApplyTint();
+
+    protected internal override void OnDisable()
+    {
+        _pointerDown = _pointerInside = _selected = false;
+        ApplyTint();
+    }
+
+    /// <summary>Re-tints after a change the control cannot see (a canvas group switched).</summary>
+    public void ApplyTint()
+    {
+        if (TargetGraphic is { } g) g.TintColor = Colors.For(CurrentState);
+    }
+
+    public virtual void OnPointerEnter(PointerEventData eventData) { _pointerInside = true; ApplyTint(); }
+
+    public virtual void OnPointerExit(PointerEventData eventData) { _pointerInside = false; ApplyTint(); }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (eventData.Button != Input.MouseButton.Left) return;
+        _pointerDown = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        if (eventData.Button != Input.MouseButton.Left) return;
+        _pointerDown = false;
+        ApplyTint();
+    }
+
+    public virtual void OnSelect() { _selected = true; ApplyTint(); }
+
+    public virtual void OnDeselect() { _selected = false; ApplyTint(); }
+
+    /// <summary>Selects this control in the event system.</summary>
+    public void Select() => EventSystem.For(Host).SetSelectedGameObject(GameObject);
+}

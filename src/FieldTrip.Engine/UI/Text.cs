@@ -1,0 +1,86 @@
+using System.Numerics;
+using FieldTrip.Engine.Physics;
+using FieldTrip.Engine.Rendering;
+
+namespace FieldTrip.Engine.UI;
+
+/// <summary>
+/// A text label: rich text by default, with font size, style, alignment, wrapping and overflow.
+/// Link hit-testing goes through <see cref="LayoutProvider"/>, so the link found is the one drawn.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _value = "";
+    private int _builtVersion = -1;
+
+    /// <summary>The layout used by texts that have none of their own; the rich-text layout installs itself here.</summary>
+    public static ITextLayoutProvider? DefaultLayoutProvider { get; set; }
+
+    public ITextLayoutProvider? LayoutProvider { get; set; }
+
+    /// <summary>The text, with its rich-text tags.</summary>
+    public string Value
+    {
+        get => _value;
+        set { _value = value ?? ""; Version++; }
+    }
+
+    public float FontSize { get => _fontSize; set { _fontSize = value; Version++; } }
+    private float _fontSize = 14f;
+
+    public FontStyle FontStyle { get => _fontStyle; set { _fontStyle = value; Version++; } }
+    private FontStyle _fontStyle;
+
+    public TextAlignment Alignment { get => _alignment; set { _alignment = value; Version++; } }
+    private TextAlignment _alignment = TextAlignment.TopLeft;
+
+    public bool WordWrapping { get => _wrapping; set { _wrapping = value; Version++; } }
+    private bool _wrapping = true;
+
+    public TextOverflow Overflow { get => _overflow; set { _overflow = value; Version++; } }
+    private TextOverflow _overflow;
+
+    /// <summary>Tags are read as markup; when off they are shown as typed.</summary>
+    public bool RichText { get => _richText; set { _richText = value; Version++; } }
+    private bool _richText = true;
+
+    /// <summary>The font's name among the content's fonts; null for the default font.</summary>
+    public string? Font { get => _font; set { _font = value; Version++; } }
+    private string? _font;
+
+    /// <summary>Bumped by every change that can move glyphs; layouts cache against it.</summary>
+    public int Version { get; private set; }
+
+    private ITextLayoutProvider? Provider => LayoutProvider ?? DefaultLayoutProvider;
+
+    /// <summary>Lays the text out now if it changed since the last layout, so link areas are current.</summary>
+    public void ForceMeshUpdate()
+    {
+        var provider = Provider;
+        if (provider is null) return;
+        var rect = RectTransform.Rect;
+        var key = HashCode.Combine(Version, rect.Width, rect.Height);
+        if (key == _builtVersion) return;
+        provider.Rebuild(this);
+        _builtVersion = key;
+    }
+
+    /// <summary>The link under a point in local space.</summary>
+    public TextLinkHit? FindLink(Vector2 localPoint)
+    {
+        var provider = Provider;
+        if (provider is null) return null;
+        ForceMeshUpdate();
+        return provider.FindLink(this, localPoint);
+    }
+
+    /// <summary>The link under a screen pixel as seen by <paramref name="camera"/> (null for a screen-space canvas).</summary>
+    public TextLinkHit? FindLink(Vector2 screenPoint, Camera? camera) =>
+        RectTransform.ScreenPointToLocalPoint(screenPoint, camera, out var local) ? FindLink(local) : null;
+
+    /// <summary>The link where a ray meets the text's plane.</summary>
+    public TextLinkHit? FindLink(in Ray ray) =>
+        RectTransform.RayToLocalPoint(ray, out var local, out _) ? FindLink(local) : null;
+
+    public Vector2 GetPreferredSize(float width) => Provider?.GetPreferredSize(this, width) ?? Vector2.Zero;
+}

@@ -1,0 +1,89 @@
+using FieldTrip.ContentGen.Panorama;
+using SkiaSharp;
+
+namespace FieldTrip.ContentGen.Tests;
+
+/// <summary>Panoramas drawn small (1024 x 512): what a screenshot test and a person rely on.</summary>
+public class PanoramaTests
+{
+    private const int Width = 1024;
+
+    private static SKBitmap Render(string id) => PanoramaRenderer.Render(Repo.Panorama(id), Width, Repo.Fonts);
+
+    [Theory]
+    [InlineData("UPPERDAM")]
+    [InlineData("KEELHAVEN")]
+    [InlineData("FLYBY")]
+    [InlineData("demo")]
+    public void North_is_marked_by_the_magenta_square_and_nothing_else_is_that_colour(string id)
+    {
+        using var bmp = Render(id);
+        var mark = OrientationMark.Rect(Width, Width / 2);
+        Assert.Equal(SKRectI.Create(504, 248, 16, 16), mark);
+        for (var y = 0; y < bmp.Height; y++)
+            for (var x = 0; x < bmp.Width; x++)
+            {
+                var inside = mark.Contains(x, y);
+                var pixel = bmp.GetPixel(x, y);
+                if (inside) Assert.Equal(OrientationMark.Color, pixel);
+                else Assert.False(OrientationMark.Looks(pixel), $"{id}: magenta-like pixel {pixel} at {x},{y}");
+            }
+    }
+
+    [Fact]
+    public void The_mark_survives_jpeg_compression()
+    {
+        using var bmp = Render("STONEFORD");
+        using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 88);
+        using var decoded = SKBitmap.Decode(data);
+        var mark = OrientationMark.Rect(Width, Width / 2);
+        for (var y = mark.Top + 2; y < mark.Bottom - 2; y++)
+            for (var x = mark.Left + 2; x < mark.Right - 2; x++)
+                Assert.True(OrientationMark.Looks(decoded.GetPixel(x, y)), $"mark pixel {x},{y} is {decoded.GetPixel(x, y)}");
+    }
+
+    [Theory]
+    [InlineData("UPPERDAM", "STONEFORD")]
+    [InlineData("MARKETVILLE", "MILLBROOK")]
+    [InlineData("KEELHAVEN", "KEELHAVEN2")]
+    public void Two_scenes_look_clearly_different(string a, string b)
+    {
+        using var pa = Render(a);
+        using var pb = Render(b);
+        Assert.True(MeanDifference(pa, pb, (x, y) => (x, y)) > 12, $"{a} and {b} are too alike");
+    }
+
+    [Theory]
+    [InlineData("RIDGECUT")]
+    [InlineData("KEELHAVEN")]
+    public void The_left_and_right_edges_meet_without_a_seam(string id)
+    {
+        using var bmp = Render(id);
+        var seam = MeanDifference(bmp, bmp, (x, y) => (x == 0 ? bmp.Width - 1 : x, y), column: 0);
+        var neighbours = MeanDifference(bmp, bmp, (x, y) => (x + 1, y), column: bmp.Width / 3);
+        Assert.True(seam <= neighbours * 2 + 1, $"seam {seam:0.0} against neighbouring columns {neighbours:0.0}");
+    }
+
+    [Fact]
+    public void The_same_entry_draws_the_same_picture()
+    {
+        using var a = Render("LIMEKILN");
+        using var b = Render("LIMEKILN");
+        Assert.True(a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()));
+    }
+
+    private static double MeanDifference(SKBitmap a, SKBitmap b, Func<int, int, (int X, int Y)> map, int? column = null)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = 0; y < a.Height; y += column is null ? 3 : 1)
+            for (var x = column ?? 0; x < (column + 1 ?? a.Width); x += column is null ? 3 : 1)
+            {
+                var (bx, by) = map(x, y);
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(bx, by);
+                sum += (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue)) / 3.0;
+                n++;
+            }
+        return sum / n;
+    }
+}

@@ -1,0 +1,1 @@
+namespace FieldTrip.ContentGen.Tests;

@@ -1,0 +1,75 @@
+using FieldTrip.ContentGen.Drawing;
+using FieldTrip.ContentGen.Glossary;
+using FieldTrip.ContentGen.Movies;
+using FieldTrip.ContentGen.Panorama;
+using FieldTrip.ContentGen.Sources;
+using SkiaSharp;
+
+namespace FieldTrip.ContentGen.Generation;
+
+/// <summary>
+/// Turns the sources into the list of outputs, each with the hash of exactly what it depends on:
+/// its own entry, the fonts and its renderer's version (movies also depend on the stations, which
+/// make up the map).
+/// </summary>
+public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> ffmpeg)
+{
+    public const string PanoramaDir = "panoramas";
+    public const string GlossaryDir = "glossary";
+    public const string MovieDir = "StreamingAssets";
+    public const int JpegQuality = 88;
+    public const int MovieVersion = 3;
+
+    private readonly Lazy<(RiverMap Map, SKImage Image)> map = new(() =>
+    {
+        var m = new RiverMap(sources.Stations, sources.Movies.FirstOrDefault(x => x.Kind == "intro")?.River ?? "River Keel");
+        return (m, m.Draw(fonts));
+    });
+
+    public static string PanoramaFile(string id, int width) =>
+        $"{PanoramaDir}/{id}{(width == PanoramaEntry.DefaultWidth ? "" : $"-{width}x{width / 2}")}.jpg";
+
+    public List<GenItem> Plan()
+    {
+        var items = new List<GenItem>();
+        foreach (var p in sources.Panoramas)
+            foreach (var width in p.Sizes)
+                items.Add(new GenItem(PanoramaFile(p.Id, width), Hash("panorama", PanoramaRenderer.Version, p.Canonical, width, JpegQuality),
+                    width * width / 2 / 8e6, false, tmp => Panorama(p, width, tmp)));
+        foreach (var t in sources.Terms)
+            items.Add(new GenItem($"{GlossaryDir}/{t.Id}.png", Hash("glossary", GlossaryRenderer.Version, t.Id, t.Label), 0.05, false, tmp => Glossary(t, tmp)));
+        var stations = string.Join("\n", sources.Stations.Select(s => $"{s.Station} {s.Id} {s.Title}"));
+        foreach (var m in sources.Movies)
+            items.Add(new GenItem($"{MovieDir}/{m.Id}.mp4", Hash("movie", MovieVersion, m.Canonical, stations), m.Seconds, true, tmp => Movie(m, tmp)));
+        items.Add(new GenItem($"{MovieDir}/framecode.mp4", Hash("framecode", FrameCodeMovie.Version), 2, true,
+            tmp => { FrameCodeMovie.Render(ffmpeg(), tmp, fonts); return "640x360, 120 frames"; }));
+        return items;
+    }
+
+    private string Hash(params object[] parts) =>
+        StableHash.OfText(string.Join("\u001f", parts.Select(p => Convert.ToString(p, System.Globalization.CultureInfo.InvariantCulture))) + "\u001f" + fonts.Hash);
+
+    private string Panorama(PanoramaEntry p, int width, string tmp)
+    {
+        using var bmp = PanoramaRenderer.Render(p, width, fonts);
+        using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, JpegQuality);
+        using (var f = File.Create(tmp)) data.SaveTo(f);
+        return $"{width}x{width / 2}";
+    }
+
+    private string Glossary(GlossaryTerm t, string tmp)
+    {
+        using var bmp = GlossaryRenderer.Render(t, fonts);
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        using (var f = File.Create(tmp)) data.SaveTo(f);
+        return GlossaryRenderer.HasDrawing(t.Id) ? "512x512" : "512x512, generic drawing";
+    }
+
+    private string Movie(MovieEntry m, string tmp)
+    {
+        var (riverMap, image) = map.Value;
+        if (m.Kind == "intro") IntroMovie.Render(ffmpeg(), tmp, m, riverMap, image, fonts);
+        else PathMovie.Render(ffmpeg(), tmp, m, riverMap, image, fonts);
+        return $"1280x720, {m.Seconds:0.#} s";
+    }
+}
