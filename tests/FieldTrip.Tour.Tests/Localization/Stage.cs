@@ -17,6 +17,7 @@ internal sealed class Stage : IDisposable
         LocalizationSystem.Reset();
         ItemDataController.ForgetMetTerms();
         NarrationSheet.ForgetReportedText();
+        TextLocalizerUI.ForgetTable();
 
         _contentRoot = Path.Combine(Path.GetTempPath(), "fieldtrip-tour-tests", Guid.NewGuid().ToString("N"));
         var dir = Path.Combine(_contentRoot, "resources");
