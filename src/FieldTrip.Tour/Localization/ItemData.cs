@@ -1,3 +1,5 @@
+using FieldTrip.Engine.Rendering;
+
 namespace FieldTrip.Tour.Localization;
 
 /// <summary>
@@ -13,6 +15,6 @@ public record struct ItemData
 
     public string? Description { get; set; }
 
-    /// <summary>The picture resource of the term (content/generated/glossary/&lt;id&gt;.png).</summary>
-    public string? Sprite { get; set; }
+    /// <summary>The term's picture (content/generated/glossary/&lt;id&gt;.png).</summary>
+    public Sprite? Sprite { get; set; }
 }

@@ -18,6 +18,7 @@ internal sealed class Stage : IDisposable
         ItemDataController.ForgetMetTerms();
         NarrationSheet.ForgetReportedText();
         TextLocalizerUI.ForgetTable();
+        PrologueTextLocalizer.ForgetTable();
 
         _contentRoot = Path.Combine(Path.GetTempPath(), "fieldtrip-tour-tests", Guid.NewGuid().ToString("N"));
         var dir = Path.Combine(_contentRoot, "resources");
