@@ -65,11 +65,15 @@ generate_content() {
 
 # Starts a virtual screen when there is none, so the window has somewhere to go.
 ensure_display() {
-    if [ -n "${DISPLAY:-}" ] && { command -v xdpyinfo >/dev/null 2>&1 && xdpyinfo >/dev/null 2>&1 || true; }; then return 0; fi
+    [ -n "${DISPLAY:-}" ] && return 0
     command -v Xvfb >/dev/null 2>&1 || return 0
     local n=${FIELDTRIP_XVFB_DISPLAY:-97}
-    if [ ! -e "/tmp/.X11-unix/X$n" ]; then
-        (Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >"$BUILD/xvfb.log" 2>&1 &)
+    local pid
+    pid=$(tr -d ' ' < "/tmp/.X$n-lock" 2>/dev/null || true)
+    if [ -z "$pid" ] || ! kill -0 "$pid" 2>/dev/null; then
+        # A server that died leaves its lock and socket behind; clear them and start a new one.
+        rm -f "/tmp/.X$n-lock" "/tmp/.X11-unix/X$n"
+        (setsid Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp </dev/null >"$BUILD/xvfb.log" 2>&1 &)
         for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
     fi
     export DISPLAY=":$n"

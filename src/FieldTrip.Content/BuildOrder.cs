@@ -1,0 +1,46 @@
+using FieldTrip.Content.Yaml;
+using YamlDotNet.RepresentationModel;
+
+namespace FieldTrip.Content;
+
+/// <summary>
+/// The ordered scene names of <c>build-order.yaml</c> (<c>scenes: [Menu, Station]</c>); a scene's
+/// position is its build index.
+/// </summary>
+public sealed class BuildOrder
+{
+    private readonly List<(string Name, YamlNode Node)> _entries = new();
+
+    private BuildOrder(YamlFile? file) => File = file;
+
+    public YamlFile? File { get; }
+
+    public IReadOnlyList<string> Scenes => _entries.Select(e => e.Name).ToList();
+
+    internal IReadOnlyList<(string Name, YamlNode Node)> Entries => _entries;
+
+    public static BuildOrder Read(string contentRoot, DiagnosticBag diagnostics)
+    {
+        if (!System.IO.File.Exists(Path.Combine(contentRoot, ContentFolder.BuildOrderFile)))
+        {
+            diagnostics.Add(ContentFolder.BuildOrderFile, 1, 1, "no build order: the content folder needs build-order.yaml listing its scenes");
+            return new BuildOrder(null);
+        }
+        var file = YamlFile.Read(contentRoot, ContentFolder.BuildOrderFile, diagnostics);
+        var order = new BuildOrder(file);
+        var list = file.Root is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode("scenes"), out var scenes) ? scenes as YamlSequenceNode : null;
+        if (list is null)
+        {
+            if (file.Root is not null || !diagnostics.HasErrors) diagnostics.Add(file.Name, file.Root, "expected scenes: followed by a list of scene names");
+            return order;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in list.Children)
+        {
+            if (item is not YamlScalarNode { Value.Length: > 0 } s) { diagnostics.Add(file.Name, item, "expected a scene name"); continue; }
+            if (!seen.Add(s.Value!)) diagnostics.Add(file.Name, item, $"scene '{s.Value}' is listed twice");
+            order._entries.Add((s.Value!, item));
+        }
+        return order;
+    }
+}

@@ -1,0 +1,7 @@
+namespace FieldTrip.Content;
+
+public enum DiagnosticSeverity
+{
+    Error,
+    Warning,
+}

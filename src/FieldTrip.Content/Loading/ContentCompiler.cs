@@ -1,0 +1,227 @@
+using System.Numerics;
+using FieldTrip.Content.Registry;
+using FieldTrip.Content.Values;
+using FieldTrip.Content.Wiring;
+using FieldTrip.Content.Yaml;
+using YamlDotNet.RepresentationModel;
+using static FieldTrip.Content.Loading.YamlNodes;
+
+namespace FieldTrip.Content.Loading;
+
+/// <summary>
+/// Reads a scene file with the prefabs it places into a checked description, reporting every
+/// problem with its position. Nothing live is made here, so a scene with any error is refused
+/// before a single object exists.
+/// </summary>
+internal sealed class ContentCompiler
+{
+    private const string ObjectKeys = "name, tag, layer, active, position, rotation, scale, components, children, prefab, overrides";
+
+    private readonly ContentFolder _folder;
+    private readonly DiagnosticBag _diagnostics;
+    private readonly List<RefPlan> _refs = new();
+    private readonly List<(Scope Scope, YamlNode Node)> _connections = new();
+    private readonly Dictionary<string, YamlFile> _prefabFiles = new(StringComparer.Ordinal);
+    private readonly Stack<string> _placing = new();
+    private readonly ValueConverter _converter;
+
+    public ContentCompiler(ContentFolder folder, DiagnosticBag diagnostics)
+    {
+        _folder = folder;
+        _diagnostics = diagnostics;
+        _converter = new ValueConverter(folder.Root, _refs);
+    }
+
+    public CompiledScene CompileScene(string sceneName) => Compile(YamlFile.Read(_folder.Root, ContentFolder.SceneFile(sceneName), _diagnostics), sceneName);
+
+    public CompiledScene Compile(YamlFile file, string sceneName)
+    {
+        var root = new ObjectSpec(sceneName, null);
+        var scope = new Scope(file, root, isPrefab: false);
+        if (file.Root is YamlMappingNode map)
+        {
+            foreach (var (key, keyNode, value) in Entries(map))
+            {
+                switch (key)
+                {
+                    case "objects": EachItem(value, scope, "objects", item => BuildObject(item, root, scope)); break;
+                    case "connections": EachItem(value, scope, "connections", item => _connections.Add((scope, item))); break;
+                    default: Error(scope, keyNode, $"unknown key '{key}' (a scene file has objects and connections)"); break;
+                }
+            }
+        }
+        else if (file.Root is not null) Error(scope, file.Root, "expected a mapping with objects: and connections:");
+        return Finish(root);
+    }
+
+    /// <summary>Checks a prefab on its own, so that one no scene places yet is still checked.</summary>
+    public void CompilePrefab(string prefabName)
+    {
+        var holder = new ObjectSpec("(prefab)", null);
+        var file = YamlFile.Read(_folder.Root, ContentFolder.PrefabFile(prefabName), _diagnostics);
+        _prefabFiles[prefabName] = file;
+        Place(new YamlScalarNode(prefabName), new Scope(file, holder, isPrefab: false), holder);
+        Finish(holder);
+    }
+
+    private CompiledScene Finish(ObjectSpec root)
+    {
+        foreach (var r in _refs) r.Resolve(_folder.Registry, _diagnostics);
+        var resolver = new ConnectionResolver(_folder.Registry, _converter, _diagnostics);
+        var bindings = new List<BindingPlan>();
+        foreach (var (scope, node) in _connections)
+            if (resolver.Resolve(node, scope) is { } binding) bindings.Add(binding);
+        // Constant arguments may hold references of their own.
+        foreach (var r in _refs) if (r.Target is null) r.Resolve(_folder.Registry, _diagnostics);
+        return new CompiledScene(root, bindings);
+    }
+
+    private void EachItem(YamlNode value, Scope scope, string what, Action<YamlNode> each)
+    {
+        if (value is YamlScalarNode { Value: "" or null }) return;
+        if (value is not YamlSequenceNode seq) { Error(scope, value, $"{what}: expects a list"); return; }
+        foreach (var item in seq.Children) each(item);
+    }
+
+    private ObjectSpec? BuildObject(YamlNode node, ObjectSpec parent, Scope scope)
+    {
+        if (node is not YamlMappingNode map) { Error(scope, node, "expected an object: a mapping with name:"); return null; }
+        ObjectSpec? spec;
+        var prefab = Get(map, "prefab");
+        if (prefab is not null)
+        {
+            spec = Place(prefab, scope, parent);
+            if (spec is null) return null;
+        }
+        else
+        {
+            var name = Text(Get(map, "name"));
+            if (string.IsNullOrEmpty(name)) { Error(scope, map, "an object needs a name:"); return null; }
+            spec = new ObjectSpec(name, parent);
+        }
+        YamlNode? overrides = null;
+        foreach (var (key, keyNode, value) in Entries(map))
+        {
+            switch (key)
+            {
+                case "prefab": break;
+                case "name" or "tag" or "layer" or "active" or "position" or "rotation" or "scale": SetProperty(spec, key, value, scope); break;
+                case "components": EachItem(value, scope, key, item => AddComponent(spec, item, scope)); break;
+                case "children": EachItem(value, scope, key, item => BuildObject(item, spec, scope)); break;
+                case "overrides" when prefab is not null: overrides = value; break;
+                case "overrides": Error(scope, keyNode, "overrides: belongs to a prefab instance (an object with prefab:)"); break;
+                default: Error(scope, keyNode, $"unknown key '{key}' (an object has {ObjectKeys})"); break;
+            }
+        }
+        if (overrides is not null) EachItem(overrides, scope, "overrides", item => Override(spec, item, scope));
+        return spec;
+    }
+
+    /// <summary>Places a prefab's tree under <paramref name="parent"/>; paths in the prefab file start at its root.</summary>
+    private ObjectSpec? Place(YamlNode prefabNode, Scope outer, ObjectSpec parent)
+    {
+        var name = Text(prefabNode) ?? "";
+        if (!_folder.HasPrefab(name)) { Error(outer, prefabNode, $"unknown prefab '{name}' (no {ContentFolder.PrefabFile(name)})"); return null; }
+        if (_placing.Contains(name)) { Error(outer, prefabNode, $"prefab '{name}' places itself ({string.Join(" > ", _placing.Reverse())} > {name})"); return null; }
+        if (!_prefabFiles.TryGetValue(name, out var file))
+            _prefabFiles[name] = file = YamlFile.Read(_folder.Root, ContentFolder.PrefabFile(name), _diagnostics);
+        var scope = new Scope(file, parent, isPrefab: true);
+        if (file.Root is not YamlMappingNode map) { Error(scope, file.Root, "a prefab file needs root: (the object tree) and may have connections:"); return null; }
+        YamlNode? rootNode = null;
+        foreach (var (key, keyNode, value) in Entries(map))
+        {
+            switch (key)
+            {
+                case "root": rootNode = value; break;
+                case "connections": break;
+                default: Error(scope, keyNode, $"unknown key '{key}' (a prefab file has root and connections)"); break;
+            }
+        }
+        if (rootNode is null) { Error(scope, map, "a prefab file needs root:"); return null; }
+        _placing.Push(name);
+        var spec = BuildObject(rootNode, parent, scope);
+        _placing.Pop();
+        if (spec is null) return null;
+        scope.Root = spec;
+        if (Get(map, "connections") is { } connections) EachItem(connections, scope, "connections", item => _connections.Add((scope, item)));
+        return spec;
+    }
+
+    private void SetProperty(ObjectSpec spec, string key, YamlNode value, Scope scope)
+    {
+        var type = key switch { "layer" => typeof(int), "active" => typeof(bool), "position" or "rotation" or "scale" => typeof(Vector3), _ => typeof(string) };
+        if (_converter.Convert(value, type, scope, _diagnostics) is not ConstantPlan { Value: { } v }) return;
+        switch (key)
+        {
+            case "name": spec.Name = (string)v; break;
+            case "tag": spec.Tag = (string)v; break;
+            case "layer": spec.Layer = (int)v; break;
+            case "active": spec.Active = (bool)v; break;
+            case "position": spec.Position = (Vector3)v; break;
+            case "rotation": spec.EulerAngles = (Vector3)v; break;
+            case "scale": spec.Scale = (Vector3)v; break;
+        }
+    }
+
+    private void AddComponent(ObjectSpec owner, YamlNode item, Scope scope)
+    {
+        YamlNode typeNode = item;
+        YamlNode? fields = null;
+        if (item is YamlMappingNode { Children.Count: 1 } single)
+        {
+            (typeNode, fields) = single.Children.First();
+        }
+        else if (item is not YamlScalarNode)
+        {
+            Error(scope, item, "expected a component: TypeName, or TypeName: {field: value}");
+            return;
+        }
+        if (!_folder.Registry.TryGet(Text(typeNode) ?? "", out var type, out var error)) { Error(scope, typeNode, error!); return; }
+        var component = new ComponentSpec(type, owner);
+        owner.Components.Add(component);
+        if (fields is null or YamlScalarNode { Value: "" or null }) return;
+        if (fields is not YamlMappingNode map) { Error(scope, fields, $"the fields of {type.Name} go in a mapping"); return; }
+        foreach (var (key, keyNode, value) in Entries(map)) SetField(component, key, keyNode, value, scope);
+    }
+
+    private void SetField(ComponentSpec component, string name, YamlNode at, YamlNode value, Scope scope)
+    {
+        var member = component.Type.Member(name);
+        if (member is null)
+        {
+            var near = component.Type.Members.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+            Error(scope, at, $"{component.Type.Name} has no field '{name}'" + (near is null ? "" : $" (did you mean '{near}'?)"));
+            return;
+        }
+        if (member.IsEvent) { Error(scope, at, $"'{name}' of {component.Type.Name} is an event: wire it under connections:"); return; }
+        if (!member.CanWrite) { Error(scope, at, $"'{name}' of {component.Type.Name} cannot be set"); return; }
+        if (_converter.Convert(value, member.ValueType, scope, _diagnostics) is { } plan) component.Set(new FieldSpec(member, plan, scope.File.Name, value));
+    }
+
+    private void Override(ObjectSpec instance, YamlNode item, Scope scope)
+    {
+        if (item is not YamlMappingNode map) { Error(scope, item, "expected an override: {path: ..., component: ..., field: ..., value: ...}"); return; }
+        foreach (var (key, keyNode, _) in Entries(map))
+            if (key is not ("path" or "component" or "field" or "value")) Error(scope, keyNode, $"unknown key '{key}' (an override has path, component, field and value)");
+        var pathNode = Get(map, "path");
+        var path = Text(pathNode) ?? "";
+        var target = path is "" or "." ? instance : instance.Find(path);
+        if (target is null) { Error(scope, pathNode, $"no object '{path}' in this prefab instance"); return; }
+        var fieldNode = Get(map, "field");
+        var value = Get(map, "value");
+        if (Text(fieldNode) is not { Length: > 0 } field || value is null) { Error(scope, map, "an override needs field: and value:"); return; }
+        var componentNode = Get(map, "component");
+        if (componentNode is null)
+        {
+            if (field is "name" or "tag" or "layer" or "active" or "position" or "rotation" or "scale") SetProperty(target, field, value, scope);
+            else Error(scope, fieldNode, $"'{field}' is not an object property; name the component: that holds it");
+            return;
+        }
+        var componentName = Text(componentNode) ?? "";
+        var component = target.Components.FirstOrDefault(c => c.Type.Name == componentName || c.Type.ClrType.FullName == componentName);
+        if (component is null) { Error(scope, componentNode, $"'{target}' has no {componentName} component"); return; }
+        SetField(component, field, fieldNode!, value, scope);
+    }
+
+    private void Error(Scope scope, YamlNode? at, string message) => _diagnostics.Add(scope.File.Name, at, message);
+}

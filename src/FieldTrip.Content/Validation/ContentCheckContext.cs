@@ -1,0 +1,12 @@
+namespace FieldTrip.Content.Validation;
+
+/// <summary>What a content check gets to look at: the folder and every constant field value placed in its scenes.</summary>
+public sealed class ContentCheckContext(ContentFolder folder, IReadOnlyList<string> buildOrder, IReadOnlyList<PlacedField> fields)
+{
+    public ContentFolder Folder { get; } = folder;
+
+    public IReadOnlyList<string> BuildOrder { get; } = buildOrder;
+
+    /// <summary>Fields holding plain values (not references to objects), prefab defaults and overrides resolved.</summary>
+    public IReadOnlyList<PlacedField> Fields { get; } = fields;
+}

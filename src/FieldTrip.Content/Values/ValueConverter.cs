@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Numerics;
+using FieldTrip.Content.Loading;
+using FieldTrip.Engine.Objects;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace FieldTrip.Content.Values;
+
+/// <summary>
+/// Turns a YAML value into a value of a field's type, or says at the value's position why it
+/// cannot. The field's type decides how a scalar reads, so "1" is a string to a string field.
+/// </summary>
+internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRefs)
+{
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    public ValuePlan? Convert(YamlNode node, Type type, Scope scope, DiagnosticBag diagnostics)
+    {
+        var error = TryConvert(node, type, scope, out var plan);
+        if (error is null) return plan;
+        diagnostics.Add(scope.File.Name, node, error);
+        return null;
+    }
+
+    /// <summary>Null on success, else what is wrong with the value.</summary>
+    private string? TryConvert(YamlNode node, Type type, Scope scope, out ValuePlan? plan)
+    {
+        plan = null;
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (IsNull(node) && (nullable is not null || !type.IsValueType))
+        {
+            plan = new ConstantPlan(null);
+            return null;
+        }
+        if (nullable is not null) type = nullable;
+
+        if (ListElement(type) is { } element)
+        {
+            if (node is not YamlSequenceNode seq) return $"expected a list of {TypeNames.Of(element)}";
+            var items = new List<ValuePlan>(seq.Children.Count);
+            string? firstError = null;
+            foreach (var item in seq.Children)
+            {
+                var itemError = TryConvert(item, element, scope, out var itemPlan);
+                if (itemError is not null) firstError ??= itemError;
+                else items.Add(itemPlan!);
+            }
+            if (firstError is not null) return firstError;
+            plan = new ListPlan(type.IsArray ? type : type, element, items);
+            return null;
+        }
+
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Quaternion) || (type == typeof(Vector4) && node is YamlSequenceNode))
+            return Vector(node, type, out plan);
+        if (IsColour(type)) return Colour(node, type, out plan);
+
+        if (typeof(AssetRef).IsAssignableFrom(type)) return Asset(node, type, out plan);
+
+        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
+        {
+            if (node is not YamlScalarNode { Value.Length: > 0 } refNode) return $"expected a path to {(type == typeof(GameObject) ? "an object" : $"a {type.Name}")}";
+            var text = refNode.Value!;
+            var colon = text.LastIndexOf(':');
+            var reference = new RefPlan(scope, node, colon < 0 ? text : text[..colon], colon < 0 ? null : text[(colon + 1)..], type);
+            pendingRefs.Add(reference);
+            plan = reference;
+            return null;
+        }
+
+        if (node is not YamlScalarNode scalar) return $"expected a {TypeNames.Of(type)}";
+        var v = scalar.Value ?? "";
+        object? value = null;
+        if (type == typeof(string)) value = v;
+        else if (type == typeof(bool)) value = v switch { "true" or "True" or "TRUE" => true, "false" or "False" or "FALSE" => false, _ => null };
+        else if (type.IsEnum) value = EnumValue(type, v);
+        else if (type == typeof(char)) value = v.Length == 1 ? v[0] : null;
+        else if (Type.GetTypeCode(type) is >= TypeCode.SByte and <= TypeCode.Decimal) value = Number(type, v);
+        else return $"fields of type {type.Name} cannot be set from a scene file";
+        if (value is null)
+        {
+            return type.IsEnum
+                ? $"'{v}' is not a {type.Name}: expected one of {string.Join(", ", Enum.GetNames(type))}"
+                : $"'{v}' is not a valid {TypeNames.Of(type)}";
+        }
+        plan = new ConstantPlan(value);
+        return null;
+    }
+
+    private static bool IsNull(YamlNode node) => node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: "~" or "null" or "" or null };
+
+    private static Type? ListElement(Type type)
+    {
+        if (type.IsArray && type.GetArrayRank() == 1) return type.GetElementType();
+        return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+    }
+
+    private static object? EnumValue(Type type, string v)
+    {
+        // Names only: a number would silently survive a renamed member.
+        foreach (var part in v.Split(','))
+            if (!Enum.GetNames(type).Contains(part.Trim(), StringComparer.Ordinal)) return null;
+        return Enum.Parse(type, v, ignoreCase: false);
+    }
+
+    private static object? Number(Type type, string v)
+    {
+        var floating = type == typeof(float) || type == typeof(double) || type == typeof(decimal);
+        var style = floating ? NumberStyles.Float : NumberStyles.Integer;
+        if (!decimal.TryParse(v, style, Invariant, out _) && !(floating && double.TryParse(v, style, Invariant, out _))) return null;
+        try
+        {
+            return Type.GetTypeCode(type) switch
+            {
+                TypeCode.Single => float.Parse(v, style, Invariant),
+                TypeCode.Double => double.Parse(v, style, Invariant),
+                _ => System.Convert.ChangeType(decimal.Parse(v, style, Invariant), type, Invariant),
+            };
+        }
+        catch (OverflowException) { return null; }
+    }
+
+    private static bool TryFloats(YamlNode node, out float[] values)
+    {
+        values = [];
+        if (node is not YamlSequenceNode seq) return false;
+        values = new float[seq.Children.Count];
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (seq.Children[i] is not YamlScalarNode { Value: { } s } || !float.TryParse(s, NumberStyles.Float, Invariant, out values[i])) return false;
+        }
+        return true;
+    }
+
+    private static string? Vector(YamlNode node, Type type, out ValuePlan? plan)
+    {
+        plan = null;
+        var want = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
+        var shape = type == typeof(Quaternion) ? "[x, y, z] in degrees" : want == 2 ? "[x, y]" : want == 3 ? "[x, y, z]" : "[x, y, z, w]";
+        if (!TryFloats(node, out var f) || f.Length != want) return $"expected a {TypeNames.Of(type)} {shape}";
+        plan = new ConstantPlan(want switch
+        {
+            2 => new Vector2(f[0], f[1]),
+            4 => new Vector4(f[0], f[1], f[2], f[3]),
+            _ when type == typeof(Quaternion) => Rotations.Euler(new Vector3(f[0], f[1], f[2])),
+            _ => (object)new Vector3(f[0], f[1], f[2]),
+        });
+        return null;
+    }
+
+    /// <summary>Vector4, or any colour type of the UI model: a "Color"/"Colour" with an (r, g, b, a) constructor.</summary>
+    private static bool IsColour(Type type) => type == typeof(Vector4) || type.Name is "Color" or "Colour";
+
+    private static string? Colour(YamlNode node, Type type, out ValuePlan? plan)
+    {
+        plan = null;
+        const string expected = "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\" (quoted, as # starts a comment)";
+        float[] rgba;
+        if (node is YamlScalarNode { Value: { } s } && s.StartsWith('#') && (s.Length == 7 || s.Length == 9)
+            && uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, Invariant, out var hex))
+        {
+            if (s.Length == 7) hex = hex << 8 | 0xFF;
+            rgba = [(hex >> 24) / 255f, (hex >> 16 & 0xFF) / 255f, (hex >> 8 & 0xFF) / 255f, (hex & 0xFF) / 255f];
+        }
+        else if (TryFloats(node, out var f) && f.Length is 3 or 4) rgba = f.Length == 4 ? f : [f[0], f[1], f[2], 1f];
+        else return expected;
+
+        if (type == typeof(Vector4)) { plan = new ConstantPlan(new Vector4(rgba[0], rgba[1], rgba[2], rgba[3])); return null; }
+        var floats = type.GetConstructor([typeof(float), typeof(float), typeof(float), typeof(float)]);
+        if (floats is not null) { plan = new ConstantPlan(floats.Invoke([rgba[0], rgba[1], rgba[2], rgba[3]])); return null; }
+        var bytes = type.GetConstructor([typeof(byte), typeof(byte), typeof(byte), typeof(byte)]);
+        if (bytes is not null) { plan = new ConstantPlan(bytes.Invoke(rgba.Select(c => (object)(byte)MathF.Round(c * 255)).ToArray())); return null; }
+        return $"fields of type {type.Name} cannot be set from a scene file";
+    }
+
+    private string? Asset(YamlNode node, Type type, out ValuePlan? plan)
+    {
+        plan = null;
+        var kind = type.Name.Replace("Ref", "").ToLowerInvariant();
+        if (node is not YamlScalarNode { Value.Length: > 0 } s) return $"expected the path of a {kind} file";
+        var path = s.Value!.Replace('\\', '/');
+        var allowed = AssetRef.ExtensionsOf(type);
+        if (type.IsAbstract) return $"fields of type {type.Name} cannot be set from a scene file: use a kind such as SpriteRef";
+        if (allowed.Count > 0 && !allowed.Contains(Path.GetExtension(path).ToLowerInvariant()))
+            return $"'{path}' is not a {kind} file ({string.Join(", ", allowed)})";
+        if (!File.Exists(Path.Combine(contentRoot, path))) return $"missing asset '{path}'";
+        plan = new ConstantPlan(AssetRef.Create(type, path));
+        return null;
+    }
+}

@@ -1,0 +1,15 @@
+using System.Reflection;
+using FieldTrip.Content.Loading;
+using FieldTrip.Content.Registry;
+using FieldTrip.Content.Values;
+
+namespace FieldTrip.Content.Wiring;
+
+/// <summary>A connection checked against the types: which event, which operation, what argument.</summary>
+internal sealed record BindingPlan(
+    ComponentSpec Source,
+    SceneMember Event,
+    ComponentSpec Target,
+    MethodInfo Operation,
+    ArgumentMode Mode,
+    ValuePlan? Argument);

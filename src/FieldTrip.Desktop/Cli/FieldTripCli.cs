@@ -1,0 +1,125 @@
+using System.CommandLine;
+using System.Diagnostics;
+using FieldTrip.Desktop.Demo;
+using FieldTrip.Desktop.Window;
+using FieldTrip.Engine.Hosting;
+using FieldTrip.Engine.Scenes;
+
+namespace FieldTrip.Desktop.Cli;
+
+/// <summary>The <c>fieldtrip</c> command line. Without a command it plays the trip.</summary>
+public static class FieldTripCli
+{
+    public static RootCommand Build(CliHooks? hooks = null)
+    {
+        hooks ??= new CliHooks();
+        var scene = new Option<string?>("--scene") { Description = "The scene to open (default: the first of the trip)." };
+        var windowed = new Option<string?>("--windowed") { Description = "Window size, e.g. 1280x720." };
+        var renderer = new Option<string>("--renderer") { Description = "Panorama renderer: pass (full-screen shader) or mesh (inside-out sphere).", DefaultValueFactory = _ => "pass" };
+        var panorama = new Option<string?>("--panorama") { Description = "A panorama image to show instead of the generated test one." };
+        var size = new Option<int>("--size") { Description = "Width of the generated test panorama.", DefaultValueFactory = _ => 4096 };
+
+        var root = new RootCommand("FieldTrip: a guided 360° field trip down the river.");
+        var play = new Command("play", "Run the trip (the default command).");
+        var lang = new Option<string?>("--lang") { Description = "Language of the trip, e.g. en or es." };
+        var script = new Option<string?>("--script") { Description = "Drive the app from a script file." };
+        var headless = new Option<bool>("--headless") { Description = "With --script: run without a window on the manual clock." };
+        foreach (var o in new Option[] { scene, lang, windowed, script, headless }) { play.Options.Add(o); root.Options.Add(o); }
+        Func<ParseResult, int> playAction = r =>
+        {
+            if (r.GetValue(script) is not null)
+                return hooks.PlayScript?.Invoke(r) ?? NotBuilt("play --script");
+            return RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), null, DemoFrom(r, renderer, panorama, size));
+        };
+        play.SetAction(playAction);
+        root.SetAction(playAction);
+        root.Subcommands.Add(play);
+
+        var demo = new Command("demo-window", "Show the demo: a panorama, a text panel and the controller ray.");
+        foreach (var o in new Option[] { windowed, renderer, panorama, size }) demo.Options.Add(o);
+        demo.SetAction(r => RunWindow(hooks, DemoScene.Name, Window(r.GetValue(windowed)), null, DemoFrom(r, renderer, panorama, size)));
+        root.Subcommands.Add(demo);
+
+        var shot = new Command("screenshot", "Open a scene, wait, write a screenshot and quit.");
+        var output = new Option<string>("--out") { Description = "The PNG file to write.", Required = true };
+        var after = new Option<double>("--after") { Description = "Seconds to wait before the shot.", DefaultValueFactory = _ => 1.0 };
+        foreach (var o in new Option[] { scene, output, after, windowed, renderer, panorama, size }) shot.Options.Add(o);
+        shot.SetAction(r =>
+        {
+            var control = new RunControl { ScreenshotPath = r.GetValue(output), ScreenshotAfterSeconds = r.GetValue(after), StopAfterSeconds = r.GetValue(after) + 30 };
+            var code = RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), control, DemoFrom(r, renderer, panorama, size));
+            if (code == 0 && !control.ScreenshotWritten) { Console.Error.WriteLine("fieldtrip: the screenshot was not written."); return 1; }
+            if (code == 0) Console.WriteLine(Path.GetFullPath(r.GetValue(output)!));
+            return code;
+        });
+        root.Subcommands.Add(shot);
+
+        var bench = new Command("bench", "Measure frame times of a scene with frame pacing off, or video decoding with --video.");
+        var seconds = new Option<double>("--seconds") { Description = "How long to measure.", DefaultValueFactory = _ => 10 };
+        var video = new Option<string?>("--video") { Description = "Measure how fast this movie decodes instead (no window)." };
+        foreach (var o in new Option[] { scene, seconds, windowed, renderer, panorama, size, video }) bench.Options.Add(o);
+        bench.SetAction(r =>
+        {
+            if (r.GetValue(video) is { } movie) return VideoBench.Run(movie, r.GetValue(seconds));
+            var control = new RunControl { StopAfterSeconds = r.GetValue(seconds) };
+            var window = Window(r.GetValue(windowed)) with { VSync = false, Resizable = false };
+            var code = RunWindow(hooks, r.GetValue(scene), window, control, DemoFrom(r, renderer, panorama, size));
+            if (code == 0) Console.WriteLine(BenchReport.Format(r.GetValue(scene) ?? hooks.DefaultScene, control.Stats, Process.GetCurrentProcess().PeakWorkingSet64));
+            return code;
+        });
+        root.Subcommands.Add(bench);
+
+        AddHook(root, "validate", "Check the content: scenes, bindings, texts and media.", hooks.Validate);
+        AddHook(root, "redcap-dev", "Run a local REDCap stand-in for development.", hooks.RedcapDev);
+        AddHook(root, "upload", "Send stored survey records that have not reached REDCap yet.", hooks.Upload);
+        AddHook(root, "paths", "Show where the app keeps preferences, logs and data.", hooks.Paths);
+        return root;
+    }
+
+    private static DemoOptions DemoFrom(ParseResult r, Option<string> renderer, Option<string?> panorama, Option<int> size) =>
+        new() { Renderer = r.GetValue(renderer) ?? "pass", PanoramaPath = r.GetValue(panorama), GeneratedWidth = r.GetValue(size) is > 0 and var s ? s : 4096 };
+
+    private static WindowOptions Window(string? windowed)
+    {
+        var options = new WindowOptions();
+        return WindowOptions.ParseSize(windowed) is var (w, h) ? options with { Width = w, Height = h } : options;
+    }
+
+    private static int RunWindow(CliHooks hooks, string? sceneName, WindowOptions window, RunControl? control, DemoOptions demo)
+    {
+        var name = sceneName ?? hooks.DefaultScene;
+        var scene = name == DemoScene.Name
+            ? new DesktopScene(DemoScene.Name, DemoScene.Build, () => new DemoView(demo))
+            : hooks.FindScene?.Invoke(name);
+        if (scene is null)
+        {
+            Console.Error.WriteLine($"fieldtrip: there is no scene named \"{name}\".");
+            return 1;
+        }
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.HowToRun);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+        var host = new GameHost(new HostOptions
+        {
+            SceneSource = new CodeSceneSource().Add(scene.Name, scene.Build),
+            BuildOrder = [scene.Name],
+        });
+        host.Scenes.LoadScene(scene.Name);
+        return DesktopApp.Run(host, scene.CreateView(), window, control);
+    }
+
+    private static void AddHook(RootCommand root, string name, string description, Func<ParseResult, int>? hook)
+    {
+        var command = new Command(name, description);
+        command.SetAction(r => hook?.Invoke(r) ?? NotBuilt(name));
+        root.Subcommands.Add(command);
+    }
+
+    private static int NotBuilt(string name)
+    {
+        Console.Error.WriteLine($"fieldtrip {name}: not part of this build yet.");
+        return 1;
+    }
+}

@@ -1,0 +1,68 @@
+using System.CommandLine;
+using FieldTrip.Content.Registry;
+using FieldTrip.Content.Validation;
+using FieldTrip.Desktop.Cli;
+using FieldTrip.Engine.Hosting;
+
+namespace FieldTrip.Desktop.Commands;
+
+/// <summary>The commands whose work lives in the other layers: content checks, the REDCap tools, paths, the headless demo.</summary>
+public static class AppCommands
+{
+    /// <summary>Every component type a scene file may name.</summary>
+    public static ComponentRegistry Registry() => ComponentRegistry.FromAssemblies(
+        typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(FieldTrip.Tour.Navigation.TransitionTimer).Assembly);
+
+    public static CliHooks Hooks() => new()
+    {
+        Paths = _ => Paths(),
+    };
+
+    /// <summary>Replaces the placeholder commands with the real ones, with their options.</summary>
+    public static void AddTo(RootCommand root)
+    {
+        Replace(root, ValidateCommandLine());
+        Replace(root, RedcapDevCommandLine());
+        var demo = new Command("demo", "Run a two-scene trip headless on the manual clock for 5 s and print its log.");
+        demo.SetAction(_ => HeadlessDemo.Run(Console.Out));
+        root.Subcommands.Add(demo);
+    }
+
+    private static void Replace(RootCommand root, Command command)
+    {
+        var old = root.Subcommands.FirstOrDefault(c => c.Name == command.Name);
+        if (old is not null) root.Subcommands.Remove(old);
+        root.Subcommands.Add(command);
+    }
+
+    private static int Paths()
+    {
+        var paths = HostPaths.FromEnvironment();
+        Console.WriteLine($"content      {HostOptions.DefaultContentRoot()}");
+        Console.WriteLine($"preferences  {paths.PreferencesFile}");
+        Console.WriteLine($"settings     {paths.ConfigDir}");
+        Console.WriteLine($"logs         {paths.LogDir}");
+        Console.WriteLine($"data         {paths.DataDir}");
+        return 0;
+    }
+
+    private static Command ValidateCommandLine()
+    {
+        var dir = new Argument<string?>("content-dir") { Description = "The content folder (default: the app's content).", Arity = ArgumentArity.ZeroOrOne };
+        var command = new Command("validate", "Check every scene and prefab: types, fields, references, wiring, assets, build order.");
+        command.Arguments.Add(dir);
+        command.SetAction(r => ValidateCommand.Run(r.GetValue(dir) ?? HostOptions.DefaultContentRoot(), Console.Out, Registry()));
+        return command;
+    }
+
+    private static Command RedcapDevCommandLine()
+    {
+        var port = new Option<int?>("--port") { Description = "Port on 127.0.0.1 (default: any free one)." };
+        var token = new Option<string?>("--token") { Description = "API token to accept: 32 upper-case hex characters (default: a new one)." };
+        var db = new Option<string?>("--db") { Description = "SQLite file for the records (default: a temporary one)." };
+        var command = new Command("redcap-dev", "Run a REDCap-compatible server on loopback for try-outs; prints its endpoint and token first.");
+        foreach (var o in new Option[] { port, token, db }) command.Options.Add(o);
+        command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), ct));
+        return command;
+    }
+}

@@ -1,0 +1,12 @@
+namespace FieldTrip.Desktop.Demo;
+
+public sealed record DemoOptions
+{
+    /// <summary>"pass" (full-screen shader) or "mesh" (inside-out sphere).</summary>
+    public string Renderer { get; init; } = "pass";
+
+    /// <summary>A panorama file; none draws the generated test panorama.</summary>
+    public string? PanoramaPath { get; init; }
+
+    public int GeneratedWidth { get; init; } = 4096;
+}

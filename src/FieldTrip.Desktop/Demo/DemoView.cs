@@ -1,0 +1,110 @@
+using System.Numerics;
+using FieldTrip.Desktop.Rendering;
+using FieldTrip.Desktop.Window;
+using Raylib_cs;
+using Transform = FieldTrip.Engine.Objects.Transform;
+
+namespace FieldTrip.Desktop.Demo;
+
+/// <summary>
+/// Draws the demo scene: the panorama around the main camera, the text panel, and the controller
+/// ray from the right hand with a dot where it meets the panel.
+/// </summary>
+public sealed class DemoView : IDesktopView
+{
+    public static readonly Color PanelBackground = new(16, 32, 48, 235);
+    public static readonly Color Orange = new(255, 140, 0, 255);
+    public static readonly Color Gold = new(255, 204, 51, 255);
+    public static readonly Color RayColour = new(80, 200, 255, 255);
+    public const string Spanish = "Español: ñ á é í ó ú ¿ ¡";
+
+    private readonly DemoOptions _options;
+    private IPanoramaRenderer? _renderer;
+    private PanoramaTexture? _panorama;
+    private FontSet? _fonts;
+    private WorldPanel? _panel;
+    private Transform? _camera, _hand, _panelAt;
+
+    public DemoView(DemoOptions? options = null) => _options = options ?? new DemoOptions();
+
+    public PanoramaTexture? Panorama => _panorama;
+
+    public void Load(DesktopContext context)
+    {
+        var log = context.Host.Log;
+        _renderer = PanoramaRenderers.Create(_options.Renderer);
+        if (_options.PanoramaPath is { } path) _panorama = PanoramaTexture.Load(path, context.MaxTextureSize, log.Error);
+        else
+        {
+            var image = TestPanorama.Generate(_options.GeneratedWidth, _options.GeneratedWidth / 2);
+            _panorama = PanoramaTexture.FromImage(image, context.MaxTextureSize);
+            Raylib.UnloadImage(image);
+        }
+        _fonts = new FontSet(context.Host.Resources.ContentRoot, 44, log.Error);
+        _panel = new WorldPanel(1024, 512, new Vector2(1.2f, 0.6f));
+        _panel.Paint(PaintPanel);
+    }
+
+    private void PaintPanel()
+    {
+        var fonts = _fonts!;
+        Raylib.DrawRectangleRounded(new Rectangle(0, 0, 1024, 512), 0.08f, 8, PanelBackground);
+        RichTextPainter.DrawLine(fonts, [new("Río Claro", Color.RayWhite, FontStyle.Bold)], new Vector2(40, 30), 60);
+        RichTextPainter.DrawLine(fonts,
+        [
+            new("The water turns ", Color.RayWhite),
+            new("orange", Orange, FontStyle.Bold),
+            new(" where ", Color.RayWhite),
+            new("iron", Gold, FontStyle.Bold, Underline: true),
+        ], new Vector2(40, 130), 44);
+        RichTextPainter.DrawLine(fonts,
+        [
+            new("seeps in, ", Color.RayWhite),
+            new("slowly", Color.RayWhite, FontStyle.Italic),
+            new(" and ", Color.RayWhite),
+            new("underlined", Gold, Underline: true),
+            new(".", Color.RayWhite),
+        ], new Vector2(40, 195), 44);
+        RichTextPainter.DrawLine(fonts, [new(Spanish, Color.RayWhite)], new Vector2(40, 290), 44);
+        Raylib.DrawRectangleRounded(new Rectangle(40, 390, 300, 80), 0.3f, 8, new Color(40, 120, 200, 255));
+        RichTextPainter.DrawLine(fonts, [new("Continue", Color.RayWhite, FontStyle.Bold)], new Vector2(95, 405), 44);
+    }
+
+    public void Draw(DesktopContext context)
+    {
+        var host = context.Host;
+        // Looked up once: a search by name every frame would allocate.
+        _camera ??= host.Find(DemoScene.CameraName)?.Transform;
+        _hand ??= host.Find(DemoScene.HandName)?.Transform;
+        _panelAt ??= host.Find(DemoScene.PanelName)?.Transform;
+        var camera = _camera;
+        var view = camera is null ? new ViewPose(Vector3.Zero, Quaternion.Identity) : ViewPose.From(camera);
+        if (_renderer is null || _panorama is null || _panel is null) return;
+        _renderer.Draw(_panorama, view, context.Width, context.Height);
+
+        Raylib.BeginMode3D(view.ToCamera());
+        var panel = _panelAt;
+        if (panel is not null) _panel.Draw(panel);
+        if (_hand is { } hand) DrawRay(hand, panel);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawRay(Transform hand, Transform? panel)
+    {
+        var origin = hand.Position;
+        var dir = hand.Forward;
+        var hit = panel is null ? null : _panel!.Hit(panel, origin, dir);
+        var end = hit ?? origin + dir * 5f;
+        Raylib.DrawSphere(GpuMesh.ToGl(origin), 0.03f, new Color(220, 220, 220, 255));
+        Raylib.DrawCylinderEx(GpuMesh.ToGl(origin), GpuMesh.ToGl(end), 0.006f, 0.006f, 8, RayColour);
+        if (hit is { } h) Raylib.DrawSphere(GpuMesh.ToGl(h - dir * 0.01f), 0.015f, RayColour);
+    }
+
+    public void Dispose()
+    {
+        _panel?.Dispose();
+        _fonts?.Dispose();
+        _panorama?.Dispose();
+        _renderer?.Dispose();
+    }
+}

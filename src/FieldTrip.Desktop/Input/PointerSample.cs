@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace FieldTrip.Desktop.Input;
+
+/// <summary>The mouse as it was at the start of a frame.</summary>
+public readonly record struct PointerSample(Vector2 Position, Vector2 Delta, bool LeftDown, bool RightDown, float Wheel);

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace FieldTrip.Desktop.Media;
+
+/// <summary>
+/// Decodes a movie's first audio track through a second ffmpeg pipe as 16-bit stereo PCM at the
+/// output rate, into a <see cref="PcmBuffer"/> that paces it. Loops like the video decoder.
+/// </summary>
+public sealed class FfmpegAudioDecoder : IDisposable
+{
+    public const int SampleRate = 48000;
+    public const int Channels = 2;
+
+    private readonly string _path;
+    private readonly bool _loop;
+    private readonly Action<string> _logError;
+    private readonly Thread _thread;
+    private volatile bool _stop;
+    private System.Diagnostics.Process? _process;
+
+    public FfmpegAudioDecoder(string path, double startSeconds, bool loop, Action<string>? logError = null)
+    {
+        _path = path;
+        _loop = loop;
+        _logError = logError ?? (_ => { });
+        StartSeconds = Math.Max(0, startSeconds);
+        // Half a second of sound between the decoder and the device.
+        Buffer = new PcmBuffer(SampleRate * Channels / 2);
+        _thread = new Thread(Run) { IsBackground = true, Name = $"audio {Path.GetFileName(path)}" };
+        _thread.Start();
+    }
+
+    public double StartSeconds { get; }
+
+    public PcmBuffer Buffer { get; }
+
+    /// <summary>Sample frames (one sample per channel) read from the track so far.</summary>
+    public long FramesRead => Interlocked.Read(ref _framesRead);
+
+    private long _framesRead;
+
+    public bool ReachedEnd { get; private set; }
+
+    private void Run()
+    {
+        var start = StartSeconds;
+        var chunk = new byte[4096 * Channels * 2];
+        while (!_stop)
+        {
+            long readThisRun = 0;
+            try
+            {
+                _process = FfmpegTools.Start(FfmpegTools.Ffmpeg, Arguments(start));
+                var errors = _process.StandardError.ReadToEndAsync();
+                var stream = _process.StandardOutput.BaseStream;
+                var carry = 0;
+                while (!_stop)
+                {
+                    var n = stream.Read(chunk, carry, chunk.Length - carry);
+                    if (n == 0) break;
+                    var whole = (carry + n) / 4 * 4;
+                    if (!Buffer.Write(MemoryMarshal.Cast<byte, short>(chunk.AsSpan(0, whole)))) break;
+                    Interlocked.Add(ref _framesRead, whole / 4);
+                    readThisRun += whole / 4;
+                    carry = carry + n - whole;
+                    if (carry > 0) Array.Copy(chunk, whole, chunk, 0, carry);
+                }
+                if (!_stop)
+                {
+                    _process.WaitForExit();
+                    if (_process.ExitCode != 0) _logError($"Decoding the sound of {_path} failed: {errors.Result.Trim()}");
+                }
+            }
+            catch (Exception e) when (e is IOException or System.ComponentModel.Win32Exception or InvalidOperationException)
+            {
+                if (!_stop) _logError($"Decoding the sound of {_path} failed: {e.Message}");
+            }
+            finally
+            {
+                FfmpegTools.Stop(_process);
+                _process = null;
+            }
+            if (_stop || !_loop || readThisRun == 0) break;
+            start = 0;
+        }
+        ReachedEnd = true;
+    }
+
+    private IEnumerable<string> Arguments(double start)
+    {
+        yield return "-v"; yield return "error";
+        yield return "-nostdin";
+        if (start > 0) { yield return "-ss"; yield return start.ToString("0.######", CultureInfo.InvariantCulture); }
+        yield return "-i"; yield return _path;
+        yield return "-map"; yield return "0:a:0";
+        yield return "-vn"; yield return "-sn"; yield return "-dn";
+        yield return "-f"; yield return "s16le";
+        yield return "-acodec"; yield return "pcm_s16le";
+        yield return "-ac"; yield return Channels.ToString(CultureInfo.InvariantCulture);
+        yield return "-ar"; yield return SampleRate.ToString(CultureInfo.InvariantCulture);
+        yield return "-";
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        Buffer.Close();
+        try { _process?.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        _thread.Join(3000);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace FieldTrip.Desktop.Media;
+
+/// <summary>
+/// Starts Debian's ffmpeg and ffprobe programs. Decoding in a separate process keeps a decoder
+/// crash out of the app and works with the FFmpeg the system ships, whatever its ABI.
+/// </summary>
+public static class FfmpegTools
+{
+    public static string Ffmpeg { get; set; } = Environment.GetEnvironmentVariable("FIELDTRIP_FFMPEG") ?? "ffmpeg";
+
+    public static string Ffprobe { get; set; } = Environment.GetEnvironmentVariable("FIELDTRIP_FFPROBE") ?? "ffprobe";
+
+    public static Process Start(string program, IEnumerable<string> arguments, bool readStdout = true)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = readStdout,
+            RedirectStandardError = true,
+            RedirectStandardInput = false,
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        var process = Process.Start(info) ?? throw new InvalidOperationException($"Could not start {program}.");
+        return process;
+    }
+
+    /// <summary>Runs a program to the end and returns its exit code, output and errors.</summary>
+    public static (int ExitCode, string Output, string Errors) Run(string program, IEnumerable<string> arguments, TimeSpan? timeout = null)
+    {
+        using var p = Start(program, arguments);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
+        {
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+            return (-1, stdout.Result, "timed out");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Ends a decoder process that is no longer wanted; it may already be gone.</summary>
+    public static void Stop(Process? process)
+    {
+        if (process is null) return;
+        try
+        {
+            if (!process.HasExited) process.Kill(true);
+            process.WaitForExit(2000);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        process.Dispose();
+    }
+}

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace FieldTrip.Desktop.Media;
+
+/// <summary>
+/// Decodes a movie on its own thread through an ffmpeg pipe (raw yuv420p) into a small queue, so
+/// the frame loop never waits on the decoder. Seeking is a new decoder started at the frame:
+/// ffmpeg's input seek (-ss before -i) decodes from the key frame before it and drops the frames
+/// ahead of it, which is exact to the frame. A looping decoder starts again at frame 0 when the
+/// movie ends and keeps counting loops.
+/// </summary>
+public sealed class FfmpegVideoDecoder : IDisposable
+{
+    private readonly VideoInfo _info;
+    private readonly bool _loop;
+    private readonly int _capacity;
+    private readonly Action<string> _logError;
+    private readonly Queue<VideoFrame> _queue = new();
+    private readonly Stack<VideoFrame> _pool = new();
+    private readonly Thread _thread;
+    private volatile bool _stop;
+    private Process? _process;
+
+    public FfmpegVideoDecoder(VideoInfo info, long startFrame, bool loop, Action<string>? logError = null, int capacity = 4)
+    {
+        _info = info;
+        _loop = loop;
+        _capacity = Math.Max(1, capacity);
+        _logError = logError ?? (_ => { });
+        StartFrame = Math.Clamp(startFrame, 0, Math.Max(0, info.FrameCount - 1));
+        _thread = new Thread(Run) { IsBackground = true, Name = $"video {Path.GetFileName(info.Path)}" };
+        _thread.Start();
+    }
+
+    public long StartFrame { get; }
+
+    /// <summary>Frames read from ffmpeg so far.</summary>
+    public long FramesDecoded => Interlocked.Read(ref _decoded);
+
+    private long _decoded;
+
+    /// <summary>True once the decoder has read its last frame (never, while looping and healthy).</summary>
+    public bool ReachedEnd { get; private set; }
+
+    public bool TryPeek(out VideoFrame frame)
+    {
+        lock (_queue) return _queue.TryPeek(out frame!);
+    }
+
+    public bool TryTake(out VideoFrame frame)
+    {
+        lock (_queue)
+        {
+            if (!_queue.TryDequeue(out frame!)) return false;
+            Monitor.PulseAll(_queue);
+            return true;
+        }
+    }
+
+    /// <summary>Hands a frame's buffer back once it is on the GPU.</summary>
+    public void Recycle(VideoFrame frame)
+    {
+        lock (_queue)
+            if (_pool.Count < _capacity + 2) _pool.Push(frame);
+    }
+
+    private VideoFrame Rent()
+    {
+        lock (_queue)
+            if (_pool.TryPop(out var f)) return f;
+        return new VideoFrame(new byte[_info.FrameBytes]);
+    }
+
+    private void Run()
+    {
+        long frame = StartFrame;
+        var loop = 0;
+        while (!_stop)
+        {
+            var readThisRun = 0;
+            string? failure = null;
+            try
+            {
+                _process = FfmpegTools.Start(FfmpegTools.Ffmpeg, Arguments(frame));
+                var errors = _process.StandardError.ReadToEndAsync();
+                var stream = _process.StandardOutput.BaseStream;
+                while (!_stop)
+                {
+                    var buffer = Rent();
+                    try { stream.ReadExactly(buffer.Data); }
+                    catch (EndOfStreamException) { Recycle(buffer); break; }
+                    buffer.Loop = loop;
+                    buffer.Index = (int)frame;
+                    buffer.Position = loop * _info.FrameCount + frame;
+                    if (!Enqueue(buffer)) break;
+                    Interlocked.Increment(ref _decoded);
+                    readThisRun++;
+                    frame++;
+                }
+                if (!_stop)
+                {
+                    _process.WaitForExit();
+                    if (_process.ExitCode != 0) failure = errors.Result.Trim();
+                }
+            }
+            catch (Exception e) when (e is IOException or System.ComponentModel.Win32Exception or InvalidOperationException)
+            {
+                failure = e.Message;
+            }
+            finally
+            {
+                FfmpegTools.Stop(_process);
+                _process = null;
+            }
+            if (_stop) return;
+            if (failure is not null) _logError($"Decoding {_info.Path} failed at frame {frame}: {failure}");
+            // A run that yields nothing would spin for ever on a broken file.
+            if (!_loop || readThisRun == 0) break;
+            loop++;
+            frame = 0;
+        }
+        ReachedEnd = true;
+    }
+
+    private bool Enqueue(VideoFrame frame)
+    {
+        lock (_queue)
+        {
+            while (_queue.Count >= _capacity && !_stop) Monitor.Wait(_queue, 100);
+            if (_stop) return false;
+            _queue.Enqueue(frame);
+            return true;
+        }
+    }
+
+    private IEnumerable<string> Arguments(long startFrame)
+    {
+        yield return "-v"; yield return "error";
+        yield return "-nostdin";
+        if (startFrame > 0)
+        {
+            // Half a frame early, so rounding of the time never lands just past the frame asked for.
+            yield return "-ss";
+            yield return ((startFrame - 0.5) / _info.FrameRate).ToString("0.######", CultureInfo.InvariantCulture);
+        }
+        yield return "-i"; yield return _info.Path;
+        yield return "-map"; yield return "0:v:0";
+        yield return "-an"; yield return "-sn"; yield return "-dn";
+        // Frames exactly as decoded: holding a constant rate would repeat the first frame after a seek.
+        yield return "-fps_mode"; yield return "passthrough";
+        yield return "-f"; yield return "rawvideo";
+        yield return "-pix_fmt"; yield return "yuv420p";
+        yield return "-";
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        lock (_queue) Monitor.PulseAll(_queue);
+        // Killing unblocks a read in progress; the decoder thread itself cleans the process up.
+        try { _process?.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        _thread.Join(3000);
+    }
+}

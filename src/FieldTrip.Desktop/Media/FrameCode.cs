@@ -1,0 +1,29 @@
+namespace FieldTrip.Desktop.Media;
+
+/// <summary>
+/// Reads the frame number a test movie carries in its top row: 16 square blocks, most significant
+/// bit first, white for 1. Reading it back from a decoded or drawn frame proves which frame it is.
+/// </summary>
+public static class FrameCode
+{
+    public const int Bits = 16;
+
+    /// <param name="luma">Brightness 0..255 at (x, y), y downwards from the top of the frame.</param>
+    public static int Read(Func<int, int, int> luma, int blockSize = 40)
+    {
+        var value = 0;
+        for (var bit = 0; bit < Bits; bit++)
+        {
+            var x = bit * blockSize + blockSize / 2;
+            var y = blockSize / 2;
+            value = value << 1 | (luma(x, y) >= 128 ? 1 : 0);
+        }
+        return value;
+    }
+
+    public static int Read(VideoFrame frame, VideoInfo info, int blockSize = 40)
+    {
+        var y = frame.Data;
+        return Read((px, py) => y[py * info.Width + px], blockSize);
+    }
+}

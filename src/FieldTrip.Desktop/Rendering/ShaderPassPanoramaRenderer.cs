@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace FieldTrip.Desktop.Rendering;
+
+/// <summary>
+/// The photosphere as one full-screen pass: each pixel turns its view ray into panorama
+/// coordinates. Exact at the poles (no mesh pinch) and cheaper than a sphere under software GL.
+/// The mip level comes from the texel-per-pixel ratio rather than screen derivatives, which would
+/// jump at the seam where the longitude wraps and draw a line there.
+/// </summary>
+public sealed class ShaderPassPanoramaRenderer : IPanoramaRenderer
+{
+    internal const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec3 eyeRight;
+        uniform vec3 eyeUp;
+        uniform vec3 eyeForward;
+        uniform vec2 resolution;
+        uniform float tanHalfFov;
+        uniform float lod;
+        out vec4 finalColor;
+        const float PI = 3.14159265358979;
+        void main() {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 d = normalize(eyeForward + (ndc.x * tanHalfFov * resolution.x / resolution.y) * eyeRight + (ndc.y * tanHalfFov) * eyeUp);
+            vec2 uv = vec2(0.5 + atan(d.x, d.z) / (2.0 * PI), 0.5 - asin(clamp(d.y, -1.0, 1.0)) / PI);
+            finalColor = vec4(textureLod(texture0, uv, lod).rgb, 1.0);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly int _right, _up, _forward, _resolution, _tanHalfFov, _lod;
+    private const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
+    private readonly SphereMeshPanoramaRenderer _tiled = new();
+    private uint _nearestLevelFor;
+
+    public ShaderPassPanoramaRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The panorama shader did not compile.");
+        _right = Raylib.GetShaderLocation(_shader, "eyeRight");
+        _up = Raylib.GetShaderLocation(_shader, "eyeUp");
+        _forward = Raylib.GetShaderLocation(_shader, "eyeForward");
+        _resolution = Raylib.GetShaderLocation(_shader, "resolution");
+        _tanHalfFov = Raylib.GetShaderLocation(_shader, "tanHalfFov");
+        _lod = Raylib.GetShaderLocation(_shader, "lod");
+    }
+
+    public string Name => "pass";
+
+    public void Draw(PanoramaTexture panorama, ViewPose view, int targetWidth, int targetHeight)
+    {
+        // One sampler per pass; a tiled panorama (wider than the GPU allows) goes on the sphere.
+        if (panorama.Tiles.Count != 1)
+        {
+            _tiled.Draw(panorama, view, targetWidth, targetHeight);
+            return;
+        }
+        var texture = panorama.Tiles[0].Texture;
+        var tanHalf = MathF.Tan(view.VerticalFovDegrees * MathF.PI / 360f);
+        var texelsPerPixel = texture.Width / (2f * MathF.PI) * (2f * tanHalf / targetHeight);
+        // A whole mip level with the nearest-level filter: one bilinear lookup per pixel instead of
+        // two, which is most of the cost under software GL, and at most a √2 blur against trilinear.
+        var lod = MathF.Round(MathF.Max(0f, MathF.Log2(MathF.Max(texelsPerPixel, 1e-6f))));
+        if (_nearestLevelFor != texture.Id)
+        {
+            Rlgl.TextureParameters(texture.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+            _nearestLevelFor = texture.Id;
+        }
+
+        Raylib.SetShaderValue(_shader, _right, view.Right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _up, view.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _forward, view.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _resolution, new Vector2(targetWidth, targetHeight), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _tanHalfFov, tanHalf, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _lod, lod, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(_shader);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
+            new Rectangle(0, 0, targetWidth, targetHeight), Vector2.Zero, 0f, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        _tiled.Dispose();
+        Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using FieldTrip.Engine.Objects;
+using Transform = FieldTrip.Engine.Objects.Transform;
+using Raylib_cs;
+
+namespace FieldTrip.Desktop.Rendering;
+
+/// <summary>Where the eye is and where it looks, in engine space; what both panorama renderers draw from.</summary>
+public readonly record struct ViewPose(Vector3 Position, Quaternion Rotation, float VerticalFovDegrees = 60f)
+{
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public static ViewPose From(Transform transform, float verticalFovDegrees = 60f) =>
+        new(transform.Position, transform.Rotation, verticalFovDegrees);
+
+    public static ViewPose FromYawPitch(float yawDegrees, float pitchDegrees, float verticalFovDegrees = 60f) =>
+        new(Vector3.Zero, Rotations.Euler(pitchDegrees, yawDegrees, 0f), verticalFovDegrees);
+
+    public Camera3D ToCamera() => new(
+        GpuMesh.ToGl(Position), GpuMesh.ToGl(Position + Forward), GpuMesh.ToGl(Up), VerticalFovDegrees, CameraProjection.Perspective);
+}

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using FieldTrip.Desktop.Capture;
+using FieldTrip.Desktop.Input;
+using FieldTrip.Desktop.Media;
+using FieldTrip.Desktop.Rendering;
+using FieldTrip.Engine.Hosting;
+using Raylib_cs;
+
+namespace FieldTrip.Desktop.Window;
+
+/// <summary>
+/// The native window and its frame loop: read input, run one host frame on the real clock, draw,
+/// present. F11 toggles full screen; Ctrl+Q, the window's close button or <see cref="GameHost.Quit"/>
+/// end the run, and the host is disposed on the way out so preferences and the log are flushed.
+/// </summary>
+public static class DesktopApp
+{
+    public const string HelpText = "F1  help    F3  frame times    F11  full screen    Ctrl+Q  quit    drag  look around";
+
+    /// <summary>Runs until the window closes; returns the process exit code (2 when there is no display).</summary>
+    public static int Run(GameHost host, IDesktopView view, WindowOptions options, RunControl? control = null)
+    {
+        try
+        {
+            if (!DisplayCheck.HasDisplay())
+            {
+                Console.Error.WriteLine(DisplayCheck.HowToRun);
+                return DisplayCheck.NoDisplayExitCode;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.Msaa4xHint;
+            if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine(DisplayCheck.HowToRun);
+                return DisplayCheck.NoDisplayExitCode;
+            }
+            try
+            {
+                return Loop(host, view, options, control ?? new RunControl());
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
+    private static int Loop(GameHost host, IDesktopView view, WindowOptions options, RunControl control)
+    {
+        // Escape belongs to the trip (closing menus), not to quitting.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.StartFullScreen) Raylib.ToggleBorderlessWindowed();
+        var input = host.GetSystem<DesktopInput>() ?? new DesktopInput();
+        if (host.GetSystem<DesktopInput>() is null) host.AddSystem(input);
+        using var audio = AudioDevice.Open(host.Log);
+        var context = new DesktopContext(host, input, GlInfo.MaxTextureSize(), audio);
+        host.Log.Log($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, GL max texture {context.MaxTextureSize}.");
+        view.Load(context);
+        try
+        {
+            var started = Stopwatch.GetTimestamp();
+            var last = started;
+            bool showStats = false, showHelp = false;
+            var frame = 0;
+            while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+            {
+                var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+                if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) host.Quit();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
+                if (Raylib.IsKeyPressed(KeyboardKey.F1)) showHelp = !showHelp;
+                input.Feed(new PointerSample(Raylib.GetMousePosition(), Raylib.GetMouseDelta(),
+                    Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseWheelMove()));
+
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                host.RunFrame();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                view.Draw(context);
+                var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+                if (control.ScreenshotPath is not null && elapsed >= control.ScreenshotAfterSeconds && !control.ScreenshotWritten)
+                {
+                    control.ScreenshotWritten = ScreenCapture.SaveFrame(control.ScreenshotPath);
+                    if (!control.ScreenshotWritten) host.Log.Error($"Could not write the screenshot {control.ScreenshotPath}.");
+                    host.Quit();
+                }
+                if (showStats) DrawStats(control.Stats);
+                if (showHelp) DrawHelp();
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                Raylib.EndDrawing();
+
+                var now = Stopwatch.GetTimestamp();
+                if (frame++ >= control.WarmupFrames) control.Stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, allocated);
+                last = now;
+                if (control.StopAfterSeconds is { } stop && elapsed >= stop) break;
+            }
+        }
+        finally
+        {
+            view.Dispose();
+        }
+        return 0;
+    }
+
+    private static void DrawStats(FrameStats stats)
+    {
+        Raylib.DrawRectangle(8, 8, 300, 50, new Color(0, 0, 0, 170));
+        Raylib.DrawText($"{Raylib.GetFPS()} fps   last {stats.LastMs:0.0} ms", 16, 14, 18, Color.RayWhite);
+        Raylib.DrawText($"p50 {stats.Percentile(50):0.0}  p95 {stats.Percentile(95):0.0} ms", 16, 34, 18, Color.RayWhite);
+    }
+
+    private static void DrawHelp()
+    {
+        var y = Raylib.GetRenderHeight() - 44;
+        Raylib.DrawRectangle(0, y, Raylib.GetRenderWidth(), 44, new Color(0, 0, 0, 190));
+        Raylib.DrawText(HelpText, 16, y + 12, 20, Color.RayWhite);
+    }
+}

@@ -1,0 +1,26 @@
+namespace FieldTrip.Desktop.Window;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "FieldTrip";
+
+    /// <summary>Off for benchmarks, so frame times are the app's own and not the display's.</summary>
+    public bool VSync { get; init; } = true;
+
+    public bool Resizable { get; init; } = true;
+
+    public bool StartFullScreen { get; init; }
+
+    /// <summary>Parses "1280x720".</summary>
+    public static (int Width, int Height)? ParseSize(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w > 0 && h > 0
+            ? (w, h) : null;
+    }
+}

@@ -1,0 +1,7 @@
+namespace FieldTrip.Engine.Rendering;
+
+public enum PrimitiveShape
+{
+    Sphere,
+    Quad,
+}

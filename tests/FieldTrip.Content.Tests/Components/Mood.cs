@@ -1,0 +1,8 @@
+namespace FieldTrip.Content.Tests.Components;
+
+public enum Mood
+{
+    Calm,
+    Curious,
+    Excited,
+}
