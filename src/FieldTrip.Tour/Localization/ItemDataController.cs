@@ -1,0 +1,44 @@
+using FieldTrip.Engine.Objects;
+
+namespace FieldTrip.Tour.Localization;
+
+/// <summary>
+/// The scene's glossary items, and the process-wide list of terms the participant has already met,
+/// which decides between the first-sight and the later styling of a linked term.
+/// </summary>
+public sealed class ItemDataController : Component
+{
+    private static readonly List<string?> firstTimeTerms = [];
+
+    private ItemData[] items = [];
+
+    /// <summary>The scene's glossary; set by the scene, never filled by code.</summary>
+    public ItemData[] Items
+    {
+        get => items;
+        set => items = value ?? [];
+    }
+
+    /// <summary>True, and the term is remembered, when it has not been met before in this process.</summary>
+    public bool decideFirstTimeTerm(string? term)
+    {
+        foreach (var met in firstTimeTerms)
+            if (string.Equals(met, term, StringComparison.Ordinal)) return false;
+        firstTimeTerms.Add(term);
+        return true;
+    }
+
+    /// <summary>The shared list itself, not a copy.</summary>
+    public List<string?> getFirstTimeTerms() => firstTimeTerms;
+
+    /// <summary>The first item with this link identifier, or an empty item.</summary>
+    public ItemData Get(string givenLinkID)
+    {
+        foreach (var item in items)
+            if (string.Equals(item.LinkID, givenLinkID, StringComparison.Ordinal)) return item;
+        return default;
+    }
+
+    /// <summary>A fresh process has met no term.</summary>
+    internal static void ForgetMetTerms() => firstTimeTerms.Clear();
+}

@@ -1,0 +1,75 @@
+using System.Collections;
+using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.UI;
+
+namespace FieldTrip.Tour.Localization;
+
+/// <summary>
+/// The second part of Kova's dialogue at the first station: up to three sentences per language, in
+/// the menu language, with Continue between them and Close on the last.
+/// </summary>
+public sealed class kovaUD2 : Component
+{
+    private int indexEN;
+    private int indexSP;
+
+    public GameObject? DialogueBox;
+
+    public string[] sentencesEN = [];
+
+    public string[] sentencesSP = [];
+
+    public Text? kovaUD2textDisplay;
+
+    public GameObject? kovaUD2continueButton;
+
+    public GameObject? kovaUD2closeButton;
+
+    public string? selectedLanguage;
+
+    protected override void Start()
+    {
+        DialogueBox = KovaDialogue.FindBox(Host, this);
+        DialogueBox?.SetActive(false);
+        selectedLanguage = KovaDialogue.StoredLanguage(Host, selectedLanguage);
+        Invoke(nameof(DialogueStart), KovaDialogue.OpeningDelay);
+    }
+
+    protected override void Update()
+    {
+        if (!KovaDialogue.Pick(selectedLanguage, sentencesEN, sentencesSP, indexEN, indexSP, out var sentences, out var index)) return;
+        StartCoroutine(Type(sentences));
+        if (kovaUD2textDisplay is not null && index < sentences.Length && kovaUD2textDisplay.Value == sentences[index] && index < 2)
+            kovaUD2continueButton?.SetActive(true);
+    }
+
+    public void DialogueStart() => DialogueBox?.SetActive(true);
+
+    public void NextSentence()
+    {
+        kovaUD2continueButton?.SetActive(false);
+        if (!KovaDialogue.Pick(selectedLanguage, sentencesEN, sentencesSP, indexEN, indexSP, out var sentences, out var index)) return;
+        if (index < sentences.Length - 1)
+        {
+            index++;
+            if (selectedLanguage == LocalizationSystem.English) indexEN = index;
+            else indexSP = index;
+            if (kovaUD2textDisplay is not null) kovaUD2textDisplay.Value = string.Empty;
+            // Unlike the first part, the next sentence appears within the same press.
+            StartCoroutine(Type(sentences));
+        }
+        if (index == 2)
+        {
+            kovaUD2closeButton?.SetActive(true);
+            kovaUD2continueButton?.SetActive(false);
+        }
+    }
+
+    /// <summary>Writes the current sentence of <paramref name="language"/> in one go.</summary>
+    public IEnumerator Type(string[] language)
+    {
+        var index = selectedLanguage == LocalizationSystem.Spanish ? indexSP : indexEN;
+        if (kovaUD2textDisplay is not null && index < language.Length) kovaUD2textDisplay.Value = language[index];
+        yield return null;
+    }
+}
