@@ -9,4 +9,7 @@ public sealed record DemoOptions
     public string? PanoramaPath { get; init; }
 
     public int GeneratedWidth { get; init; } = 4096;
+
+    /// <summary>A movie to play, looping, on a screen beside the panel; none shows no screen.</summary>
+    public string? VideoPath { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FieldTrip.Desktop.Media;
 using FieldTrip.Desktop.Rendering;
 using FieldTrip.Desktop.Window;
 using Raylib_cs;
@@ -23,7 +24,10 @@ public sealed class DemoView : IDesktopView
     private PanoramaTexture? _panorama;
     private FontSet? _fonts;
     private WorldPanel? _panel;
-    private Transform? _camera, _hand, _panelAt;
+    private Transform? _camera, _hand, _panelAt, _screenAt;
+    private VideoPlayer? _video;
+    private VideoTexture? _videoTexture;
+    private WorldPanel? _screen;
 
     public DemoView(DemoOptions? options = null) => _options = options ?? new DemoOptions();
 
@@ -43,6 +47,28 @@ public sealed class DemoView : IDesktopView
         _fonts = new FontSet(context.Host.Resources.ContentRoot, 44, log.Error);
         _panel = new WorldPanel(1024, 512, new Vector2(1.2f, 0.6f));
         _panel.Paint(PaintPanel);
+        if (_options.VideoPath is { } movie) LoadVideo(movie, context);
+    }
+
+    public VideoPlayer? Video => _video;
+
+    private void LoadVideo(string path, DesktopContext context)
+    {
+        _video = VideoPlayer.Open(path, context.Audio, context.Host.Log.Error);
+        _screen = new WorldPanel(640, 360, new Vector2(0.96f, 0.54f));
+        if (_video is null)
+        {
+            // The trip goes on with a grey screen naming the movie that would not play.
+            _screen.Paint(() =>
+            {
+                Raylib.ClearBackground(new Color(128, 128, 128, 255));
+                Raylib.DrawText(Path.GetFileName(path), 20, 160, 30, Color.White);
+            });
+            return;
+        }
+        _videoTexture = new VideoTexture(_video.Info);
+        _video.IsLooping = true;
+        _video.Play();
     }
 
     private void PaintPanel()
@@ -79,12 +105,19 @@ public sealed class DemoView : IDesktopView
         _panelAt ??= host.Find(DemoScene.PanelName)?.Transform;
         var camera = _camera;
         var view = camera is null ? new ViewPose(Vector3.Zero, Quaternion.Identity) : ViewPose.From(camera);
+        _screenAt ??= host.Find(DemoScene.ScreenName)?.Transform;
         if (_renderer is null || _panorama is null || _panel is null) return;
+        if (_video?.Update() is { } frame && _videoTexture is { } vt && _screen is not null)
+        {
+            vt.Upload(frame);
+            _screen.Paint(() => vt.Draw(new Rectangle(0, 0, _screen.PixelWidth, _screen.PixelHeight), Color.White));
+        }
         _renderer.Draw(_panorama, view, context.Width, context.Height);
 
         Raylib.BeginMode3D(view.ToCamera());
         var panel = _panelAt;
         if (panel is not null) _panel.Draw(panel);
+        if (_screen is not null && _screenAt is not null) _screen.Draw(_screenAt);
         if (_hand is { } hand) DrawRay(hand, panel);
         Raylib.EndMode3D();
     }
@@ -102,6 +135,9 @@ public sealed class DemoView : IDesktopView
 
     public void Dispose()
     {
+        _video?.Dispose();
+        _videoTexture?.Dispose();
+        _screen?.Dispose();
         _panel?.Dispose();
         _fonts?.Dispose();
         _panorama?.Dispose();

@@ -18,6 +18,8 @@ public sealed class WorldPanel : IDisposable
     {
         _target = Raylib.LoadRenderTexture(pixelWidth, pixelHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // Repeating would bleed the top row into the bottom edge under bilinear filtering.
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         WorldSize = worldSize;
     }
 
