@@ -44,6 +44,7 @@ public sealed class DemoView : IDesktopView
             _panorama = PanoramaTexture.FromImage(image, context.MaxTextureSize);
             Raylib.UnloadImage(image);
         }
+        log.Log($"Panorama {_panorama.Source} {_panorama.Width}x{_panorama.Height}: decoded in {_panorama.DecodeMilliseconds:0} ms, uploaded with mipmaps in {_panorama.UploadMilliseconds:0} ms, {_panorama.Tiles.Count} tile(s).");
         _fonts = new FontSet(context.Host.Resources.ContentRoot, 44, log.Error);
         _panel = new WorldPanel(1024, 512, new Vector2(1.2f, 0.6f));
         _panel.Paint(PaintPanel);

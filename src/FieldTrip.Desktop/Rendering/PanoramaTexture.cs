@@ -30,27 +30,35 @@ public sealed class PanoramaTexture : IDisposable
 
     public IReadOnlyList<(Texture2D Texture, PanoramaTile Tile)> Tiles => _tiles;
 
+    /// <summary>Milliseconds spent decoding the file (0 for an image handed over).</summary>
+    public double DecodeMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds spent uploading and building mipmaps.</summary>
+    public double UploadMilliseconds { get; private set; }
+
     /// <summary>Uploads <paramref name="image"/> (the caller keeps and unloads it).</summary>
     public static PanoramaTexture FromImage(Image image, int maxTextureSize, string source = "generated", bool isPlaceholder = false)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var pano = new PanoramaTexture(image.Width, image.Height, source, isPlaceholder);
         var plan = PanoramaTiling.Plan(image.Width, image.Height, maxTextureSize);
+        var rgba = image;
+        var converted = image.Format is not (PixelFormat.UncompressedR8G8B8A8 or PixelFormat.UncompressedR8G8B8);
+        if (converted)
+        {
+            rgba = Raylib.ImageCopy(image);
+            Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+        }
         foreach (var tile in plan)
         {
-            Texture2D tex;
-            if (plan.Count == 1) tex = Raylib.LoadTextureFromImage(image);
-            else
-            {
-                var part = Raylib.ImageFromImage(image, new Rectangle(tile.X, tile.Y, tile.Width, tile.Height));
-                tex = Raylib.LoadTextureFromImage(part);
-                Raylib.UnloadImage(part);
-            }
-            Raylib.GenTextureMipmaps(ref tex);
+            var tex = MipChain.Upload(rgba, tile.X, tile.Y, tile.Width, tile.Height);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             // One texture wraps round at the seam behind the viewer; tiles must not bleed into each other.
             Raylib.SetTextureWrap(tex, plan.Count == 1 ? TextureWrap.Repeat : TextureWrap.Clamp);
             pano._tiles.Add((tex, tile));
         }
+        if (converted) Raylib.UnloadImage(rgba);
+        pano.UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return pano;
     }
 
@@ -62,11 +70,13 @@ public sealed class PanoramaTexture : IDisposable
     {
         if (File.Exists(path))
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             var image = Raylib.LoadImage(path);
             if (Raylib.IsImageValid(image))
             {
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                var decoded = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 var pano = FromImage(image, maxTextureSize, path);
+                pano.DecodeMilliseconds = decoded;
                 Raylib.UnloadImage(image);
                 return pano;
             }
