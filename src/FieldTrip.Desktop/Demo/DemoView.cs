@@ -37,7 +37,8 @@ public sealed class DemoView : IDesktopView
     {
         var log = context.Host.Log;
         _renderer = PanoramaRenderers.Create(_options.Renderer);
-        if (_options.PanoramaPath is { } path) _panorama = PanoramaTexture.Load(path, context.MaxTextureSize, log.Error);
+        if (_options.PanoramaPath is { } path) _panorama = PanoramaTexture.Load(path, context.MaxTextureSize, log.Error,
+            _options.FullResolution ? null : PanoramaDecoder.NeededWidth(context.Height, 60f));
         else
         {
             var image = TestPanorama.Generate(_options.GeneratedWidth, _options.GeneratedWidth / 2);

@@ -21,14 +21,18 @@ public static unsafe class MipChain
             PixelFormat.UncompressedR8G8B8 => 3,
             _ => throw new ArgumentException("Mip chains are built from RGB or RGBA images."),
         };
+        return Upload((byte*)image.Data, (long)image.Width * bpp, bpp, x0, y0, width, height);
+    }
+
+    /// <summary>Uploads a rectangle of RGB (3 bytes a pixel) or RGBA (4) pixels with a full mip chain.</summary>
+    public static Texture2D Upload(byte* src, long srcStride, int bpp, int x0, int y0, int width, int height)
+    {
         var levels = LevelCount(width, height);
         long total = 0;
         for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
         var buffer = (byte*)NativeMemory.Alloc((nuint)total);
         try
         {
-            var src = (byte*)image.Data;
-            var srcStride = (long)image.Width * bpp;
             // JPEGs decode to RGB; widening to RGBA here, in parallel, beats Raylib's per-pixel float conversion.
             Parallel.For(0, height, y =>
             {

@@ -37,11 +37,8 @@ public sealed class PanoramaTexture : IDisposable
     public double UploadMilliseconds { get; private set; }
 
     /// <summary>Uploads <paramref name="image"/> (the caller keeps and unloads it).</summary>
-    public static PanoramaTexture FromImage(Image image, int maxTextureSize, string source = "generated", bool isPlaceholder = false)
+    public static unsafe PanoramaTexture FromImage(Image image, int maxTextureSize, string source = "generated", bool isPlaceholder = false)
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var pano = new PanoramaTexture(image.Width, image.Height, source, isPlaceholder);
-        var plan = PanoramaTiling.Plan(image.Width, image.Height, maxTextureSize);
         var rgba = image;
         var converted = image.Format is not (PixelFormat.UncompressedR8G8B8A8 or PixelFormat.UncompressedR8G8B8);
         if (converted)
@@ -49,15 +46,25 @@ public sealed class PanoramaTexture : IDisposable
             rgba = Raylib.ImageCopy(image);
             Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
         }
+        var bpp = rgba.Format == PixelFormat.UncompressedR8G8B8 ? 3 : 4;
+        var pano = FromPixels((byte*)rgba.Data, (long)rgba.Width * bpp, bpp, rgba.Width, rgba.Height, maxTextureSize, source, isPlaceholder);
+        if (converted) Raylib.UnloadImage(rgba);
+        return pano;
+    }
+
+    private static unsafe PanoramaTexture FromPixels(byte* pixels, long stride, int bpp, int width, int height, int maxTextureSize, string source, bool isPlaceholder)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var pano = new PanoramaTexture(width, height, source, isPlaceholder);
+        var plan = PanoramaTiling.Plan(width, height, maxTextureSize);
         foreach (var tile in plan)
         {
-            var tex = MipChain.Upload(rgba, tile.X, tile.Y, tile.Width, tile.Height);
+            var tex = MipChain.Upload(pixels, stride, bpp, tile.X, tile.Y, tile.Width, tile.Height);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             // One texture wraps round at the seam behind the viewer; tiles must not bleed into each other.
             Raylib.SetTextureWrap(tex, plan.Count == 1 ? TextureWrap.Repeat : TextureWrap.Clamp);
             pano._tiles.Add((tex, tile));
         }
-        if (converted) Raylib.UnloadImage(rgba);
         pano.UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return pano;
     }
@@ -66,18 +73,18 @@ public sealed class PanoramaTexture : IDisposable
     /// Loads a panorama file; when it is missing or cannot be decoded, logs an error naming it and
     /// returns a grey placeholder with the file name written where the viewer looks first.
     /// </summary>
-    public static PanoramaTexture Load(string path, int maxTextureSize, Action<string> logError)
+    /// <param name="neededWidth">Texels across the window can show (see <see cref="PanoramaDecoder.NeededWidth"/>); null keeps the full size.</param>
+    public static unsafe PanoramaTexture Load(string path, int maxTextureSize, Action<string> logError, int? neededWidth = null)
     {
         if (File.Exists(path))
         {
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            var image = Raylib.LoadImage(path);
-            if (Raylib.IsImageValid(image))
+            using var bitmap = PanoramaDecoder.Decode(path, neededWidth);
+            if (bitmap is not null)
             {
                 var decoded = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                var pano = FromImage(image, maxTextureSize, path);
+                var pano = FromPixels((byte*)bitmap.GetPixels(), bitmap.RowBytes, 4, bitmap.Width, bitmap.Height, maxTextureSize, path, false);
                 pano.DecodeMilliseconds = decoded;
-                Raylib.UnloadImage(image);
                 return pano;
             }
             logError($"Cannot decode the panorama {path}: showing a grey placeholder.");
