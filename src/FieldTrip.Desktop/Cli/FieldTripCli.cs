@@ -29,9 +29,19 @@ public static class FieldTripCli
         foreach (var o in new Option[] { scene, lang, windowed, script, headless, renderer, panorama, size, full, movie }) { play.Options.Add(o); root.Options.Add(o); }
         Func<ParseResult, int> playAction = r =>
         {
-            if (r.GetValue(script) is not null)
-                return hooks.PlayScript?.Invoke(r) ?? NotBuilt("play --script");
-            return RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), null, DemoFrom(r, renderer, panorama, size, full, movie));
+            if (hooks.PlayScript is not null && r.GetValue(script) is not null) return hooks.PlayScript(r);
+            if (r.GetValue(headless)) return NotBuilt("play --headless");
+            RunControl? control = null;
+            if (r.GetValue(script) is { } file)
+            {
+                try { control = new RunControl { Script = DesktopScript.Parse(File.ReadAllText(file)) }; }
+                catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"fieldtrip: the script {file}: {e.Message}");
+                    return 1;
+                }
+            }
+            return RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), control, DemoFrom(r, renderer, panorama, size, full, movie));
         };
         play.SetAction(playAction);
         root.SetAction(playAction);

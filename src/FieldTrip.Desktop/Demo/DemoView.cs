@@ -17,6 +17,9 @@ public sealed class DemoView : IDesktopView
     public static readonly Color Orange = new(255, 140, 0, 255);
     public static readonly Color Gold = new(255, 204, 51, 255);
     public static readonly Color RayColour = new(80, 200, 255, 255);
+    public static readonly Color ButtonColour = new(40, 120, 200, 255);
+    public static readonly Color PressedColour = new(30, 170, 90, 255);
+    private static readonly Rectangle ButtonRect = new(40, 390, 300, 80);
     public const string Spanish = "Español: ñ á é í ó ú ¿ ¡";
 
     private readonly DemoOptions _options;
@@ -53,6 +56,22 @@ public sealed class DemoView : IDesktopView
     }
 
     public VideoPlayer? Video => _video;
+
+    /// <summary>The panel's button has been clicked (it stays pressed: the demo has nowhere to go).</summary>
+    public bool ButtonPressed { get; private set; }
+
+    // Stands in for the event system until canvases exist: a click is a ray from the eye through the pointer.
+    private void HandleClick(DesktopContext context, ViewPose view)
+    {
+        if (!context.Input.Pointer.LeftPressed || _panelAt is null || _panel is null) return;
+        var ray = view.RayThrough(context.Input.Pointer.Position, context.Width, context.Height);
+        if (_panel.Hit(_panelAt, view.Position, ray) is not { } hit) return;
+        var px = _panel.ToPixel(_panelAt, hit);
+        if (!Raylib.CheckCollisionPointRec(px, ButtonRect)) return;
+        ButtonPressed = true;
+        context.Host.Log.Log("Continue pressed.");
+        _panel.Paint(PaintPanel);
+    }
 
     private void LoadVideo(string path, DesktopContext context)
     {
@@ -94,7 +113,7 @@ public sealed class DemoView : IDesktopView
             new(".", Color.RayWhite),
         ], new Vector2(40, 195), 44);
         RichTextPainter.DrawLine(fonts, [new(Spanish, Color.RayWhite)], new Vector2(40, 290), 44);
-        Raylib.DrawRectangleRounded(new Rectangle(40, 390, 300, 80), 0.3f, 8, new Color(40, 120, 200, 255));
+        Raylib.DrawRectangleRounded(ButtonRect, 0.3f, 8, ButtonPressed ? PressedColour : ButtonColour);
         RichTextPainter.DrawLine(fonts, [new("Continue", Color.RayWhite, FontStyle.Bold)], new Vector2(95, 405), 44);
     }
 
@@ -109,6 +128,7 @@ public sealed class DemoView : IDesktopView
         var view = camera is null ? new ViewPose(Vector3.Zero, Quaternion.Identity) : ViewPose.From(camera);
         _screenAt ??= host.Find(DemoScene.ScreenName)?.Transform;
         if (_renderer is null || _panorama is null || _panel is null) return;
+        HandleClick(context, view);
         if (_video?.Update() is { } frame && _videoTexture is { } vt && _screen is not null)
         {
             vt.Upload(frame);

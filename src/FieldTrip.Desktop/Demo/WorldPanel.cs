@@ -78,5 +78,14 @@ public sealed class WorldPanel : IDisposable
             ? p : null;
     }
 
+    /// <summary>A world point on the panel in panel pixels, origin top left.</summary>
+    public Vector2 ToPixel(Transform transform, Vector3 world)
+    {
+        var local = world - transform.Position;
+        return new Vector2(
+            (Vector3.Dot(local, transform.Right) / WorldSize.X + 0.5f) * PixelWidth,
+            (0.5f - Vector3.Dot(local, transform.Up) / WorldSize.Y) * PixelHeight);
+    }
+
     public void Dispose() => Raylib.UnloadRenderTexture(_target);
 }

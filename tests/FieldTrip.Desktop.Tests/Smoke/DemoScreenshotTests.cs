@@ -8,7 +8,7 @@ namespace FieldTrip.Desktop.Tests.Smoke;
 /// <summary>The app started as people start it, its screenshot read region by region.</summary>
 public class DemoScreenshotTests
 {
-    private static List<string> Problems(string png)
+    private static List<string> Problems(string png, bool clicked = true)
     {
         var problems = new List<string>();
         var image = Raylib.LoadImage(png);
@@ -30,6 +30,7 @@ public class DemoScreenshotTests
             if (Count(DemoView.Orange, 0, h / 2, w / 2, h) < 30) problems.Add("no orange word on the panel");
             if (Count(DemoView.Gold, 0, h / 2, w / 2, h) < 30) problems.Add("no gold word on the panel");
             if (Count(DemoView.RayColour, 0, h / 2, w, h) < 200) problems.Add("no controller ray");
+            if (clicked && Count(DemoView.PressedColour, 0, h / 2, w / 2, h, tolerance: 20) < 1000) problems.Add("the button does not show it was pressed");
         }
         finally
         {
@@ -39,12 +40,15 @@ public class DemoScreenshotTests
     }
 
     [DisplayFact]
-    public void The_demo_shows_the_panorama_ahead_the_styled_words_and_the_ray()
+    public void A_scripted_click_presses_the_button_and_the_shot_shows_it_with_the_panorama_styled_words_and_ray()
     {
         var app = new AppRun();
         var png = Path.Combine(app.Root, "shots", "demo.png");
+        var script = Path.Combine(app.Root, "click.txt");
+        // (303, 557) is the Continue button at 1280x720 with the camera looking ahead.
+        File.WriteAllText(script, $"wait 0.5\nclick 303 557\nwait 0.3\nscreenshot {png}\nassert-scene demo\n");
 
-        var (code, _, errors) = app.Run("screenshot", "--out", png, "--after", "0.5", "--windowed", "1280x720", "--size", "2048");
+        var (code, _, errors) = app.Run("play", "--script", script, "--windowed", "1280x720", "--size", "2048");
 
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.Empty(Problems(png));
@@ -59,7 +63,9 @@ public class DemoScreenshotTests
         var (code, _, errors) = app.Run("screenshot", "--out", png, "--after", "0.5", "--windowed", "1280x720", "--panorama", "no-such-river.jpg");
 
         Assert.True(code == 0, $"exit {code}: {errors}");
-        Assert.Contains("the panorama's ahead mark is not where the camera looks", Problems(png));
+        var problems = Problems(png, clicked: false);
+        Assert.Contains("the panorama's ahead mark is not where the camera looks", problems);
+        Assert.DoesNotContain("no orange word on the panel", problems);
         Assert.Contains("no-such-river.jpg", app.LogText);
     }
 
