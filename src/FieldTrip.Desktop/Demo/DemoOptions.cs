@@ -9,4 +9,10 @@ public sealed record DemoOptions
     public string? PanoramaPath { get; init; }
 
     public int GeneratedWidth { get; init; } = 4096;
+
+    /// <summary>Decode the panorama at full size even when the window cannot show that much detail.</summary>
+    public bool FullResolution { get; init; }
+
+    /// <summary>A movie to play, looping, on a screen beside the panel; none shows no screen.</summary>
+    public string? VideoPath { get; init; }
 }
