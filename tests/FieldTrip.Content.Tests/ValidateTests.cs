@@ -59,6 +59,17 @@ public class ValidateTests
     }
 
     [Fact]
+    public void The_app_does_not_open_content_that_fails_to_validate_and_says_why()
+    {
+        var errors = new StringWriter();
+
+        Assert.Null(ContentStartup.Open(TestContent.Fixture("Broken"), TestContent.Registry, errors));
+        Assert.Contains("scenes/Station.scene.yaml:5:9: unknown component type 'Gauge'", errors.ToString());
+        Assert.DoesNotContain("   at ", errors.ToString());
+        Assert.Equal(["DemoMenu", "DemoStation"], ContentStartup.Open(TestContent.Shipped(), TestContent.Registry, errors)!.BuildOrder);
+    }
+
+    [Fact]
     public void A_clean_fixture_validates_clean()
     {
         Assert.Empty(ContentValidator.Validate(TestContent.Fixture("River"), TestContent.Registry));

@@ -72,6 +72,8 @@ public class YamlReaderTests
     [InlineData("a: b: c\n", 1, 4, "a value holding ': ' must be quoted")]
     [InlineData("a: \"\\q\"\n", 1, 6, "unknown escape '\\q'")]
     [InlineData("- a\nb: 1\n", 2, 1, "unexpected text here")]
+    [InlineData("a: ]x\n", 1, 4, "']' cannot start a value: quote it")]
+    [InlineData("a: [x, ?y]\n", 1, 8, "'?' cannot start a value: quote it")]
     public void A_syntax_error_is_named_at_its_position(string text, int line, int column, string message)
     {
         var diagnostics = new DiagnosticBag();

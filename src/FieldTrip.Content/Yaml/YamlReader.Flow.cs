@@ -47,6 +47,7 @@ internal sealed partial class YamlReader
     {
         var t = Text;
         var start = _col;
+        if (t[start] is '?' or ':' or '|' or '>' or '@' or '`' or '%' or '#' or '&' or '*' or '!') throw Error($"'{t[start]}' cannot start a value: quote it");
         var i = start;
         for (; i < t.Length; i++)
         {

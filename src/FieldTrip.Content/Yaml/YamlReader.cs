@@ -164,7 +164,7 @@ internal sealed partial class YamlReader
                 throw Error("folded text (>) is not supported: use | for text of several lines");
             case '&' or '*' or '!':
                 throw Error("anchors, aliases and tags are not supported");
-            case '@' or '`' or '%':
+            case '@' or '`' or '%' or ']' or '}' or ',' or '?' or ':':
                 throw Error($"'{c}' cannot start a value: quote it");
             default:
                 var end = CommentStart(_col);
@@ -235,6 +235,7 @@ internal sealed partial class YamlReader
         }
         else
         {
+            if (Text[_col] is ']' or '}' or ',' or '?' or ':' or '&' or '*' or '!' or '@' or '`' or '%') throw Error($"'{Text[_col]}' cannot start a key: quote it");
             var colon = KeyColon(_col);
             key = new YamlScalar(Text[_col..colon].TrimEnd()) { Line = _line + 1, Column = _col + 1 };
             _col = colon;

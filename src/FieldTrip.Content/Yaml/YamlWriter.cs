@@ -167,7 +167,7 @@ public static class YamlWriter
         if (v.Length == 0 || v[0] == ' ' || v[^1] == ' ') return false;
         var c0 = v[0];
         if (c0 == '-' && (v.Length == 1 || v[1] == ' ')) return false;
-        if (",[]{}#&*!|>'\"%@`".Contains(c0)) return false;
+        if (",[]{}#&*!|>'\"%@`?:".Contains(c0)) return false;
         if (v.EndsWith(':') || v.Contains(": ", StringComparison.Ordinal) || v.Contains(" #", StringComparison.Ordinal)) return false;
         if (v is "---" or "...") return false;
         foreach (var c in v)
