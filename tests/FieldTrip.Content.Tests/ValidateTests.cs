@@ -66,7 +66,7 @@ public class ValidateTests
         Assert.Null(ContentStartup.Open(TestContent.Fixture("Broken"), TestContent.Registry, errors));
         Assert.Contains("scenes/Station.scene.yaml:5:9: unknown component type 'Gauge'", errors.ToString());
         Assert.DoesNotContain("   at ", errors.ToString());
-        Assert.Equal(["DemoMenu", "DemoStation"], ContentStartup.Open(TestContent.Shipped(), TestContent.Registry, errors)!.BuildOrder);
+        Assert.Equal(["Landing", "Dock"], ContentStartup.Open(TestContent.Fixture("River"), TestContent.Registry, errors)!.BuildOrder);
     }
 
     [Fact]
