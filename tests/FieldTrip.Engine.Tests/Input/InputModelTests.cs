@@ -34,15 +34,16 @@ public sealed class InputModelTests : IDisposable
     }
 
     [Fact]
-    public void The_mouse_axes_are_the_pointer_motion_of_the_last_frame_at_a_tenth_of_a_unit_per_pixel()
+    public void The_mouse_axes_are_the_pointer_motion_of_the_last_frame_with_60_units_to_the_window_width()
     {
+        FieldTrip.Engine.Rendering.Screen.For(_host).SetSize(1200, 600);
         Input.SetMousePosition(new Vector2(100, 100));
         _host.Step();
         Input.SetMousePosition(new Vector2(130, 90));
         _host.Step();
 
-        Assert.Equal(3f, Input.GetAxis("Mouse X"), 4);
-        Assert.Equal(-1f, Input.GetAxis("Mouse Y"), 4);
+        Assert.Equal(1.5f, Input.GetAxis("Mouse X"), 4);   // 30 px of 1200
+        Assert.Equal(-0.5f, Input.GetAxis("Mouse Y"), 4);
         _host.Step();
         Assert.Equal(0f, Input.GetAxis("Mouse X"));
     }
