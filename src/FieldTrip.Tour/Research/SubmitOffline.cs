@@ -131,7 +131,7 @@ public sealed class SubmitOffline : Component
                 Skip(i, "is not a record");
                 continue;
             }
-            if (!int.TryParse(record.record_id, NumberStyles.None, CultureInfo.InvariantCulture, out var r) || r < 1)
+            if (!int.TryParse(record.record_id, NumberStyles.None, CultureInfo.InvariantCulture, out var r) || r < 1 || (long)r + g - 1 > int.MaxValue)
             {
                 Skip(i, "has a record_id that is not a positive number");
                 continue;
