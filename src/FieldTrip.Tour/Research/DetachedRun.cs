@@ -10,4 +10,6 @@ internal sealed class DetachedRun : IRunIdentity
     public int? LocalNumber { get; set; }
 
     public bool MapWritten { get; set; }
+
+    public bool DoubtWritten { get; set; }
 }

@@ -14,4 +14,7 @@ internal interface IRunIdentity
     int? LocalNumber { get; set; }
 
     bool MapWritten { get; set; }
+
+    /// <summary>Whether the map already marks this run's local number as possibly on the server.</summary>
+    bool DoubtWritten { get; set; }
 }

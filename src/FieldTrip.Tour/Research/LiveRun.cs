@@ -12,4 +12,6 @@ internal sealed class LiveRun : IRunIdentity
     public int? LocalNumber { get => RecordID.LocalNumber; set => RecordID.LocalNumber = value; }
 
     public bool MapWritten { get => RecordID.MapWritten; set => RecordID.MapWritten = value; }
+
+    public bool DoubtWritten { get => RecordID.DoubtWritten; set => RecordID.DoubtWritten = value; }
 }

@@ -9,8 +9,12 @@ namespace FieldTrip.Tour.Research;
 /// </summary>
 internal static class OfflineFallback
 {
-    /// <summary>True once the line is on disk; on false nothing is reported as stored.</summary>
-    public static bool Store(OfflineStore store, RedcapSurvey record, bool useGlobal, IRunIdentity run, Action<IRunIdentity>? identityChanged = null)
+    /// <summary>
+    /// True once the line is on disk; on false nothing is reported as stored. <paramref name="maybeOnServer"/>
+    /// says the send may have reached the server without its answer reaching us; the local number
+    /// is then marked in the map, so the upload can tell the researcher which lines may have a copy.
+    /// </summary>
+    public static bool Store(OfflineStore store, RedcapSurvey record, bool useGlobal, IRunIdentity run, bool maybeOnServer = false)
     {
         int number;
         if (useGlobal)
@@ -22,7 +26,6 @@ internal static class OfflineFallback
                 if (!store.WriteCounter(next, 0)) return false;
                 run.LocalNumber = next;
                 if (run.Global.Length == 0) run.Global = Text(next);
-                identityChanged?.Invoke(run);
             }
             number = run.LocalNumber.Value;
             if (run.ServerName is not null && !run.MapWritten)
@@ -38,6 +41,12 @@ internal static class OfflineFallback
             if (!store.WriteCounter(counter.Base, counter.Count + 1)) return false;
         }
         // The counter moved first: a crash now leaves a gap in the numbers, never two runs on one number.
+        // A record bound to a known server name is imported into that record again, so a copy there is harmless.
+        if (maybeOnServer && (!useGlobal || run.ServerName is null) && !run.DoubtWritten)
+        {
+            if (!store.AppendLine(OfflineStore.map_path, $"{Text(number)},{OfflineStore.InDoubt}")) return false;
+            run.DoubtWritten = true;
+        }
         record.record_id = Text(number);
         return store.AppendLine(OfflineStore.data_path, record.ToJson());
     }

@@ -18,6 +18,9 @@ public sealed class OfflineStore
     /// <summary>Pairs "local,server" for runs that had a server name when a record went offline.</summary>
     public const string map_path = Folder + "/record_map.txt";
 
+    /// <summary>The server name written in the map for a local number whose first send may have reached the server.</summary>
+    public const string InDoubt = "?";
+
     /// <summary>Write-ahead journal of sends whose outcome is not yet handled, recovered after a crash.</summary>
     public const string journal_path = Folder + "/pending_sends.txt";
 
@@ -112,6 +115,14 @@ public sealed class OfflineStore
             return false;
         }
     }
+
+    /// <summary>The local numbers a map file marks as possibly already on the server.</summary>
+    public static HashSet<int> ReadInDoubt(string path) =>
+        !File.Exists(path) ? new() : File.ReadAllLines(path, Utf8)
+            .Select(l => l.Split(','))
+            .Where(p => p.Length == 2 && p[1] == InDoubt && int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            .Select(p => int.Parse(p[0], CultureInfo.InvariantCulture))
+            .ToHashSet();
 
     /// <summary>The local-to-server pairs of a map file; lines that are not a pair are ignored.</summary>
     public static Dictionary<int, string> ReadMap(string path)

@@ -18,6 +18,8 @@ public static class RecordID
     /// <summary>Whether the local-to-server pairing of this run is already in the map file.</summary>
     internal static bool MapWritten { get; set; }
 
+    internal static bool DoubtWritten { get; set; }
+
     /// <summary>Identifies this run in the pending-sends journal, so a crash recovery keeps a run's records together.</summary>
     public static string RunId { get; internal set; } = NewRunId();
 
@@ -28,6 +30,7 @@ public static class RecordID
         ServerName = null;
         LocalNumber = null;
         MapWritten = false;
+        DoubtWritten = false;
         RunId = NewRunId();
     }
 

@@ -69,7 +69,7 @@ internal static class SendJournal
         {
             var record = e.Record is null ? null : RedcapSurvey.FromJson(e.Record);
             if (record is null) continue;
-            if (OfflineFallback.Store(store, record, e.UseGlobal, e.UseGlobal ? RunOf(e.Run) : new DetachedRun()))
+            if (OfflineFallback.Store(store, record, e.UseGlobal, e.UseGlobal ? RunOf(e.Run) : new DetachedRun(), maybeOnServer: true))
             {
                 Done(store, e.Pending!);
                 stored++;

@@ -13,7 +13,7 @@ public static partial class SendTracker
 {
     private static readonly List<SendJob> Active = new();
     private static readonly Queue<SendJob> WaitingForFirst = new();
-    private static readonly List<(RedcapSurvey Record, bool UseGlobal, IRunIdentity Identity, string? JobId, bool Live)> NotStored = new();
+    private static readonly List<(RedcapSurvey Record, bool UseGlobal, IRunIdentity Identity, string? JobId, bool Live, bool MaybeOnServer)> NotStored = new();
     private static SendJob? _firstInFlight;
     private static GameHost? _hookedHost;
     private static bool _recovered;
@@ -79,8 +79,8 @@ public static partial class SendTracker
         if (NotStored.Count == 0) return;
         var retry = NotStored.ToArray();
         NotStored.Clear();
-        foreach (var (record, useGlobal, identity, jobId, live) in retry)
-            StoreOffline(store, record, useGlobal, identity, jobId, live ? LiveRun.Instance : null);
+        foreach (var (record, useGlobal, identity, jobId, live, maybeOnServer) in retry)
+            StoreOffline(store, record, useGlobal, identity, jobId, live ? LiveRun.Instance : null, maybeOnServer);
     }
 
     private static void Go(GameHost host, OfflineStore store, SendJob job)
@@ -104,7 +104,7 @@ public static partial class SendTracker
             // A local number is not a server name: importing under it could write into another
             // participant's record. The run's records stay offline and the upload moves them together.
             host.Log.Log("This run's record has a local number only; the record is kept offline for the upload.");
-            Complete(host, store, job, null, "Kept offline");
+            Complete(host, store, job, null, "Kept offline", maybeOnServer: false);
             return;
         }
         else
@@ -122,7 +122,7 @@ public static partial class SendTracker
         owner.AddParameter("returnContent", "ids");
         if (string.IsNullOrEmpty(job.ApiPath))
         {
-            Complete(host, store, job, null, "No REDCap endpoint is configured");
+            Complete(host, store, job, null, "No REDCap endpoint is configured", maybeOnServer: false);
             return;
         }
         var request = host.Web.Post(job.ApiPath, owner.Parameters, "application/x-www-form-urlencoded", null, job.Timeout);
@@ -130,11 +130,11 @@ public static partial class SendTracker
         var generation = job.Generation;
         request.Completed += r =>
         {
-            if (generation == _generation) Complete(host, store, job, r, r.Error);
+            if (generation == _generation) Complete(host, store, job, r, r.Error, maybeOnServer: r.Result == WebResult.ConnectionError);
         };
     }
 
-    private static void Complete(GameHost host, OfflineStore store, SendJob job, WebRequest? request, string? error)
+    private static void Complete(GameHost host, OfflineStore store, SendJob job, WebRequest? request, string? error, bool maybeOnServer)
     {
         if (job.IsDone) return;
         Active.Remove(job);
@@ -161,17 +161,17 @@ public static partial class SendTracker
         {
             host.Log.Log(settings.Scrub(error) + ". Using offline mode...");
             var identity = job.UploadRun ?? (job.UseGlobal ? run : new DetachedRun());
-            outcome = StoreOffline(store, job.Record, job.UseGlobal, identity, job.Journaled ? job.Id : null, job.ImportAs is null && job.UseGlobal ? run : null);
+            outcome = StoreOffline(store, job.Record, job.UseGlobal, identity, job.Journaled ? job.Id : null, job.ImportAs is null && job.UseGlobal ? run : null, maybeOnServer);
         }
         if (outcome == SendOutcome.Imported && job.Journaled) SendJournal.Done(store, job.Id);
         if (ReferenceEquals(_firstInFlight, job)) ReleaseWaiting(host, store);
         job.Finish(outcome);
     }
 
-    private static SendOutcome StoreOffline(OfflineStore store, RedcapSurvey record, bool useGlobal, IRunIdentity identity, string? jobId, IRunIdentity? live)
+    private static SendOutcome StoreOffline(OfflineStore store, RedcapSurvey record, bool useGlobal, IRunIdentity identity, string? jobId, IRunIdentity? live, bool maybeOnServer = false)
     {
         var before = (identity.LocalNumber, identity.ServerName);
-        var stored = OfflineFallback.Store(store, record, useGlobal, identity);
+        var stored = OfflineFallback.Store(store, record, useGlobal, identity, maybeOnServer);
         if (live is not null && before != (identity.LocalNumber, identity.ServerName)) SendJournal.Identity(store, live);
         if (stored)
         {
@@ -179,7 +179,7 @@ public static partial class SendTracker
             return SendOutcome.StoredOffline;
         }
         store.Log.Error("The record could not be stored offline; it is kept in memory and stored again at the next submission.");
-        NotStored.Add((record, useGlobal, identity, jobId, live is not null));
+        NotStored.Add((record, useGlobal, identity, jobId, live is not null, maybeOnServer));
         return SendOutcome.NotStored;
     }
 
@@ -207,7 +207,7 @@ public static partial class SendTracker
         }
         if (Active.Count == 0) return;
         var store = StoreFor(host);
-        foreach (var job in Active.ToArray()) Complete(host, store, job, null, "The app closed before REDCap answered");
+        foreach (var job in Active.ToArray()) Complete(host, store, job, null, "The app closed before REDCap answered", maybeOnServer: true);
     }
 
     [GeneratedRegex("[0-9]+")]

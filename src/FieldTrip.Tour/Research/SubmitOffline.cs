@@ -31,7 +31,7 @@ public sealed class SubmitOffline : Component
     private string _whyNoName = "the record-name request has not been sent";
     private int _pendingSends;
     private bool _reported;
-    private int _lines, _imported, _storedAgain, _notStored, _skipped;
+    private int _lines, _imported, _storedAgain, _notStored, _skipped, _inDoubt;
 
     /// <summary>The outcome of the last upload, once its last send has been handled.</summary>
     public UploadSummary? LastSummary { get; private set; }
@@ -117,9 +117,12 @@ public sealed class SubmitOffline : Component
 
     private void Send(string[] lines, int g)
     {
-        var map = OfflineStore.ReadMap(SendTracker.StoreFor(Host).Resolve(map_path));
+        var mapPath = SendTracker.StoreFor(Host).Resolve(map_path);
+        var map = OfflineStore.ReadMap(mapPath);
+        var inDoubt = OfflineStore.ReadInDoubt(mapPath);
+        var doubtful = new SortedSet<int>();
         var originals = new Dictionary<string, DetachedRun>();
-        (_lines, _imported, _storedAgain, _notStored, _skipped, _pendingSends) = (lines.Length, 0, 0, 0, 0, 0);
+        (_lines, _imported, _storedAgain, _notStored, _skipped, _pendingSends, _inDoubt) = (lines.Length, 0, 0, 0, 0, 0, 0);
         for (var i = 0; i < lines.Length; i++)
         {
             var record = RedcapSurvey.FromJson(lines[i]);
@@ -128,10 +131,15 @@ public sealed class SubmitOffline : Component
                 Skip(i, "is not a record");
                 continue;
             }
-            if (!int.TryParse(record.record_id, NumberStyles.None, CultureInfo.InvariantCulture, out var r) || r < 1)
+            if (!int.TryParse(record.record_id, NumberStyles.None, CultureInfo.InvariantCulture, out var r) || r < 1 || (long)r + g - 1 > int.MaxValue)
             {
                 Skip(i, "has a record_id that is not a positive number");
                 continue;
+            }
+            if (inDoubt.Contains(r) && !map.ContainsKey(r))
+            {
+                doubtful.Add(r);
+                _inDoubt = doubtful.Count;
             }
             string name, key;
             if (map.TryGetValue(r, out var server)) (name, key) = (server, "s" + server);
@@ -147,6 +155,14 @@ public sealed class SubmitOffline : Component
             if (job.IsDone) Count(job);
             else job.Finished += Count;
         }
+        WarnInDoubt(doubtful);
+    }
+
+    private void WarnInDoubt(IEnumerable<int> localNumbers)
+    {
+        var list = string.Join(", ", localNumbers);
+        if (list.Length > 0)
+            Host.Log.Warning($"The lines with local numbers {list} were stored after a send whose answer never came; REDCap may also hold a copy of them under another record name.");
     }
 
     private void Skip(int index, string why)
@@ -168,7 +184,7 @@ public sealed class SubmitOffline : Component
         if (_pendingSends == 0 && _imported + _storedAgain + _notStored + _skipped == _lines && !_reported) Report(Summary());
     }
 
-    private UploadSummary Summary() => new(_lines, _imported, _storedAgain, _notStored, _skipped, 0);
+    private UploadSummary Summary() => new(_lines, _imported, _storedAgain, _notStored, _skipped, 0) { InDoubt = _inDoubt };
 
     private void Report(UploadSummary summary)
     {

@@ -11,8 +11,13 @@ namespace FieldTrip.Tour.Research;
 /// </summary>
 public static class UploadCommand
 {
-    /// <summary>Runs the upload; 0 when every line was imported, 1 when any was not, 2 when nothing could be sent.</summary>
-    public static async Task<int> RunAsync(string? dataFile, TextWriter output, HostPaths? paths = null, ResearchSettings? settings = null, CancellationToken cancel = default)
+    /// <summary>
+    /// Runs the upload; 0 when every line was imported, 1 when any was not, 2 when nothing could be
+    /// sent. Progress goes to <paramref name="progress"/> as (handled, total) when given (the CLI
+    /// draws a bar from it), otherwise as plain lines to <paramref name="output"/>.
+    /// </summary>
+    public static async Task<int> RunAsync(string? dataFile, TextWriter output, HostPaths? paths = null, ResearchSettings? settings = null,
+        IProgress<(int Handled, int Total)>? progress = null, CancellationToken cancel = default)
     {
         paths ??= HostPaths.FromEnvironment();
         settings ??= ResearchSettings.Load(paths.ConfigDir);
@@ -38,7 +43,11 @@ public static class UploadCommand
         var uploader = host.CreateObject("Upload").AddComponent<SubmitOffline>();
         UploadSummary? summary = null;
         uploader.Finished += s => summary = s;
-        uploader.Progress += (done, total) => output.WriteLine($"[{done}/{total}] records handled");
+        uploader.Progress += (done, total) =>
+        {
+            if (progress is not null) progress.Report((done, total));
+            else output.WriteLine($"[{done}/{total}] records handled");
+        };
         var deadline = DateTime.UtcNow + settings.Timeout * 3;
         host.RunFrame(); // the record-name request goes out
         uploader.sendOfflineResponses();

@@ -17,8 +17,8 @@ namespace FieldTrip.Tour.Tests.Research;
 /// </list>
 /// Afterwards every answer is on the server or in the data file, no record holds two runs'
 /// answers, and after the upload every run has one record with all of its answers. A first send
-/// killed in flight may also have reached the server; that copy is counted, and holds only that
-/// run's answers.
+/// whose answer never came (a kill in flight) may also have reached the server: such a copy holds
+/// only that run's answers, and the upload announces every record that may have one.
 /// </summary>
 [Collection(ResearchCollection.Name)]
 public sealed class FaultRunTests : IDisposable
@@ -132,13 +132,14 @@ public sealed class FaultRunTests : IDisposable
             copies += holding.Length - 1;
         }
         Assert.Equal(summary!.Lines - summary.Skipped, summary.Imported);
+        Assert.True(copies <= summary.InDoubt, $"{copies} copies, {summary.InDoubt} announced");
         Assert.Equal(kills.GetValueOrDefault(Kill.BetweenAppendAndFlush), summary.Skipped);
         var log = string.Join("\n", _f.AllLogLines());
         Assert.DoesNotContain(_f.Server.Token, log);
         Assert.DoesNotContain($":{_f.Server.Port}", log);
 
         _output.WriteLine($"{all.Length} submissions from {participants.Count} runs; faults {string.Join(", ", faults.Select(f => $"{f.Key} {f.Value}"))}; kills {string.Join(", ", kills.Select(k => $"{k.Key} {k.Value}"))}");
-        _output.WriteLine($"after the upload: {server.Count} server records; data file {summary.Lines} lines; {summary}; extra copies of a killed first send: {copies}");
+        _output.WriteLine($"after the upload: {server.Count} server records; data file {summary.Lines} lines; {summary}; copies of a first send whose answer never came: {copies}, announced as possible: {summary.InDoubt}");
     }
 
     private static void AssertNoMixedRecords(Dictionary<string, Dictionary<string, string>> server)

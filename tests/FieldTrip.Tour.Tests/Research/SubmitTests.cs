@@ -71,6 +71,21 @@ public sealed class SubmitTests : IDisposable
         Assert.Contains(Run.Messages, m => m.EndsWith(". Using offline mode...", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(RedcapFault.Drop, true, true)]
+    [InlineData(RedcapFault.Hang, true, true)]
+    [InlineData(RedcapFault.Error500, true, false)]
+    [InlineData(RedcapFault.Drop, false, true)]
+    public void A_send_that_may_have_arrived_without_an_answer_is_marked_in_the_map(RedcapFault fault, bool useGlobal, bool marked)
+    {
+        _f.Server.Faults = _ => fault;
+        var form = _f.Form(("ashlock_attempt", "1"));
+        form.UseGlobalRecordID = useGlobal;
+        _f.SubmitAndWait(form);
+        var map = Run.File(OfflineStore.map_path);
+        Assert.Equal(marked ? new[] { "1,?" } : Array.Empty<string>(), File.Exists(map) ? File.ReadAllLines(map) : Array.Empty<string>());
+    }
+
     [Fact]
     public void Each_run_on_a_device_takes_the_next_local_number()
     {

@@ -120,7 +120,20 @@ public sealed class UploadTests : IDisposable
         var byAnswer = stored.ToDictionary(r => r.ashlock_attempt!, r => r.record_id);
         Assert.Equal(byAnswer["a"], byAnswer["b"]);
         Assert.NotEqual(byAnswer["a"], byAnswer["c"]);
-        Assert.Equal(new[] { byAnswer["c"] + ",57" }, File.ReadAllLines(Run.File(OfflineStore.map_path)));
+        // A dropped send may have reached the server under its moved number: that line is marked.
+        Assert.Equal(new[] { byAnswer["a"] + ",?", byAnswer["c"] + ",57" }.Order(), File.ReadAllLines(Run.File(OfflineStore.map_path)).Order());
+    }
+
+    [Fact]
+    public void Records_whose_first_send_may_have_arrived_are_announced_by_the_upload()
+    {
+        _f.Server.NextRecordName = 20;
+        Copy(Line("1", "a"), Line("1", "b"), Line("2", "c"), Line("3", "d"));
+        File.WriteAllText(Run.File(SubmitOffline.map_path), "1,?\n3,?\n3,12\n");
+        var summary = Upload(Uploader());
+        Assert.Equal(new UploadSummary(4, 4, 0, 0, 0, 0) { InDoubt = 1 }, summary);
+        Assert.Contains(Run.Lines, e => e.Type == LogType.Warning && e.Message.StartsWith("The lines with local numbers 1 were stored"));
+        Assert.EndsWith("; 1 record(s) may also have an earlier copy on the server.", summary.ToString());
     }
 
     [Fact]
