@@ -85,36 +85,36 @@ internal sealed class ContentCompiler
     private ObjectSpec? BuildObject(YamlValue node, ObjectSpec parent, Scope scope)
     {
         if (node is not YamlMapping map) { Error(scope, node, "expected an object: a mapping with name:"); return null; }
-        ObjectSpec? spec;
+        ObjectSpec? planned;
         var prefab = Get(map, "prefab");
         if (prefab is not null)
         {
-            spec = Place(prefab, scope, parent);
-            if (spec is null) return null;
+            planned = Place(prefab, scope, parent);
+            if (planned is null) return null;
         }
         else
         {
             var name = Text(Get(map, "name"));
             if (string.IsNullOrEmpty(name)) { Error(scope, map, "an object needs a name:"); return null; }
-            spec = new ObjectSpec(name, parent);
+            planned = new ObjectSpec(name, parent);
         }
-        spec.Origin = (scope.File.Name, map.Line, map.Column);
+        planned.Origin = (scope.File.Name, map.Line, map.Column);
         YamlValue? overrides = null;
         foreach (var (key, keyNode, value) in Entries(map))
         {
             switch (key)
             {
                 case "prefab": break;
-                case "name" or "tag" or "layer" or "active" or "position" or "rotation" or "scale": SetProperty(spec, key, value, scope); break;
-                case "components": EachItem(value, scope, key, item => AddComponent(spec, item, scope)); break;
-                case "children": EachItem(value, scope, key, item => BuildObject(item, spec, scope)); break;
+                case "name" or "tag" or "layer" or "active" or "position" or "rotation" or "scale": SetProperty(planned, key, value, scope); break;
+                case "components": EachItem(value, scope, key, item => AddComponent(planned, item, scope)); break;
+                case "children": EachItem(value, scope, key, item => BuildObject(item, planned, scope)); break;
                 case "overrides" when prefab is not null: overrides = value; break;
                 case "overrides": Error(scope, keyNode, "overrides: belongs to a prefab instance (an object with prefab:)"); break;
                 default: Error(scope, keyNode, $"unknown key '{key}' (an object has {ObjectKeys})"); break;
             }
         }
-        if (overrides is not null) EachItem(overrides, scope, "overrides", item => Override(spec, item, scope));
-        return spec;
+        if (overrides is not null) EachItem(overrides, scope, "overrides", item => Override(planned, item, scope));
+        return planned;
     }
 
     /// <summary>Places a prefab's tree under <paramref name="parent"/>; paths in the prefab file start at its root.</summary>
@@ -139,27 +139,27 @@ internal sealed class ContentCompiler
         }
         if (rootNode is null) { Error(scope, map, "a prefab file needs root:"); return null; }
         _placing.Push(name);
-        var spec = BuildObject(rootNode, parent, scope);
+        var planned = BuildObject(rootNode, parent, scope);
         _placing.Pop();
-        if (spec is null) return null;
-        scope.Root = spec;
+        if (planned is null) return null;
+        scope.Root = planned;
         if (Get(map, "connections") is { } connections) EachItem(connections, scope, "connections", item => _connections.Add((scope, item)));
-        return spec;
+        return planned;
     }
 
-    private void SetProperty(ObjectSpec spec, string key, YamlValue value, Scope scope)
+    private void SetProperty(ObjectSpec planned, string key, YamlValue value, Scope scope)
     {
         var type = key switch { "layer" => typeof(int), "active" => typeof(bool), "position" or "rotation" or "scale" => typeof(Vector3), _ => typeof(string) };
         if (_converter.Convert(value, type, scope, _diagnostics) is not ConstantPlan { Value: { } v }) return;
         switch (key)
         {
-            case "name": spec.Name = (string)v; break;
-            case "tag": spec.Tag = (string)v; break;
-            case "layer": spec.Layer = (int)v; break;
-            case "active": spec.Active = (bool)v; break;
-            case "position": spec.Position = (Vector3)v; break;
-            case "rotation": spec.EulerAngles = (Vector3)v; break;
-            case "scale": spec.Scale = (Vector3)v; break;
+            case "name": planned.Name = (string)v; break;
+            case "tag": planned.Tag = (string)v; break;
+            case "layer": planned.Layer = (int)v; break;
+            case "active": planned.Active = (bool)v; break;
+            case "position": planned.Position = (Vector3)v; break;
+            case "rotation": planned.EulerAngles = (Vector3)v; break;
+            case "scale": planned.Scale = (Vector3)v; break;
         }
     }
 
