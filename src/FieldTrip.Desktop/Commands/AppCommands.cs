@@ -53,7 +53,7 @@ public static class AppCommands
         var dir = new Argument<string?>("content-dir") { Description = "The content folder (default: the app's content).", Arity = ArgumentArity.ZeroOrOne };
         var command = new Command("validate", "Check every scene and prefab: types, fields, references, wiring, assets, build order.");
         command.Arguments.Add(dir);
-        command.SetAction(r => ValidateCommand.Run(r.GetValue(dir) ?? HostOptions.DefaultContentRoot(), Console.Out, Registry()));
+        command.SetAction(r => ValidateCommand.Run(r.GetValue(dir) ?? HostOptions.DefaultContentRoot(), Console.Out, Registry(), [new FieldTrip.Tour.Localization.NarrationContentCheck()]));
         return command;
     }
 

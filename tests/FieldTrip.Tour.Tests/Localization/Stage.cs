@@ -14,11 +14,7 @@ internal sealed class Stage : IDisposable
 
     public Stage(IReadOnlyDictionary<string, string> resources, params (string Name, Action<Scene> Build)[] scenes)
     {
-        LocalizationSystem.Reset();
-        ItemDataController.ForgetMetTerms();
-        NarrationSheet.ForgetReportedText();
-        TextLocalizerUI.ForgetTable();
-        PrologueTextLocalizer.ForgetTable();
+        ResetSharedState();
 
         _contentRoot = Path.Combine(Path.GetTempPath(), "fieldtrip-tour-tests", Guid.NewGuid().ToString("N"));
         var dir = Path.Combine(_contentRoot, "resources");
@@ -33,6 +29,16 @@ internal sealed class Stage : IDisposable
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The language, both narration tables and the met terms, as a fresh process has them.</summary>
+    public static void ResetSharedState()
+    {
+        LocalizationSystem.Reset();
+        ItemDataController.ForgetMetTerms();
+        NarrationSheet.ForgetReportedText();
+        TextLocalizerUI.ForgetTable();
+        PrologueTextLocalizer.ForgetTable();
+    }
 
     public List<string> Log { get; } = [];
 

@@ -1,0 +1,87 @@
+using FieldTrip.Content;
+using FieldTrip.Content.Registry;
+using FieldTrip.Engine.Hosting;
+using FieldTrip.Engine.UI;
+using FieldTrip.Tour.Localization;
+
+namespace FieldTrip.Tour.Tests.Localization;
+
+/// <summary>The shipped narration and Kova prefabs, placed in a station scene file, over the shipped sheet.</summary>
+[Collection(SharedStateCollection.Name)]
+public sealed class ShippedPrefabTests : IDisposable
+{
+    private static readonly ComponentRegistry Registry =
+        ComponentRegistry.FromAssemblies(typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(TextLocalizerUI).Assembly);
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "fieldtrip-prefab-tests", Guid.NewGuid().ToString("N"));
+
+    public ShippedPrefabTests() => Stage.ResetSharedState();
+
+    public void Dispose()
+    {
+        Stage.ResetSharedState();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private GameHost Station(string objects, string? storedLanguage = null)
+    {
+        var shipped = Path.Combine(RepositoryRoot(), "content");
+        foreach (var dir in new[] { "scenes", "prefabs", "resources" }) Directory.CreateDirectory(Path.Combine(_root, dir));
+        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "prefabs")))
+            File.Copy(file, Path.Combine(_root, "prefabs", Path.GetFileName(file)));
+        File.Copy(Path.Combine(shipped, "resources", "DialogueSheet.csv"), Path.Combine(_root, "resources", "DialogueSheet.csv"));
+        File.WriteAllText(Path.Combine(_root, "build-order.yaml"), "scenes:\n  - STATION\n");
+        File.WriteAllText(Path.Combine(_root, "scenes", "STATION.scene.yaml"), "objects:\n" + objects);
+
+        var source = new ContentSceneSource(_root, Registry);
+        var host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, _root)) { PropagateExceptions = true };
+        if (storedLanguage is not null) host.Prefs.SetString("language", storedLanguage);
+        host.Scenes.LoadScene("STATION");
+        host.RunFrames(2);
+        return host;
+    }
+
+    [Fact]
+    public void The_narration_panel_buttons_step_the_narration_and_switch_the_language()
+    {
+        using var host = Station(
+            "  - name: Glossary\n    components:\n      - ItemDataController\n" +
+            "  - prefab: NarrationPanel\n    name: Narration\n    overrides:\n" +
+            "      - {path: ., component: TextLocalizerUI, field: key, value: '\"STONEFORD_5\"'}\n");
+        var panel = host.FindObjectOfType<TextLocalizerUI>()!;
+        Assert.StartsWith("The outer bank", panel.ShownText);
+
+        host.Find("Narration/Continue")!.GetComponent<Button>()!.Press();
+        host.RunFor(2.1);
+        Assert.StartsWith("Erosion upstream", panel.ShownText);
+        Assert.NotNull(host.Find("Narration/Exit"));
+        Assert.Null(host.Find("Narration/Continue"));
+
+        host.Find("Narration/Spanish")!.GetComponent<Button>()!.Press();
+        Assert.StartsWith("La erosión río arriba", panel.ShownText);
+        host.Find("Narration/English")!.GetComponent<Button>()!.Press();
+        Assert.StartsWith("Erosion upstream", panel.ShownText);
+    }
+
+    [Theory]
+    [InlineData("KovaDialogue1", "¡Hola! Soy Kova", "Soy un martín pescador")]
+    [InlineData("KovaDialogue2", "¡Cuidado", "Me encanta")]
+    public void Kova_speaks_the_stored_language_and_Continue_moves_on(string prefab, string first, string second)
+    {
+        using var host = Station($"  - prefab: {prefab}\n", storedLanguage: "Spanish");
+        Assert.Null(host.Find("Kova/DialogueBox"));
+        host.RunFor(1.6);
+        var sentence = host.Find("Kova/DialogueBox/Sentence")!.GetComponent<Text>()!;
+        Assert.StartsWith(first, sentence.Value);
+        host.Find("Kova/DialogueBox/Continue")!.GetComponent<Button>()!.Press();
+        host.Step();
+        Assert.StartsWith(second, sentence.Value);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir!.FullName, "FieldTrip.sln"))) dir = dir.Parent;
+        return dir.FullName;
+    }
+}
