@@ -129,6 +129,7 @@ public sealed class DemoView : IDesktopView
         _screenAt ??= host.Find(DemoScene.ScreenName)?.Transform;
         if (_renderer is null || _panorama is null || _panel is null) return;
         HandleClick(context, view);
+        _renderer.Prepare(_panorama, context.Height, view.VerticalFovDegrees);
         if (_video?.Update() is { } frame && _videoTexture is { } vt && _screen is not null)
         {
             vt.Upload(frame);
