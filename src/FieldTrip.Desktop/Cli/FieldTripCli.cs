@@ -76,7 +76,8 @@ public static class FieldTripCli
             var control = new RunControl { StopAfterSeconds = r.GetValue(seconds) };
             var window = Window(r.GetValue(windowed)) with { VSync = false, Resizable = false };
             var code = RunWindow(hooks, r.GetValue(scene), window, control, DemoFrom(r, renderer, panorama, size, full, movie));
-            if (code == 0) Console.WriteLine(BenchReport.Format(r.GetValue(scene) ?? hooks.DefaultScene, control.Stats, Process.GetCurrentProcess().PeakWorkingSet64));
+            var process = Process.GetCurrentProcess();
+            if (code == 0) Console.WriteLine(BenchReport.Format(r.GetValue(scene) ?? hooks.DefaultScene, control.Stats, process.PeakWorkingSet64, control.ResidentAtEnd));
             return code;
         });
         root.Subcommands.Add(bench);

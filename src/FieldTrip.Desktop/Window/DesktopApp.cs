@@ -107,7 +107,11 @@ public static class DesktopApp
                 var now = Stopwatch.GetTimestamp();
                 if (frame++ >= control.WarmupFrames) control.Stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, allocated);
                 last = now;
-                if (control.StopAfterSeconds is { } stop && elapsed >= stop) break;
+                if (control.StopAfterSeconds is { } stop && elapsed >= stop)
+                {
+                    control.ResidentAtEnd = Environment.WorkingSet;
+                    break;
+                }
             }
         }
         finally
