@@ -28,6 +28,7 @@ public sealed class DemoView : IDesktopView
     private FontSet? _fonts;
     private WorldPanel? _panel;
     private Transform? _camera, _hand, _panelAt, _screenAt;
+    private double _loggedConvert;
     private VideoPlayer? _video;
     private VideoTexture? _videoTexture;
     private WorldPanel? _screen;
@@ -130,6 +131,11 @@ public sealed class DemoView : IDesktopView
         if (_renderer is null || _panorama is null || _panel is null) return;
         HandleClick(context, view);
         _renderer.Prepare(_panorama, context.Height, view.VerticalFovDegrees);
+        if (_renderer is CubeMapPanoramaRenderer cube && cube.ConvertMilliseconds != _loggedConvert)
+        {
+            _loggedConvert = cube.ConvertMilliseconds;
+            host.Log.Log($"Panorama resampled into a cube map in {_loggedConvert:0} ms.");
+        }
         if (_video?.Update() is { } frame && _videoTexture is { } vt && _screen is not null)
         {
             vt.Upload(frame);

@@ -28,7 +28,7 @@ public static class DesktopApp
                 return DisplayCheck.NoDisplayExitCode;
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.Msaa4xHint;
+            var flags = options.Multisample ? ConfigFlags.Msaa4xHint : 0;
             if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
