@@ -15,7 +15,7 @@ public static class FieldTripCli
         hooks ??= new CliHooks();
         var scene = new Option<string?>("--scene") { Description = "The scene to open (default: the first of the trip)." };
         var windowed = new Option<string?>("--windowed") { Description = "Window size, e.g. 1280x720." };
-        var renderer = new Option<string>("--renderer") { Description = "Panorama renderer: pass (full-screen shader) or mesh (inside-out sphere).", DefaultValueFactory = _ => "pass" };
+        var renderer = new Option<string>("--renderer") { Description = "Panorama renderer: cube (cube map, the fastest here), pass (full-screen shader), mesh (inside-out sphere) or none.", DefaultValueFactory = _ => "cube" };
         var panorama = new Option<string?>("--panorama") { Description = "A panorama image to show instead of the generated test one." };
         var size = new Option<int>("--size") { Description = "Width of the generated test panorama.", DefaultValueFactory = _ => 4096 };
         var full = new Option<bool>("--full-resolution") { Description = "Decode the panorama at full size even when the window cannot show that much detail." };
@@ -76,7 +76,8 @@ public static class FieldTripCli
             var control = new RunControl { StopAfterSeconds = r.GetValue(seconds) };
             var window = Window(r.GetValue(windowed)) with { VSync = false, Resizable = false };
             var code = RunWindow(hooks, r.GetValue(scene), window, control, DemoFrom(r, renderer, panorama, size, full, movie));
-            if (code == 0) Console.WriteLine(BenchReport.Format(r.GetValue(scene) ?? hooks.DefaultScene, control.Stats, Process.GetCurrentProcess().PeakWorkingSet64));
+            var process = Process.GetCurrentProcess();
+            if (code == 0) Console.WriteLine(BenchReport.Format(r.GetValue(scene) ?? hooks.DefaultScene, control.Stats, process.PeakWorkingSet64, control.ResidentAtEnd));
             return code;
         });
         root.Subcommands.Add(bench);
@@ -91,7 +92,7 @@ public static class FieldTripCli
     private static DemoOptions DemoFrom(ParseResult r, Option<string> renderer, Option<string?> panorama, Option<int> size, Option<bool> full, Option<string?> movie) =>
         new()
         {
-            Renderer = r.GetValue(renderer) ?? "pass",
+            Renderer = r.GetValue(renderer) ?? "cube",
             PanoramaPath = r.GetValue(panorama),
             GeneratedWidth = r.GetValue(size) is > 0 and var s ? s : 4096,
             FullResolution = r.GetValue(full),

@@ -2,8 +2,8 @@ namespace FieldTrip.Desktop.Demo;
 
 public sealed record DemoOptions
 {
-    /// <summary>"pass" (full-screen shader) or "mesh" (inside-out sphere).</summary>
-    public string Renderer { get; init; } = "pass";
+    /// <summary>"cube" (cube map), "pass" (full-screen shader), "mesh" (inside-out sphere) or "none".</summary>
+    public string Renderer { get; init; } = "cube";
 
     /// <summary>A panorama file; none draws the generated test panorama.</summary>
     public string? PanoramaPath { get; init; }

@@ -28,6 +28,8 @@ public sealed class DemoView : IDesktopView
     private FontSet? _fonts;
     private WorldPanel? _panel;
     private Transform? _camera, _hand, _panelAt, _screenAt;
+    private double _loggedConvert;
+    private FieldTrip.Engine.Logging.EngineLog? _log;
     private VideoPlayer? _video;
     private VideoTexture? _videoTexture;
     private WorldPanel? _screen;
@@ -39,6 +41,7 @@ public sealed class DemoView : IDesktopView
     public void Load(DesktopContext context)
     {
         var log = context.Host.Log;
+        _log = log;
         _renderer = PanoramaRenderers.Create(_options.Renderer);
         if (_options.PanoramaPath is { } path) _panorama = PanoramaTexture.Load(path, context.MaxTextureSize, log.Error,
             _options.FullResolution ? null : PanoramaDecoder.NeededWidth(context.Height, 60f));
@@ -129,6 +132,12 @@ public sealed class DemoView : IDesktopView
         _screenAt ??= host.Find(DemoScene.ScreenName)?.Transform;
         if (_renderer is null || _panorama is null || _panel is null) return;
         HandleClick(context, view);
+        _renderer.Prepare(_panorama, context.Height, view.VerticalFovDegrees);
+        if (_renderer is CubeMapPanoramaRenderer cube && cube.ConvertMilliseconds != _loggedConvert)
+        {
+            _loggedConvert = cube.ConvertMilliseconds;
+            host.Log.Log($"Panorama resampled into a cube map in {_loggedConvert:0} ms.");
+        }
         if (_video?.Update() is { } frame && _videoTexture is { } vt && _screen is not null)
         {
             vt.Upload(frame);
@@ -157,6 +166,8 @@ public sealed class DemoView : IDesktopView
 
     public void Dispose()
     {
+        if (_video is { } v && _log is { } log)
+            log.Log($"Movie {Path.GetFileName(v.Info.Path)}: {v.FramesShown} frames shown, {v.FramesSkipped} passed over, {v.AudioFramesRead} sound frames read.");
         _video?.Dispose();
         _videoTexture?.Dispose();
         _screen?.Dispose();

@@ -28,7 +28,7 @@ public static class DesktopApp
                 return DisplayCheck.NoDisplayExitCode;
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.Msaa4xHint;
+            var flags = options.Multisample ? ConfigFlags.Msaa4xHint : 0;
             if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
@@ -107,7 +107,11 @@ public static class DesktopApp
                 var now = Stopwatch.GetTimestamp();
                 if (frame++ >= control.WarmupFrames) control.Stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, allocated);
                 last = now;
-                if (control.StopAfterSeconds is { } stop && elapsed >= stop) break;
+                if (control.StopAfterSeconds is { } stop && elapsed >= stop)
+                {
+                    control.ResidentAtEnd = Environment.WorkingSet;
+                    break;
+                }
             }
         }
         finally

@@ -20,4 +20,7 @@ public sealed class RunControl
     public FrameStats Stats { get; } = new();
 
     public bool ScreenshotWritten { get; internal set; }
+
+    /// <summary>Resident memory in the last frame, with everything still loaded.</summary>
+    public long ResidentAtEnd { get; internal set; }
 }
