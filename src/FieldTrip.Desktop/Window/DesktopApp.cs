@@ -116,6 +116,8 @@ public static class DesktopApp
         }
         finally
         {
+            // Closing the window is quitting too: whoever waits on quit (sends in flight) gets its turn.
+            if (!host.QuitRequested) host.Quit();
             view.Dispose();
         }
         if (control.Script?.Failure is { } failure)
