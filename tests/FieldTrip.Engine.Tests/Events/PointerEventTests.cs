@@ -106,7 +106,7 @@ public sealed class PointerEventTests
             "Photo:Enter", "Photo:Down",
             "Photo:Exit", "Photo:BeginDrag", "Photo:Drag",
             "Box:Enter", "Photo:Drag",
-            "Photo:Up", "Box:Drop(Photo)", "Photo:EndDrag",
+            "Photo:Up", "Photo:EndDrag", "Box:Drop(Photo)",
         }, rig.Log);
     }
 
