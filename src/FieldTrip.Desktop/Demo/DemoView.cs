@@ -78,7 +78,7 @@ public sealed class DemoView : IDesktopView
 
     private void LoadVideo(string path, DesktopContext context)
     {
-        _video = VideoPlayer.Open(path, context.Audio, context.Host.Log.Error);
+        _video = VideoPlayer.Open(MovieLocation.Resolve(path, context.Host.Resources.StreamingAssetsPath), context.Audio, context.Host.Log.Error);
         _screen = new WorldPanel(640, 360, new Vector2(0.96f, 0.54f));
         if (_video is null)
         {
