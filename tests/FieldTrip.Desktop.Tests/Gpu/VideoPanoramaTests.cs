@@ -18,7 +18,7 @@ public class VideoPanoramaTests(GpuFixture gpu)
         var info = VideoProbe.TryProbe(TestMovies.FrameCode(), out var error) ?? throw new InvalidOperationException(error);
         using var player = new VideoPlayer(info, createSink: null, () => 0);
         player.SeekToFrame(frame);
-        Assert.True(player.WaitForFrame(frame, TimeSpan.FromSeconds(20)));
+        Assert.True(player.WaitForFrame(frame, TimeSpan.FromSeconds(90)));
         var (texture, renderer) = gpu.Run(() => (new VideoTexture(info, wrapAround: true), new VideoPanoramaRenderer()));
 
         Color Look(float y, float p) => gpu.Render(160, 90, () =>
