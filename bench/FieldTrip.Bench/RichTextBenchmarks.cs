@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using FieldTrip.Engine.Text;
+using FieldTrip.Engine.RichText;
 
 namespace FieldTrip.Bench;
 

@@ -1,5 +1,4 @@
 using FieldTrip.Content.Yaml;
-using YamlDotNet.RepresentationModel;
 
 namespace FieldTrip.Content;
 
@@ -9,7 +8,7 @@ namespace FieldTrip.Content;
 /// </summary>
 public sealed class BuildOrder
 {
-    private readonly List<(string Name, YamlNode Node)> _entries = new();
+    private readonly List<(string Name, YamlValue Node)> _entries = new();
 
     private BuildOrder(YamlFile? file) => File = file;
 
@@ -17,7 +16,7 @@ public sealed class BuildOrder
 
     public IReadOnlyList<string> Scenes => _entries.Select(e => e.Name).ToList();
 
-    internal IReadOnlyList<(string Name, YamlNode Node)> Entries => _entries;
+    internal IReadOnlyList<(string Name, YamlValue Node)> Entries => _entries;
 
     public static BuildOrder Read(string contentRoot, DiagnosticBag diagnostics)
     {
@@ -28,16 +27,16 @@ public sealed class BuildOrder
         }
         var file = YamlFile.Read(contentRoot, ContentFolder.BuildOrderFile, diagnostics);
         var order = new BuildOrder(file);
-        var list = file.Root is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode("scenes"), out var scenes) ? scenes as YamlSequenceNode : null;
+        var list = file.Root is YamlMapping map ? map["scenes"] as YamlSequence : null;
         if (list is null)
         {
             if (file.Root is not null || !diagnostics.HasErrors) diagnostics.Add(file.Name, file.Root, "expected scenes: followed by a list of scene names");
             return order;
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var item in list.Children)
+        foreach (var item in list.Items)
         {
-            if (item is not YamlScalarNode { Value.Length: > 0 } s) { diagnostics.Add(file.Name, item, "expected a scene name"); continue; }
+            if (item is not YamlScalar { Value.Length: > 0 } s) { diagnostics.Add(file.Name, item, "expected a scene name"); continue; }
             if (!seen.Add(s.Value!)) diagnostics.Add(file.Name, item, $"scene '{s.Value}' is listed twice");
             order._entries.Add((s.Value!, item));
         }

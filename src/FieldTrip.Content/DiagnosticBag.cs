@@ -1,4 +1,4 @@
-using YamlDotNet.RepresentationModel;
+using FieldTrip.Content.Yaml;
 
 namespace FieldTrip.Content;
 
@@ -24,8 +24,8 @@ public sealed class DiagnosticBag
     public void Add(string file, int line, int column, string message, DiagnosticSeverity severity = DiagnosticSeverity.Error) =>
         Add(new Diagnostic(file, line, column, message, severity));
 
-    public void Add(string file, YamlNode? at, string message, DiagnosticSeverity severity = DiagnosticSeverity.Error) =>
-        Add(file, at is null ? 1 : (int)at.Start.Line, at is null ? 1 : (int)at.Start.Column, message, severity);
+    public void Add(string file, YamlValue? at, string message, DiagnosticSeverity severity = DiagnosticSeverity.Error) =>
+        Add(file, at?.Line ?? 1, at?.Column ?? 1, message, severity);
 
     public void AddRange(IEnumerable<Diagnostic> diagnostics)
     {

@@ -44,6 +44,7 @@ public class FieldValueTests
         { "stops: [Other, Self]", "stops", "[Test/Other, Test/Self]" },
         { "picture: pictures/heron.png", "picture", "pictures/heron.png" },
         { "_movieFilename: intro.mp4", "_movieFilename", "\"intro.mp4\"" },
+        { "Enabled: false", "Enabled", "False" },
     };
 
     [Theory]
@@ -83,6 +84,16 @@ public class FieldValueTests
         var d = Assert.Single(diagnostics);
         Assert.Equal(("scenes/Test.scene.yaml", 5, column), (d.File, d.Line, d.Column));
         Assert.Contains(message, d.Message);
+    }
+
+    [Fact]
+    public void A_component_switched_off_in_its_file_wakes_but_is_not_enabled()
+    {
+        var log = new List<string>();
+        using var host = TestContent.Loaded(TestContent.OneScene("objects:\n  - name: Off\n    components:\n      - DemoLifecycle: {label: Off, Enabled: false}\n"), "Test", log);
+        host.RunFrames(3);
+
+        Assert.Equal(["Off: Awake"], log.Where(l => l.StartsWith("Off:")));
     }
 
     [Fact]

@@ -89,4 +89,18 @@ public class LoadTests
 
         Assert.Equal(["Landing/Canvas/Hotspot2: Count(7)"], log.Where(l => l.Contains("Count(")));
     }
+
+    [Fact]
+    public void The_shipped_demo_menu_moves_on_to_the_station_through_its_wiring()
+    {
+        var log = new List<string>();
+        using var host = TestContent.Loaded(TestContent.Shipped(), "DemoMenu", log);
+
+        host.RunFor(4);
+
+        Assert.Equal("DemoStation", host.Scenes.ActiveScene!.Name);
+        Assert.Contains("Menu: OnDestroy", log);
+        Assert.Contains("Upstream beacon: Note lit", log);
+        Assert.Contains("Beacon: Note lit", log);
+    }
 }

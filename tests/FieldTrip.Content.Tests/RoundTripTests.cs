@@ -1,27 +1,24 @@
 using FieldTrip.Content.Tests.Support;
 using FieldTrip.Content.Yaml;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace FieldTrip.Content.Tests;
 
 public class RoundTripTests
 {
-    public static TheoryData<string, string> Files() => new()
+    public static TheoryData<string, string> Files()
     {
-        { "River", "scenes/Landing.scene.yaml" },
-        { "River", "scenes/Dock.scene.yaml" },
-        { "River", "prefabs/Hotspot.prefab.yaml" },
-        { "River", "prefabs/Badge.prefab.yaml" },
-        { "River", "build-order.yaml" },
-        { "Broken", "scenes/Station.scene.yaml" },
-    };
+        var data = new TheoryData<string, string>();
+        foreach (var root in new[] { TestContent.Fixture("River"), TestContent.Shipped() })
+            foreach (var file in Directory.EnumerateFiles(root, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                data.Add(root, Path.GetRelativePath(root, file));
+        data.Add(TestContent.Fixture("Broken"), "scenes/Station.scene.yaml");
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void A_content_file_read_and_written_again_is_byte_identical(string fixture, string file)
+    public void A_content_file_read_and_written_again_is_byte_identical(string root, string file)
     {
-        var root = TestContent.Fixture(fixture);
         var original = File.ReadAllBytes(Path.Combine(root, file));
 
         var document = YamlFile.Read(root, file, new DiagnosticBag());
@@ -54,9 +51,10 @@ public class RoundTripTests
     {
         var root = TestContent.Fixture("River");
         var document = YamlFile.Read(root, "scenes/Dock.scene.yaml", new DiagnosticBag());
-        var fields = (YamlMappingNode)((YamlMappingNode)((YamlSequenceNode)((YamlMappingNode)((YamlSequenceNode)((YamlMappingNode)document.Root!)["objects"])[0])["components"])[0])["DemoLifecycle"];
+        var dock = (YamlMapping)((YamlSequence)((YamlMapping)document.Root!)["objects"]!).Items[0];
+        var fields = (YamlMapping)((YamlMapping)((YamlSequence)dock["components"]!).Items[0])["DemoLifecycle"]!;
 
-        fields.Children[new YamlScalarNode("label")] = new YamlScalarNode("Dock: east");
+        fields.Set("label", new YamlScalar("Dock: east"));
 
         var before = File.ReadAllText(Path.Combine(root, "scenes/Dock.scene.yaml")).Split('\n');
         var after = document.ToText().Split('\n');
@@ -78,17 +76,25 @@ public class RoundTripTests
     [InlineData("tab\there")]
     public void Any_string_a_tool_writes_reads_back_the_same(string value)
     {
-        var map = new YamlMappingNode
-        {
-            { "block", new YamlScalarNode(value) },
-            { "flow", new YamlSequenceNode(new YamlScalarNode(value)) { Style = YamlDotNet.Core.Events.SequenceStyle.Flow } },
-        };
+        var map = new YamlMapping();
+        map.Set("block", new YamlScalar(value));
+        map.Set("flow", new YamlSequence(new YamlScalar(value)) { Flow = true });
 
         var text = YamlWriter.Write(map);
-        var read = (YamlMappingNode)YamlFile.Parse("t.yaml", text, new DiagnosticBag()).Root!;
+        var read = (YamlMapping)YamlFile.Parse("t.yaml", text, new DiagnosticBag()).Root!;
 
-        Assert.Equal(value, ((YamlScalarNode)read["block"]).Value);
-        Assert.Equal(value, ((YamlScalarNode)((YamlSequenceNode)read["flow"])[0]).Value);
+        Assert.Equal(value, ((YamlScalar)read["block"]!).Value);
+        Assert.Equal(value, ((YamlScalar)((YamlSequence)read["flow"]!).Items[0]).Value);
+    }
+
+    [Theory]
+    [InlineData("# The landing stage.\n\nobjects:\n  # where the trip starts\n  - name: Jetty # wooden\n\n    components:\n      - Probe: {count: 2}  # two boats\n# the end\n")]
+    [InlineData("---\nkey: # nothing yet\nlist: # of names\n  - a\n\n  # b is next\n  - b\n...\n")]
+    [InlineData("notes: | # kept\n  first\n\nnext: 1\n")]
+    [InlineData("- one\n# between\n- two: 2\n  three: 3\n")]
+    public void Comments_and_blank_lines_survive_a_save(string text)
+    {
+        Assert.Equal(text, YamlFile.Parse("t.yaml", text, new DiagnosticBag()).ToText());
     }
 
     [Fact]

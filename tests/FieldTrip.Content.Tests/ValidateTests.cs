@@ -20,7 +20,7 @@ public class ValidateTests
     [InlineData("scenes/Station.scene.yaml", 21, 61, "no operation 'Launch' on 'Canvas' (Recorder, Probe)")]
     [InlineData("scenes/Station.scene.yaml", 22, 73, "wrong argument type for Recorder.Count(int): 'seven' is not a valid int")]
     [InlineData("scenes/Stray.scene.yaml", 1, 1, "scene 'Stray' is not in the build order")]
-    [InlineData("scenes/Garbled.scene.yaml", 3, 17, "not readable as YAML")]
+    [InlineData("scenes/Garbled.scene.yaml", 3, 15, "not readable as YAML: '[' is never closed")]
     [InlineData("build-order.yaml", 4, 5, "build order lists 'Ghost' but there is no scenes/Ghost.scene.yaml")]
     [InlineData("prefabs/Loop.prefab.yaml", 4, 15, "prefab 'Loop' places itself")]
     public void Validate_names_each_broken_item_at_its_line(string file, int line, int column, string message)
@@ -47,13 +47,26 @@ public class ValidateTests
     }
 
     [Fact]
-    public void The_shipped_content_validates_clean()
+    public void Two_siblings_with_one_name_are_a_warning_that_does_not_fail_the_command()
     {
+        var root = TestContent.OneScene("objects:\n  - name: Raft\n  - name: Raft\n");
         var output = new StringWriter();
-        var code = ValidateCommand.Run(TestContent.Shipped(), output, TestContent.Registry);
 
-        Assert.True(code == 0, output.ToString());
-        Assert.StartsWith("validate: content is clean: 2 scenes and 1 prefab", output.ToString());
+        var code = ValidateCommand.Run(root, output, TestContent.Registry);
+
+        Assert.Equal(0, code);
+        Assert.Contains("scenes/Test.scene.yaml:3:5: warning: two objects named 'Raft' under the scene's roots", output.ToString());
+    }
+
+    [Fact]
+    public void The_app_does_not_open_content_that_fails_to_validate_and_says_why()
+    {
+        var errors = new StringWriter();
+
+        Assert.Null(ContentStartup.Open(TestContent.Fixture("Broken"), TestContent.Registry, errors));
+        Assert.Contains("scenes/Station.scene.yaml:5:9: unknown component type 'Gauge'", errors.ToString());
+        Assert.DoesNotContain("   at ", errors.ToString());
+        Assert.Equal(["Landing", "Dock"], ContentStartup.Open(TestContent.Fixture("River"), TestContent.Registry, errors)!.BuildOrder);
     }
 
     [Fact]

@@ -46,6 +46,20 @@ public class WiringTests
     }
 
     [Theory]
+    [InlineData("{from: Play, event: onClick, to: Canvas:GameObject, method: SetActive, arg: false}", false)]
+    [InlineData("{from: Play, event: onClick, to: Canvas:GameObject, method: SetActive, arg: true}", true)]
+    public void An_event_can_show_or_hide_an_object_without_a_component_of_its_own(string connection, bool active)
+    {
+        using var host = TestContent.Loaded(TestContent.OneScene(Scene(connection)), "Test");
+        var canvas = host.Find("Canvas")!;
+        canvas.SetActive(!active);
+
+        host.Find("Play")!.GetComponent<Button3D>()!.onClick.Invoke();
+
+        Assert.Equal(active, canvas.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("{from: Play, event: onClick, to: Canvas, method: Pong}", 54, "no operation 'Pong' on 'Canvas' (Probe, Recorder)")]
     [InlineData("{from: Play, event: onClick, to: Canvas, method: ping}", 54, "no operation 'ping'")]
     [InlineData("{from: Play, event: onClick, to: Canvas, method: Count, arg: abc}", 66, "wrong argument type for Recorder.Count(int): 'abc' is not a valid int")]
@@ -59,6 +73,7 @@ public class WiringTests
     [InlineData("{from: Plya, event: onClick, to: Canvas, method: Ping}", 12, "no object 'Plya' in this scene")]
     [InlineData("{from: Play, event: onClick, to: Canvas:Button3D, method: Ping}", 38, "'Canvas' has no Button3D component")]
     [InlineData("{from: Play, event: onClick, to: Canvas, method: Ping, delay: 1}", 60, "unknown key 'delay'")]
+    [InlineData("{from: Play, event: onClick, to: Canvas:GameObject, method: Hide}", 65, "no operation 'Hide' on an object (objects offer SetActive)")]
     public void A_bad_connection_is_named_when_the_scene_loads(string connection, int column, string message)
     {
         var root = TestContent.OneScene(Scene(connection));

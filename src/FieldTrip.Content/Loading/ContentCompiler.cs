@@ -3,8 +3,7 @@ using FieldTrip.Content.Registry;
 using FieldTrip.Content.Values;
 using FieldTrip.Content.Wiring;
 using FieldTrip.Content.Yaml;
-using YamlDotNet.RepresentationModel;
-using static FieldTrip.Content.Loading.YamlNodes;
+using static FieldTrip.Content.Loading.YamlValues;
 
 namespace FieldTrip.Content.Loading;
 
@@ -20,7 +19,7 @@ internal sealed class ContentCompiler
     private readonly ContentFolder _folder;
     private readonly DiagnosticBag _diagnostics;
     private readonly List<RefPlan> _refs = new();
-    private readonly List<(Scope Scope, YamlNode Node)> _connections = new();
+    private readonly List<(Scope Scope, YamlValue Node)> _connections = new();
     private readonly Dictionary<string, YamlFile> _prefabFiles = new(StringComparer.Ordinal);
     private readonly Stack<string> _placing = new();
     private readonly ValueConverter _converter;
@@ -38,7 +37,7 @@ internal sealed class ContentCompiler
     {
         var root = new ObjectSpec(sceneName, null);
         var scope = new Scope(file, root, isPrefab: false);
-        if (file.Root is YamlMappingNode map)
+        if (file.Root is YamlMapping map)
         {
             foreach (var (key, keyNode, value) in Entries(map))
             {
@@ -60,7 +59,7 @@ internal sealed class ContentCompiler
         var holder = new ObjectSpec("(prefab)", null);
         var file = YamlFile.Read(_folder.Root, ContentFolder.PrefabFile(prefabName), _diagnostics);
         _prefabFiles[prefabName] = file;
-        Place(new YamlScalarNode(prefabName), new Scope(file, holder, isPrefab: false), holder);
+        Place(new YamlScalar(prefabName), new Scope(file, holder, isPrefab: false), holder);
         Finish(holder);
     }
 
@@ -76,49 +75,50 @@ internal sealed class ContentCompiler
         return new CompiledScene(root, bindings);
     }
 
-    private void EachItem(YamlNode value, Scope scope, string what, Action<YamlNode> each)
+    private void EachItem(YamlValue value, Scope scope, string what, Action<YamlValue> each)
     {
-        if (value is YamlScalarNode { Value: "" or null }) return;
-        if (value is not YamlSequenceNode seq) { Error(scope, value, $"{what}: expects a list"); return; }
-        foreach (var item in seq.Children) each(item);
+        if (value is YamlScalar { IsNull: true }) return;
+        if (value is not YamlSequence seq) { Error(scope, value, $"{what}: expects a list"); return; }
+        foreach (var item in seq.Items) each(item);
     }
 
-    private ObjectSpec? BuildObject(YamlNode node, ObjectSpec parent, Scope scope)
+    private ObjectSpec? BuildObject(YamlValue node, ObjectSpec parent, Scope scope)
     {
-        if (node is not YamlMappingNode map) { Error(scope, node, "expected an object: a mapping with name:"); return null; }
-        ObjectSpec? spec;
+        if (node is not YamlMapping map) { Error(scope, node, "expected an object: a mapping with name:"); return null; }
+        ObjectSpec? planned;
         var prefab = Get(map, "prefab");
         if (prefab is not null)
         {
-            spec = Place(prefab, scope, parent);
-            if (spec is null) return null;
+            planned = Place(prefab, scope, parent);
+            if (planned is null) return null;
         }
         else
         {
             var name = Text(Get(map, "name"));
             if (string.IsNullOrEmpty(name)) { Error(scope, map, "an object needs a name:"); return null; }
-            spec = new ObjectSpec(name, parent);
+            planned = new ObjectSpec(name, parent);
         }
-        YamlNode? overrides = null;
+        planned.Origin = (scope.File.Name, map.Line, map.Column);
+        YamlValue? overrides = null;
         foreach (var (key, keyNode, value) in Entries(map))
         {
             switch (key)
             {
                 case "prefab": break;
-                case "name" or "tag" or "layer" or "active" or "position" or "rotation" or "scale": SetProperty(spec, key, value, scope); break;
-                case "components": EachItem(value, scope, key, item => AddComponent(spec, item, scope)); break;
-                case "children": EachItem(value, scope, key, item => BuildObject(item, spec, scope)); break;
+                case "name" or "tag" or "layer" or "active" or "position" or "rotation" or "scale": SetProperty(planned, key, value, scope); break;
+                case "components": EachItem(value, scope, key, item => AddComponent(planned, item, scope)); break;
+                case "children": EachItem(value, scope, key, item => BuildObject(item, planned, scope)); break;
                 case "overrides" when prefab is not null: overrides = value; break;
                 case "overrides": Error(scope, keyNode, "overrides: belongs to a prefab instance (an object with prefab:)"); break;
                 default: Error(scope, keyNode, $"unknown key '{key}' (an object has {ObjectKeys})"); break;
             }
         }
-        if (overrides is not null) EachItem(overrides, scope, "overrides", item => Override(spec, item, scope));
-        return spec;
+        if (overrides is not null) EachItem(overrides, scope, "overrides", item => Override(planned, item, scope));
+        return planned;
     }
 
     /// <summary>Places a prefab's tree under <paramref name="parent"/>; paths in the prefab file start at its root.</summary>
-    private ObjectSpec? Place(YamlNode prefabNode, Scope outer, ObjectSpec parent)
+    private ObjectSpec? Place(YamlValue prefabNode, Scope outer, ObjectSpec parent)
     {
         var name = Text(prefabNode) ?? "";
         if (!_folder.HasPrefab(name)) { Error(outer, prefabNode, $"unknown prefab '{name}' (no {ContentFolder.PrefabFile(name)})"); return null; }
@@ -126,8 +126,8 @@ internal sealed class ContentCompiler
         if (!_prefabFiles.TryGetValue(name, out var file))
             _prefabFiles[name] = file = YamlFile.Read(_folder.Root, ContentFolder.PrefabFile(name), _diagnostics);
         var scope = new Scope(file, parent, isPrefab: true);
-        if (file.Root is not YamlMappingNode map) { Error(scope, file.Root, "a prefab file needs root: (the object tree) and may have connections:"); return null; }
-        YamlNode? rootNode = null;
+        if (file.Root is not YamlMapping map) { Error(scope, file.Root, "a prefab file needs root: (the object tree) and may have connections:"); return null; }
+        YamlValue? rootNode = null;
         foreach (var (key, keyNode, value) in Entries(map))
         {
             switch (key)
@@ -139,39 +139,39 @@ internal sealed class ContentCompiler
         }
         if (rootNode is null) { Error(scope, map, "a prefab file needs root:"); return null; }
         _placing.Push(name);
-        var spec = BuildObject(rootNode, parent, scope);
+        var planned = BuildObject(rootNode, parent, scope);
         _placing.Pop();
-        if (spec is null) return null;
-        scope.Root = spec;
+        if (planned is null) return null;
+        scope.Root = planned;
         if (Get(map, "connections") is { } connections) EachItem(connections, scope, "connections", item => _connections.Add((scope, item)));
-        return spec;
+        return planned;
     }
 
-    private void SetProperty(ObjectSpec spec, string key, YamlNode value, Scope scope)
+    private void SetProperty(ObjectSpec planned, string key, YamlValue value, Scope scope)
     {
         var type = key switch { "layer" => typeof(int), "active" => typeof(bool), "position" or "rotation" or "scale" => typeof(Vector3), _ => typeof(string) };
         if (_converter.Convert(value, type, scope, _diagnostics) is not ConstantPlan { Value: { } v }) return;
         switch (key)
         {
-            case "name": spec.Name = (string)v; break;
-            case "tag": spec.Tag = (string)v; break;
-            case "layer": spec.Layer = (int)v; break;
-            case "active": spec.Active = (bool)v; break;
-            case "position": spec.Position = (Vector3)v; break;
-            case "rotation": spec.EulerAngles = (Vector3)v; break;
-            case "scale": spec.Scale = (Vector3)v; break;
+            case "name": planned.Name = (string)v; break;
+            case "tag": planned.Tag = (string)v; break;
+            case "layer": planned.Layer = (int)v; break;
+            case "active": planned.Active = (bool)v; break;
+            case "position": planned.Position = (Vector3)v; break;
+            case "rotation": planned.EulerAngles = (Vector3)v; break;
+            case "scale": planned.Scale = (Vector3)v; break;
         }
     }
 
-    private void AddComponent(ObjectSpec owner, YamlNode item, Scope scope)
+    private void AddComponent(ObjectSpec owner, YamlValue item, Scope scope)
     {
-        YamlNode typeNode = item;
-        YamlNode? fields = null;
-        if (item is YamlMappingNode { Children.Count: 1 } single)
+        YamlValue typeNode = item;
+        YamlValue? fields = null;
+        if (item is YamlMapping { Count: 1 } single)
         {
-            (typeNode, fields) = single.Children.First();
+            (typeNode, fields) = (single.Entries[0].Key, single.Entries[0].Value);
         }
-        else if (item is not YamlScalarNode)
+        else if (item is not YamlScalar)
         {
             Error(scope, item, "expected a component: TypeName, or TypeName: {field: value}");
             return;
@@ -179,12 +179,12 @@ internal sealed class ContentCompiler
         if (!_folder.Registry.TryGet(Text(typeNode) ?? "", out var type, out var error)) { Error(scope, typeNode, error!); return; }
         var component = new ComponentSpec(type, owner);
         owner.Components.Add(component);
-        if (fields is null or YamlScalarNode { Value: "" or null }) return;
-        if (fields is not YamlMappingNode map) { Error(scope, fields, $"the fields of {type.Name} go in a mapping"); return; }
+        if (fields is null or YamlScalar { IsNull: true }) return;
+        if (fields is not YamlMapping map) { Error(scope, fields, $"the fields of {type.Name} go in a mapping"); return; }
         foreach (var (key, keyNode, value) in Entries(map)) SetField(component, key, keyNode, value, scope);
     }
 
-    private void SetField(ComponentSpec component, string name, YamlNode at, YamlNode value, Scope scope)
+    private void SetField(ComponentSpec component, string name, YamlValue at, YamlValue value, Scope scope)
     {
         var member = component.Type.Member(name);
         if (member is null)
@@ -198,9 +198,9 @@ internal sealed class ContentCompiler
         if (_converter.Convert(value, member.ValueType, scope, _diagnostics) is { } plan) component.Set(new FieldSpec(member, plan, scope.File.Name, value));
     }
 
-    private void Override(ObjectSpec instance, YamlNode item, Scope scope)
+    private void Override(ObjectSpec instance, YamlValue item, Scope scope)
     {
-        if (item is not YamlMappingNode map) { Error(scope, item, "expected an override: {path: ..., component: ..., field: ..., value: ...}"); return; }
+        if (item is not YamlMapping map) { Error(scope, item, "expected an override: {path: ..., component: ..., field: ..., value: ...}"); return; }
         foreach (var (key, keyNode, _) in Entries(map))
             if (key is not ("path" or "component" or "field" or "value")) Error(scope, keyNode, $"unknown key '{key}' (an override has path, component, field and value)");
         var pathNode = Get(map, "path");
@@ -223,5 +223,5 @@ internal sealed class ContentCompiler
         SetField(component, field, fieldNode!, value, scope);
     }
 
-    private void Error(Scope scope, YamlNode? at, string message) => _diagnostics.Add(scope.File.Name, at, message);
+    private void Error(Scope scope, YamlValue? at, string message) => _diagnostics.Add(scope.File.Name, at, message);
 }

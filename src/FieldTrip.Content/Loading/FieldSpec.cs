@@ -1,8 +1,8 @@
 using FieldTrip.Content.Registry;
 using FieldTrip.Content.Values;
-using YamlDotNet.RepresentationModel;
+using FieldTrip.Content.Yaml;
 
 namespace FieldTrip.Content.Loading;
 
 /// <summary>A field's value and where it was written (the prefab, or the scene that overrode it).</summary>
-internal sealed record FieldSpec(SceneMember Member, ValuePlan Value, string File, YamlNode Node);
+internal sealed record FieldSpec(SceneMember Member, ValuePlan Value, string File, YamlValue Node);

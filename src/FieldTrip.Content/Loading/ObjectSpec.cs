@@ -17,6 +17,9 @@ internal sealed class ObjectSpec
 
     public ObjectSpec? Parent { get; }
 
+    /// <summary>The file and node that placed the object, for messages about it.</summary>
+    public (string File, int Line, int Column) Origin { get; set; }
+
     public string Tag { get; set; } = GameObject.Untagged;
 
     public int Layer { get; set; }

@@ -15,30 +15,33 @@ internal static class SceneBuilder
     {
         var instances = new Instances();
         foreach (var root in compiled.Root.Children) Create(root, null, scene, instances);
-        foreach (var (spec, component) in instances.Components)
-            foreach (var field in spec.Fields)
-                field.Member.SetValue(component, field.Value.Evaluate(instances));
-        foreach (var (spec, obj) in instances.Objects)
-            foreach (var c in spec.Components)
+        foreach (var (planned, component) in instances.Components)
+            foreach (var field in planned.Fields)
+                if (!field.Member.SetAfterAttach) field.Member.SetValue(component, field.Value.Evaluate(instances));
+        foreach (var (planned, obj) in instances.Objects)
+            foreach (var c in planned.Components)
                 obj.AttachComponent(instances.Components[c]);
-        foreach (var binding in compiled.Bindings) Wire(binding, instances);
+        foreach (var (planned, component) in instances.Components)
+            foreach (var field in planned.Fields)
+                if (field.Member.SetAfterAttach) field.Member.SetValue(component, field.Value.Evaluate(instances));
+        foreach (var binding in compiled.Bindings) Wire(binding, instances, scene);
     }
 
-    private static void Create(ObjectSpec spec, Transform? parent, Scene scene, Instances instances)
+    private static void Create(ObjectSpec planned, Transform? parent, Scene scene, Instances instances)
     {
-        var obj = scene.CreateObject(spec.Name, parent);
-        obj.Tag = spec.Tag;
-        obj.Layer = spec.Layer;
-        obj.Transform.LocalPosition = spec.Position;
-        if (spec.EulerAngles != default) obj.Transform.LocalEulerAngles = spec.EulerAngles;
-        obj.Transform.LocalScale = spec.Scale;
-        if (!spec.Active) obj.SetActive(false);
-        instances.Objects[spec] = obj;
-        foreach (var c in spec.Components) instances.Components[c] = c.Type.Create();
-        foreach (var child in spec.Children) Create(child, obj.Transform, scene, instances);
+        var obj = scene.CreateObject(planned.Name, parent);
+        obj.Tag = planned.Tag;
+        obj.Layer = planned.Layer;
+        obj.Transform.LocalPosition = planned.Position;
+        if (planned.EulerAngles != default) obj.Transform.LocalEulerAngles = planned.EulerAngles;
+        obj.Transform.LocalScale = planned.Scale;
+        if (!planned.Active) obj.SetActive(false);
+        instances.Objects[planned] = obj;
+        foreach (var c in planned.Components) instances.Components[c] = c.Type.Create();
+        foreach (var child in planned.Children) Create(child, obj.Transform, scene, instances);
     }
 
-    private static void Wire(BindingPlan binding, Instances instances)
+    private static void Wire(BindingPlan binding, Instances instances, Scene scene)
     {
         var source = instances.Components[binding.Source];
         var shape = binding.Event.Event!;
@@ -46,10 +49,16 @@ internal static class SceneBuilder
         if (evt is null)
         {
             // An event field left null by its component gets one, so wiring never needs the component's help.
+            if (!binding.Event.CanWrite || binding.Event.ValueType.GetConstructor(Type.EmptyTypes) is null)
+            {
+                scene.Host.Log.Warning($"{source}: event '{binding.Event.Name}' is null and cannot be made here; its connection is left out.");
+                return;
+            }
             evt = Activator.CreateInstance(binding.Event.ValueType)!;
             binding.Event.SetValue(source, evt);
         }
         var constant = binding.Argument?.Evaluate(instances);
-        ListenerFactory.Bind(evt, shape, instances.Components[binding.Target], binding.Operation, binding.Mode, constant);
+        object target = binding.Target is not null ? instances.Components[binding.Target] : instances.Objects[binding.TargetObject!];
+        ListenerFactory.Bind(evt, shape, target, binding.Operation, binding.Mode, constant);
     }
 }

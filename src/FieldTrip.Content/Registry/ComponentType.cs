@@ -16,11 +16,15 @@ public sealed class ComponentType
     private readonly Dictionary<string, List<MethodInfo>> _operations = new(StringComparer.Ordinal);
     private readonly Func<Component> _create;
 
+    private static readonly PropertyInfo EnabledProperty = typeof(Component).GetProperty(nameof(Component.Enabled))!;
+
     internal ComponentType(Type type)
     {
         ClrType = type;
         Name = type.Name;
         _create = Expression.Lambda<Func<Component>>(Expression.New(type)).Compile();
+        // The host's flag, written with the host's capital so it never collides with a component's own fields.
+        _members[nameof(Component.Enabled)] = new SceneMember(EnabledProperty, null) { SetAfterAttach = true };
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var f in t.GetFields(Declared)) AddField(f);
@@ -64,8 +68,9 @@ public sealed class ComponentType
         if (p.GetIndexParameters().Length > 0 || _members.ContainsKey(p.Name) || p.GetMethod is null || p.GetMethod.IsStatic) return;
         var marked = p.IsDefined(typeof(SceneFieldAttribute), true);
         var shape = EventShape.Of(p.PropertyType);
-        // Public properties are only wired (a control's events); values go in fields.
-        if (marked && p.SetMethod is not null) _members[p.Name] = new SceneMember(p, shape);
+        // Public settable properties are values too: the host's own components (images, texts,
+        // video players) keep their settings in PascalCase properties.
+        if ((marked || (p.GetMethod.IsPublic && p.SetMethod is { IsPublic: true })) && p.SetMethod is not null) _members[p.Name] = new SceneMember(p, shape);
         else if (shape is not null && (p.GetMethod.IsPublic || marked)) _members[p.Name] = new SceneMember(p, shape);
     }
 

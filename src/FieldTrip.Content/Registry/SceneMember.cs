@@ -33,6 +33,9 @@ public sealed class SceneMember
 
     public bool IsEvent => Event is not null;
 
+    /// <summary>Set once the component is attached: the host's own flags need their object.</summary>
+    public bool SetAfterAttach { get; init; }
+
     public bool CanWrite => _field is not null ? !_field.IsInitOnly : _property!.SetMethod is not null;
 
     public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);

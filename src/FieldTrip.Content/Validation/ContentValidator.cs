@@ -31,12 +31,29 @@ public static class ContentValidator
                 diagnostics.Add(ContentFolder.SceneFile(scene), 1, 1, $"scene '{scene}' is not in the build order ({ContentFolder.BuildOrderFile})");
             var compiled = new ContentCompiler(folder, diagnostics).CompileScene(scene);
             Collect(scene, compiled.Root, fields);
+            WarnTwins(compiled.Root, diagnostics);
         }
         foreach (var prefab in folder.PrefabNames()) new ContentCompiler(folder, diagnostics).CompilePrefab(prefab);
 
         var context = new ContentCheckContext(folder, order.Scenes, fields);
         foreach (var check in checks ?? []) check.Check(context, diagnostics);
         return diagnostics.Sorted();
+    }
+
+    /// <summary>Paths reach only the first of two siblings with one name, so the second is likely a slip.</summary>
+    private static void WarnTwins(ObjectSpec obj, DiagnosticBag diagnostics)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var child in obj.Children)
+        {
+            if (!seen.Add(child.Name))
+            {
+                var (file, line, column) = child.Origin;
+                var under = obj.Parent is null ? "the scene's roots" : $"'{obj}'";
+                diagnostics.Add(file, line, column, $"two objects named '{child.Name}' under {under}: a path reaches only the first", DiagnosticSeverity.Warning);
+            }
+            WarnTwins(child, diagnostics);
+        }
     }
 
     private static void Collect(string scene, ObjectSpec obj, List<PlacedField> into)
@@ -46,7 +63,7 @@ public static class ContentValidator
             foreach (var f in c.Fields)
             {
                 if (f.Value is not ConstantPlan constant) continue;
-                into.Add(new PlacedField(scene, obj.ToString(), c.Type, f.Member, constant.Value, f.File, (int)f.Node.Start.Line, (int)f.Node.Start.Column));
+                into.Add(new PlacedField(scene, obj.ToString(), c.Type, f.Member, constant.Value, f.File, f.Node.Line, f.Node.Column));
             }
         }
         foreach (var child in obj.Children) Collect(scene, child, into);

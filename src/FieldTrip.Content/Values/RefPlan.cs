@@ -1,18 +1,18 @@
 using FieldTrip.Content.Loading;
 using FieldTrip.Content.Registry;
 using FieldTrip.Engine.Objects;
-using YamlDotNet.RepresentationModel;
+using FieldTrip.Content.Yaml;
 
 namespace FieldTrip.Content.Values;
 
 /// <summary>A reference by path to an object, its transform or one of its components.</summary>
-internal sealed class RefPlan(Scope scope, YamlNode node, string path, string? componentName, Type targetType) : ValuePlan
+internal sealed class RefPlan(Scope scope, YamlValue node, string path, string? componentName, Type targetType) : ValuePlan
 {
     public ObjectSpec? Target { get; private set; }
 
     public ComponentSpec? Component { get; private set; }
 
-    public YamlNode Node { get; } = node;
+    public YamlValue Node { get; } = node;
 
     /// <summary>Finds what the path names once the whole tree is known; false with a message when it dangles.</summary>
     public bool Resolve(ComponentRegistry registry, DiagnosticBag diagnostics)

@@ -2,8 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using FieldTrip.Content.Loading;
 using FieldTrip.Engine.Objects;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using FieldTrip.Content.Yaml;
 
 namespace FieldTrip.Content.Values;
 
@@ -15,7 +14,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
 {
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
-    public ValuePlan? Convert(YamlNode node, Type type, Scope scope, DiagnosticBag diagnostics)
+    public ValuePlan? Convert(YamlValue node, Type type, Scope scope, DiagnosticBag diagnostics)
     {
         var error = TryConvert(node, type, scope, out var plan);
         if (error is null) return plan;
@@ -24,7 +23,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
     }
 
     /// <summary>Null on success, else what is wrong with the value.</summary>
-    private string? TryConvert(YamlNode node, Type type, Scope scope, out ValuePlan? plan)
+    private string? TryConvert(YamlValue node, Type type, Scope scope, out ValuePlan? plan)
     {
         plan = null;
         var nullable = Nullable.GetUnderlyingType(type);
@@ -37,21 +36,21 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
 
         if (ListElement(type) is { } element)
         {
-            if (node is not YamlSequenceNode seq) return $"expected a list of {TypeNames.Of(element)}";
-            var items = new List<ValuePlan>(seq.Children.Count);
+            if (node is not YamlSequence seq) return $"expected a list of {TypeNames.Of(element)}";
+            var items = new List<ValuePlan>(seq.Items.Count);
             string? firstError = null;
-            foreach (var item in seq.Children)
+            foreach (var item in seq.Items)
             {
                 var itemError = TryConvert(item, element, scope, out var itemPlan);
                 if (itemError is not null) firstError ??= itemError;
                 else items.Add(itemPlan!);
             }
             if (firstError is not null) return firstError;
-            plan = new ListPlan(type.IsArray ? type : type, element, items);
+            plan = new ListPlan(type, element, items);
             return null;
         }
 
-        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Quaternion) || (type == typeof(Vector4) && node is YamlSequenceNode))
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Quaternion) || (type == typeof(Vector4) && node is YamlSequence))
             return Vector(node, type, out plan);
         if (IsColour(type)) return Colour(node, type, out plan);
 
@@ -59,7 +58,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
 
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
         {
-            if (node is not YamlScalarNode { Value.Length: > 0 } refNode) return $"expected a path to {(type == typeof(GameObject) ? "an object" : $"a {type.Name}")}";
+            if (node is not YamlScalar { Value.Length: > 0 } refNode) return $"expected a path to {(type == typeof(GameObject) ? "an object" : $"a {type.Name}")}";
             var text = refNode.Value!;
             var colon = text.LastIndexOf(':');
             var reference = new RefPlan(scope, node, colon < 0 ? text : text[..colon], colon < 0 ? null : text[(colon + 1)..], type);
@@ -68,7 +67,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
             return null;
         }
 
-        if (node is not YamlScalarNode scalar) return $"expected a {TypeNames.Of(type)}";
+        if (node is not YamlScalar scalar) return $"expected a {TypeNames.Of(type)}";
         var v = scalar.Value ?? "";
         object? value = null;
         if (type == typeof(string)) value = v;
@@ -87,7 +86,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         return null;
     }
 
-    private static bool IsNull(YamlNode node) => node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: "~" or "null" or "" or null };
+    private static bool IsNull(YamlValue node) => node is YamlScalar { IsNull: true };
 
     private static Type? ListElement(Type type)
     {
@@ -120,19 +119,19 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         catch (OverflowException) { return null; }
     }
 
-    private static bool TryFloats(YamlNode node, out float[] values)
+    private static bool TryFloats(YamlValue node, out float[] values)
     {
         values = [];
-        if (node is not YamlSequenceNode seq) return false;
-        values = new float[seq.Children.Count];
+        if (node is not YamlSequence seq) return false;
+        values = new float[seq.Items.Count];
         for (var i = 0; i < values.Length; i++)
         {
-            if (seq.Children[i] is not YamlScalarNode { Value: { } s } || !float.TryParse(s, NumberStyles.Float, Invariant, out values[i])) return false;
+            if (seq.Items[i] is not YamlScalar { Value: { } s } || !float.TryParse(s, NumberStyles.Float, Invariant, out values[i])) return false;
         }
         return true;
     }
 
-    private static string? Vector(YamlNode node, Type type, out ValuePlan? plan)
+    private static string? Vector(YamlValue node, Type type, out ValuePlan? plan)
     {
         plan = null;
         var want = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
@@ -151,12 +150,12 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
     /// <summary>Vector4, or any colour type of the UI model: a "Color"/"Colour" with an (r, g, b, a) constructor.</summary>
     private static bool IsColour(Type type) => type == typeof(Vector4) || type.Name is "Color" or "Colour";
 
-    private static string? Colour(YamlNode node, Type type, out ValuePlan? plan)
+    private static string? Colour(YamlValue node, Type type, out ValuePlan? plan)
     {
         plan = null;
         const string expected = "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\" (quoted, as # starts a comment)";
         float[] rgba;
-        if (node is YamlScalarNode { Value: { } s } && s.StartsWith('#') && (s.Length == 7 || s.Length == 9)
+        if (node is YamlScalar { Value: { } s } && s.StartsWith('#') && (s.Length == 7 || s.Length == 9)
             && uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, Invariant, out var hex))
         {
             if (s.Length == 7) hex = hex << 8 | 0xFF;
@@ -173,11 +172,11 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         return $"fields of type {type.Name} cannot be set from a scene file";
     }
 
-    private string? Asset(YamlNode node, Type type, out ValuePlan? plan)
+    private string? Asset(YamlValue node, Type type, out ValuePlan? plan)
     {
         plan = null;
         var kind = type.Name.Replace("Ref", "").ToLowerInvariant();
-        if (node is not YamlScalarNode { Value.Length: > 0 } s) return $"expected the path of a {kind} file";
+        if (node is not YamlScalar { Value.Length: > 0 } s) return $"expected the path of a {kind} file";
         var path = s.Value!.Replace('\\', '/');
         var allowed = AssetRef.ExtensionsOf(type);
         if (type.IsAbstract) return $"fields of type {type.Name} cannot be set from a scene file: use a kind such as SpriteRef";

@@ -5,11 +5,15 @@ using FieldTrip.Content.Values;
 
 namespace FieldTrip.Content.Wiring;
 
-/// <summary>A connection checked against the types: which event, which operation, what argument.</summary>
+/// <summary>
+/// A connection checked against the types: which event, which operation on which component (or,
+/// for <c>SetActive</c>, on which object), and what argument.
+/// </summary>
 internal sealed record BindingPlan(
     ComponentSpec Source,
     SceneMember Event,
-    ComponentSpec Target,
+    ComponentSpec? Target,
+    ObjectSpec? TargetObject,
     MethodInfo Operation,
     ArgumentMode Mode,
     ValuePlan? Argument);

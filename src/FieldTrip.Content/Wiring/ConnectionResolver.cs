@@ -2,8 +2,9 @@ using System.Reflection;
 using FieldTrip.Content.Loading;
 using FieldTrip.Content.Registry;
 using FieldTrip.Content.Values;
-using YamlDotNet.RepresentationModel;
-using static FieldTrip.Content.Loading.YamlNodes;
+using static FieldTrip.Content.Loading.YamlValues;
+using FieldTrip.Content.Yaml;
+using FieldTrip.Engine.Objects;
 
 namespace FieldTrip.Content.Wiring;
 
@@ -13,9 +14,12 @@ namespace FieldTrip.Content.Wiring;
 /// </summary>
 internal sealed class ConnectionResolver(ComponentRegistry registry, ValueConverter converter, DiagnosticBag diagnostics)
 {
-    public BindingPlan? Resolve(YamlNode node, Scope scope)
+    /// <summary>What <c>to: Path:GameObject</c> offers: showing and hiding a panel needs no component of its own.</summary>
+    private static readonly IReadOnlyList<MethodInfo> ObjectOperations = [typeof(GameObject).GetMethod(nameof(GameObject.SetActive))!];
+
+    public BindingPlan? Resolve(YamlValue node, Scope scope)
     {
-        if (node is not YamlMappingNode map) { Error(scope, node, "expected a connection: {from, event, to, method}"); return null; }
+        if (node is not YamlMapping map) { Error(scope, node, "expected a connection: {from, event, to, method}"); return null; }
         foreach (var (key, keyNode, _) in Entries(map))
             if (key is not ("from" or "event" or "to" or "method" or "arg" or "argFrom"))
                 Error(scope, keyNode, $"unknown key '{key}' (a connection has from, event, to, method, and arg or argFrom)");
@@ -41,6 +45,16 @@ internal sealed class ConnectionResolver(ComponentRegistry registry, ValueConver
         }
         var evt = source.Type.Member(eventName)!;
         var methodName = Text(methodNode) ?? "";
+        if (Text(toNode) is { } to && to.EndsWith(":GameObject", StringComparison.Ordinal))
+        {
+            var path = to[..^":GameObject".Length];
+            var obj = scope.Resolve(path);
+            if (obj is null) { Error(scope, toNode, $"no object '{path}' in this {(scope.IsPrefab ? "prefab" : "scene")}"); return null; }
+            var operations = ObjectOperations.Where(m => m.Name == methodName).ToList();
+            if (operations.Count == 0) { Error(scope, methodNode, $"no operation '{methodName}' on an object (objects offer {string.Join(", ", ObjectOperations.Select(m => m.Name))})"); return null; }
+            return Choose(map, scope, evt, operations, "GameObject." + methodName) is var (op, mode, arg) && op is not null
+                ? new BindingPlan(source, evt, null, obj, op, mode, arg) : null;
+        }
         var target = FindComponent(toNode, scope, c => c.Type.Operations(methodName).Count > 0, out var targetObject);
         if (targetObject is null) return null;
         if (target is null)
@@ -49,25 +63,27 @@ internal sealed class ConnectionResolver(ComponentRegistry registry, ValueConver
             Error(scope, methodNode, $"no operation '{methodName}' on '{targetObject}' ({(types.Length == 0 ? "it has no components" : types)})");
             return null;
         }
-        return ChooseOverload(map, scope, source, evt, target, methodName, methodNode);
+        var (chosen, argMode, argument) = Choose(map, scope, evt, target.Type.Operations(methodName), $"{target.Type.Name}.{methodName}");
+        return chosen is null ? null : new BindingPlan(source, evt, target, null, chosen, argMode, argument);
     }
 
-    private BindingPlan? ChooseOverload(YamlMappingNode map, Scope scope, ComponentSpec source, SceneMember evt, ComponentSpec target, string methodName, YamlNode methodNode)
+    /// <summary>The overload that fits the connection's argument; a null operation when none does (reported).</summary>
+    private (MethodInfo? Operation, ArgumentMode Mode, ValuePlan? Argument) Choose(YamlMapping map, Scope scope, SceneMember evt, IReadOnlyList<MethodInfo> operations, string qualifiedName)
     {
-        var operations = target.Type.Operations(methodName);
+        var methodNode = Get(map, "method");
         var argNode = Get(map, "arg");
         var argFromNode = Get(map, "argFrom");
-        if (argNode is not null && argFromNode is not null) { Error(scope, argFromNode, "give arg: or argFrom:, not both"); return null; }
-        var signature = $"{target.Type.Name}.{methodName}({string.Join(" | ", operations.Select(Parameters))})";
+        if (argNode is not null && argFromNode is not null) { Error(scope, argFromNode, "give arg: or argFrom:, not both"); return default; }
+        var signature = $"{qualifiedName}({string.Join(" | ", operations.Select(Parameters))})";
 
         if (argFromNode is not null)
         {
-            if (Text(argFromNode) != "value") { Error(scope, argFromNode, "argFrom: takes 'value' (the value the event carries)"); return null; }
+            if (Text(argFromNode) != "value") { Error(scope, argFromNode, "argFrom: takes 'value' (the value the event carries)"); return default; }
             var carried = evt.Event!.ArgumentType;
-            if (carried is null) { Error(scope, argFromNode, $"event '{evt.Name}' carries no value"); return null; }
+            if (carried is null) { Error(scope, argFromNode, $"event '{evt.Name}' carries no value"); return default; }
             var fit = operations.FirstOrDefault(m => m.GetParameters() is [var p] && p.ParameterType.IsAssignableFrom(carried));
-            if (fit is null) { Error(scope, argFromNode, $"wrong argument type: {signature} cannot take the {TypeNames.Of(carried)} that '{evt.Name}' carries"); return null; }
-            return new BindingPlan(source, evt, target, fit, ArgumentMode.EventValue, null);
+            if (fit is null) { Error(scope, argFromNode, $"wrong argument type: {signature} cannot take the {TypeNames.Of(carried)} that '{evt.Name}' carries"); return default; }
+            return (fit, ArgumentMode.EventValue, null);
         }
 
         if (argNode is not null)
@@ -78,23 +94,23 @@ internal sealed class ConnectionResolver(ComponentRegistry registry, ValueConver
                 if (m.GetParameters() is not [var p]) continue;
                 var trial = new DiagnosticBag();
                 if (converter.Convert(argNode, p.ParameterType, scope, trial) is { } plan)
-                    return new BindingPlan(source, evt, target, m, ArgumentMode.Constant, plan);
+                    return (m, ArgumentMode.Constant, plan);
                 firstReason ??= trial.Items[0].Message;
             }
             Error(scope, argNode, firstReason is null
                 ? $"wrong argument type: {signature} takes no argument"
                 : $"wrong argument type for {signature}: {firstReason}");
-            return null;
+            return default;
         }
 
         var none = operations.FirstOrDefault(m => m.GetParameters().Length == 0);
-        if (none is not null) return new BindingPlan(source, evt, target, none, ArgumentMode.None, null);
+        if (none is not null) return (none, ArgumentMode.None, null);
         Error(scope, methodNode, $"{signature} takes an argument: give arg: or argFrom: value");
-        return null;
+        return default;
     }
 
     /// <summary>The object a "path[:Component]" names, and the component on it that <paramref name="fits"/>.</summary>
-    private ComponentSpec? FindComponent(YamlNode node, Scope scope, Func<ComponentSpec, bool> fits, out ObjectSpec? obj)
+    private ComponentSpec? FindComponent(YamlValue node, Scope scope, Func<ComponentSpec, bool> fits, out ObjectSpec? obj)
     {
         var text = Text(node) ?? "";
         var colon = text.LastIndexOf(':');
@@ -111,5 +127,5 @@ internal sealed class ConnectionResolver(ComponentRegistry registry, ValueConver
 
     private static string Parameters(MethodInfo m) => string.Join(", ", m.GetParameters().Select(p => TypeNames.Of(p.ParameterType)));
 
-    private void Error(Scope scope, YamlNode? at, string message) => diagnostics.Add(scope.File.Name, at, message);
+    private void Error(Scope scope, YamlValue? at, string message) => diagnostics.Add(scope.File.Name, at, message);
 }

@@ -14,7 +14,7 @@ internal static class ListenerFactory
     private static readonly MethodInfo TypedCall = typeof(ListenerFactory).GetMethod(nameof(MakeTypedCall), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo TypedListener = typeof(ListenerFactory).GetMethod(nameof(MakeTypedListener), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    public static void Bind(object eventInstance, EventShape shape, Component target, MethodInfo operation, ArgumentMode mode, object? constant)
+    public static void Bind(object eventInstance, EventShape shape, object target, MethodInfo operation, ArgumentMode mode, object? constant)
     {
         var call = MakeCall(target, operation);
         object listener = shape.ArgumentType is null
@@ -23,7 +23,7 @@ internal static class ListenerFactory
         shape.AddListener.Invoke(eventInstance, [listener]);
     }
 
-    private static Action<object?> MakeCall(Component target, MethodInfo operation)
+    private static Action<object?> MakeCall(object target, MethodInfo operation)
     {
         var ps = operation.GetParameters();
         if (operation.ReturnType == typeof(void))
@@ -39,11 +39,11 @@ internal static class ListenerFactory
         return value =>
         {
             var result = operation.Invoke(target, ps.Length == 0 ? null : [value]);
-            if (result is IEnumerator routine) target.StartCoroutine(routine);
+            if (result is IEnumerator routine && target is Component owner) owner.StartCoroutine(routine);
         };
     }
 
-    private static Action<object?> MakeTypedCall<TParam>(Component target, MethodInfo operation)
+    private static Action<object?> MakeTypedCall<TParam>(object target, MethodInfo operation)
     {
         var action = (Action<TParam>)Delegate.CreateDelegate(typeof(Action<TParam>), target, operation);
         return value => action((TParam)value!);

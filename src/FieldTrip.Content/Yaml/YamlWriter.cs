@@ -1,107 +1,124 @@
 using System.Text;
-using YamlDotNet.Core;
-using YamlDotNet.Core.Events;
-using YamlDotNet.RepresentationModel;
 
 namespace FieldTrip.Content.Yaml;
 
 /// <summary>
-/// Writes a node tree in the one layout content files use: two-space indents, block sequences
-/// indented under their key, and each node's own style (flow or block, plain or quoted) kept, so
+/// Writes a node tree in the one layout content files use: two-space indents, block lists
+/// indented under their key, and each node's own form (flow or block, plain or quoted) kept, so
 /// that a file read and written again is byte-identical and a generated file diffs cleanly.
-/// Comments are not part of the tree and are not written.
 /// </summary>
 public static class YamlWriter
 {
     private const int Indent = 2;
 
-    public static string Write(YamlNode root)
+    public static string Write(YamlValue root)
     {
         var sb = new StringBuilder();
         switch (root)
         {
-            case YamlMappingNode { Style: not MappingStyle.Flow } map when map.Children.Count > 0:
+            case YamlMapping { Flow: false, Count: > 0 } map:
                 WriteEntries(sb, map, 0, firstInline: false);
                 break;
-            case YamlSequenceNode { Style: not SequenceStyle.Flow } seq when seq.Children.Count > 0:
+            case YamlSequence { Flow: false, Items.Count: > 0 } seq:
                 WriteItems(sb, seq, 0);
                 break;
+            case YamlScalar s when LiteralHeader(s) is { } header:
+                Leading(sb, s);
+                sb.Append(header).Append(s.TrailingComment).Append('\n');
+                WriteLiteralLines(sb, s.Value, Indent);
+                break;
             default:
-                sb.Append(Inline(root, inFlow: false)).Append('\n');
+                Leading(sb, root);
+                sb.Append(Inline(root, inFlow: false)).Append(root.TrailingComment).Append('\n');
                 break;
         }
         return sb.ToString();
     }
 
-    private static void WriteEntries(StringBuilder sb, YamlMappingNode map, int indent, bool firstInline)
+    private static void WriteEntries(StringBuilder sb, YamlMapping map, int indent, bool firstInline)
     {
         var first = true;
-        foreach (var (key, value) in map.Children)
+        foreach (var (key, value) in map.Entries)
         {
-            if (!first || !firstInline) sb.Append(' ', indent);
+            if (!first || !firstInline)
+            {
+                Leading(sb, key);
+                sb.Append(' ', indent);
+            }
             first = false;
-            sb.Append(Inline(key, inFlow: false)).Append(':');
-            WriteValue(sb, value, indent);
+            sb.Append(Scalar(key, inFlow: false, isKey: true)).Append(':');
+            WriteValue(sb, key, value, indent);
         }
     }
 
-    private static void WriteValue(StringBuilder sb, YamlNode value, int indent)
+    private static void WriteValue(StringBuilder sb, YamlScalar key, YamlValue value, int indent)
     {
         switch (value)
         {
-            case YamlScalarNode { Style: ScalarStyle.Plain, Value: "" or null }:
-                sb.Append('\n');
+            case YamlScalar { Style: ScalarStyle.Plain, Value: "" }:
+                sb.Append(key.TrailingComment ?? value.TrailingComment).Append('\n');
                 break;
-            case YamlScalarNode s when LiteralHeader(s) is { } header:
-                sb.Append(' ').Append(header).Append('\n');
-                WriteLiteralLines(sb, s.Value!, indent + Indent);
+            case YamlScalar s when LiteralHeader(s) is { } header:
+                sb.Append(' ').Append(header).Append(s.TrailingComment).Append('\n');
+                WriteLiteralLines(sb, s.Value, indent + Indent);
                 break;
-            case YamlMappingNode { Style: not MappingStyle.Flow } map when map.Children.Count > 0:
-                sb.Append('\n');
+            case YamlMapping { Flow: false, Count: > 0 } map:
+                sb.Append(key.TrailingComment).Append('\n');
                 WriteEntries(sb, map, indent + Indent, firstInline: false);
                 break;
-            case YamlSequenceNode { Style: not SequenceStyle.Flow } seq when seq.Children.Count > 0:
-                sb.Append('\n');
+            case YamlSequence { Flow: false, Items.Count: > 0 } seq:
+                sb.Append(key.TrailingComment).Append('\n');
                 WriteItems(sb, seq, indent + Indent);
                 break;
             default:
-                sb.Append(' ').Append(Inline(value, inFlow: false)).Append('\n');
+                sb.Append(' ').Append(Inline(value, inFlow: false)).Append(value.TrailingComment).Append('\n');
                 break;
         }
     }
 
-    private static void WriteItems(StringBuilder sb, YamlSequenceNode seq, int indent)
+    private static void Leading(StringBuilder sb, YamlValue node)
     {
-        foreach (var item in seq.Children)
+        if (node.LeadingLines is null) return;
+        foreach (var line in node.LeadingLines) sb.Append(line).Append('\n');
+    }
+
+    private static void WriteItems(StringBuilder sb, YamlSequence seq, int indent)
+    {
+        foreach (var item in seq.Items)
         {
+            Leading(sb, item);
+            if (item is YamlMapping { Flow: false, Count: > 0 } m) Leading(sb, m.Entries[0].Key);
             sb.Append(' ', indent).Append('-');
             switch (item)
             {
-                case YamlMappingNode { Style: not MappingStyle.Flow } map when map.Children.Count > 0:
+                case YamlScalar { Style: ScalarStyle.Plain, Value: "" }:
+                    sb.Append('\n');
+                    break;
+                case YamlMapping { Flow: false, Count: > 0 } map:
                     sb.Append(' ');
                     WriteEntries(sb, map, indent + Indent, firstInline: true);
                     break;
-                case YamlSequenceNode { Style: not SequenceStyle.Flow } inner when inner.Children.Count > 0:
+                case YamlSequence { Flow: false, Items.Count: > 0 } inner:
                     sb.Append('\n');
                     WriteItems(sb, inner, indent + Indent);
                     break;
-                case YamlScalarNode s when LiteralHeader(s) is { } header:
-                    sb.Append(' ').Append(header).Append('\n');
-                    WriteLiteralLines(sb, s.Value!, indent + Indent);
+                case YamlScalar s when LiteralHeader(s) is { } header:
+                    sb.Append(' ').Append(header).Append(s.TrailingComment).Append('\n');
+                    WriteLiteralLines(sb, s.Value, indent + Indent);
                     break;
                 default:
-                    sb.Append(' ').Append(Inline(item, inFlow: false)).Append('\n');
+                    sb.Append(' ').Append(Inline(item, inFlow: false)).Append(item.TrailingComment).Append('\n');
                     break;
             }
         }
     }
 
-    /// <summary>"|" or "|-" when the scalar was written as a literal block and still fits one.</summary>
-    private static string? LiteralHeader(YamlScalarNode s)
+    /// <summary>"|" or "|-" when the scalar was a literal block and still fits one.</summary>
+    private static string? LiteralHeader(YamlScalar s)
     {
-        if (s.Style != ScalarStyle.Literal || string.IsNullOrEmpty(s.Value)) return null;
+        if (s.Style != ScalarStyle.Literal || s.Value.Length == 0) return null;
         var v = s.Value;
-        if (v[0] == ' ' || v.Contains('\r') || v.EndsWith("\n\n", StringComparison.Ordinal)) return null;
+        if (v[0] == ' ' || v[0] == '\n' || v.Contains('\r') || v.EndsWith("\n\n", StringComparison.Ordinal)) return null;
         return v.EndsWith('\n') ? "|" : "|-";
     }
 
@@ -115,49 +132,48 @@ public static class YamlWriter
         }
     }
 
-    private static string Inline(YamlNode node, bool inFlow)
+    private static string Inline(YamlValue node, bool inFlow) => node switch
     {
-        switch (node)
-        {
-            case YamlScalarNode s:
-                return Scalar(s, inFlow);
-            case YamlSequenceNode seq:
-                return "[" + string.Join(", ", seq.Children.Select(c => Inline(c, inFlow: true))) + "]";
-            case YamlMappingNode map:
-                return "{" + string.Join(", ", map.Children.Select(kv => Inline(kv.Key, true) + ": " + Inline(kv.Value, true))) + "}";
-            default:
-                throw new NotSupportedException($"YAML node {node.NodeType} cannot be written.");
-        }
-    }
+        YamlScalar s => Scalar(s, inFlow, isKey: false),
+        YamlSequence seq => "[" + string.Join(", ", seq.Items.Select(c => Inline(c, inFlow: true))) + "]",
+        YamlMapping map => "{" + string.Join(", ", map.Entries.Select(kv => Scalar(kv.Key, true, isKey: true) + ": " + Inline(kv.Value, true))) + "}",
+        _ => throw new NotSupportedException(node.GetType().Name),
+    };
 
-    private static string Scalar(YamlScalarNode s, bool inFlow)
+    private static string Scalar(YamlScalar s, bool inFlow, bool isKey)
     {
-        var v = s.Value ?? "";
+        var v = s.Value;
         switch (s.Style)
         {
             case ScalarStyle.SingleQuoted when !v.Contains('\n'):
                 return "'" + v.Replace("'", "''") + "'";
             case ScalarStyle.DoubleQuoted:
                 return DoubleQuoted(v);
-            case ScalarStyle.Plain when v.Length == 0 && !inFlow:
+            case ScalarStyle.Plain when v.Length == 0 && !inFlow && !isKey:
                 return "";
+            case ScalarStyle.Plain when IsPlainSafe(v, inFlow):
+                return v;
             default:
-                return IsPlainSafe(v, inFlow) ? v : DoubleQuoted(v);
+                return DoubleQuoted(v);
         }
     }
 
-    /// <summary>True when <paramref name="v"/> reads back as the same string without quotes.</summary>
+    /// <summary>
+    /// True when <paramref name="v"/> reads back as the same text without quotes. "~" and "null"
+    /// pass, as they mean no value; a tool that means the word writes it quoted.
+    /// </summary>
     public static bool IsPlainSafe(string v, bool inFlow)
     {
-        if (v.Length == 0 || char.IsWhiteSpace(v[0]) || char.IsWhiteSpace(v[^1])) return false;
+        if (v.Length == 0 || v[0] == ' ' || v[^1] == ' ') return false;
         var c0 = v[0];
-        if ("-?:".Contains(c0) && (v.Length == 1 || v[1] == ' ')) return false;
-        if (",[]{}#&*!|>'\"%@`".Contains(c0)) return false;
+        if (c0 == '-' && (v.Length == 1 || v[1] == ' ')) return false;
+        if (",[]{}#&*!|>'\"%@`?:".Contains(c0)) return false;
         if (v.EndsWith(':') || v.Contains(": ", StringComparison.Ordinal) || v.Contains(" #", StringComparison.Ordinal)) return false;
+        if (v is "---" or "...") return false;
         foreach (var c in v)
         {
             if (char.IsControl(c)) return false;
-            if (inFlow && ",[]{}".Contains(c)) return false;
+            if (inFlow && c is ',' or '[' or ']' or '{' or '}') return false;
         }
         return true;
     }

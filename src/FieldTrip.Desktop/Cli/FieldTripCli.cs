@@ -15,39 +15,51 @@ public static class FieldTripCli
         hooks ??= new CliHooks();
         var scene = new Option<string?>("--scene") { Description = "The scene to open (default: the first of the trip)." };
         var windowed = new Option<string?>("--windowed") { Description = "Window size, e.g. 1280x720." };
-        var renderer = new Option<string>("--renderer") { Description = "Panorama renderer: pass (full-screen shader) or mesh (inside-out sphere).", DefaultValueFactory = _ => "pass" };
+        var renderer = new Option<string>("--renderer") { Description = "Panorama renderer: cube (cube map, the fastest here), pass (full-screen shader), mesh (inside-out sphere) or none.", DefaultValueFactory = _ => "cube" };
         var panorama = new Option<string?>("--panorama") { Description = "A panorama image to show instead of the generated test one." };
         var size = new Option<int>("--size") { Description = "Width of the generated test panorama.", DefaultValueFactory = _ => 4096 };
+        var full = new Option<bool>("--full-resolution") { Description = "Decode the panorama at full size even when the window cannot show that much detail." };
+        var movie = new Option<string?>("--movie") { Description = "A movie to play on a screen beside the panel." };
 
         var root = new RootCommand("FieldTrip: a guided 360° field trip down the river.");
         var play = new Command("play", "Run the trip (the default command).");
         var lang = new Option<string?>("--lang") { Description = "Language of the trip, e.g. en or es." };
         var script = new Option<string?>("--script") { Description = "Drive the app from a script file." };
         var headless = new Option<bool>("--headless") { Description = "With --script: run without a window on the manual clock." };
-        foreach (var o in new Option[] { scene, lang, windowed, script, headless }) { play.Options.Add(o); root.Options.Add(o); }
+        foreach (var o in new Option[] { scene, lang, windowed, script, headless, renderer, panorama, size, full, movie }) { play.Options.Add(o); root.Options.Add(o); }
         Func<ParseResult, int> playAction = r =>
         {
-            if (r.GetValue(script) is not null)
-                return hooks.PlayScript?.Invoke(r) ?? NotBuilt("play --script");
-            return RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), null, DemoFrom(r, renderer, panorama, size));
+            if (hooks.PlayScript is not null && r.GetValue(script) is not null) return hooks.PlayScript(r);
+            if (r.GetValue(headless)) return NotBuilt("play --headless");
+            RunControl? control = null;
+            if (r.GetValue(script) is { } file)
+            {
+                try { control = new RunControl { Script = DesktopScript.Parse(File.ReadAllText(file)) }; }
+                catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"fieldtrip: the script {file}: {e.Message}");
+                    return 1;
+                }
+            }
+            return RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), control, DemoFrom(r, renderer, panorama, size, full, movie));
         };
         play.SetAction(playAction);
         root.SetAction(playAction);
         root.Subcommands.Add(play);
 
         var demo = new Command("demo-window", "Show the demo: a panorama, a text panel and the controller ray.");
-        foreach (var o in new Option[] { windowed, renderer, panorama, size }) demo.Options.Add(o);
-        demo.SetAction(r => RunWindow(hooks, DemoScene.Name, Window(r.GetValue(windowed)), null, DemoFrom(r, renderer, panorama, size)));
+        foreach (var o in new Option[] { windowed, renderer, panorama, size, full, movie }) demo.Options.Add(o);
+        demo.SetAction(r => RunWindow(hooks, DemoScene.Name, Window(r.GetValue(windowed)), null, DemoFrom(r, renderer, panorama, size, full, movie)));
         root.Subcommands.Add(demo);
 
         var shot = new Command("screenshot", "Open a scene, wait, write a screenshot and quit.");
         var output = new Option<string>("--out") { Description = "The PNG file to write.", Required = true };
         var after = new Option<double>("--after") { Description = "Seconds to wait before the shot.", DefaultValueFactory = _ => 1.0 };
-        foreach (var o in new Option[] { scene, output, after, windowed, renderer, panorama, size }) shot.Options.Add(o);
+        foreach (var o in new Option[] { scene, output, after, windowed, renderer, panorama, size, full, movie }) shot.Options.Add(o);
         shot.SetAction(r =>
         {
             var control = new RunControl { ScreenshotPath = r.GetValue(output), ScreenshotAfterSeconds = r.GetValue(after), StopAfterSeconds = r.GetValue(after) + 30 };
-            var code = RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), control, DemoFrom(r, renderer, panorama, size));
+            var code = RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), control, DemoFrom(r, renderer, panorama, size, full, movie));
             if (code == 0 && !control.ScreenshotWritten) { Console.Error.WriteLine("fieldtrip: the screenshot was not written."); return 1; }
             if (code == 0) Console.WriteLine(Path.GetFullPath(r.GetValue(output)!));
             return code;
@@ -57,14 +69,15 @@ public static class FieldTripCli
         var bench = new Command("bench", "Measure frame times of a scene with frame pacing off, or video decoding with --video.");
         var seconds = new Option<double>("--seconds") { Description = "How long to measure.", DefaultValueFactory = _ => 10 };
         var video = new Option<string?>("--video") { Description = "Measure how fast this movie decodes instead (no window)." };
-        foreach (var o in new Option[] { scene, seconds, windowed, renderer, panorama, size, video }) bench.Options.Add(o);
+        foreach (var o in new Option[] { scene, seconds, windowed, renderer, panorama, size, full, movie, video }) bench.Options.Add(o);
         bench.SetAction(r =>
         {
-            if (r.GetValue(video) is { } movie) return VideoBench.Run(movie, r.GetValue(seconds));
+            if (r.GetValue(video) is { } decodeOnly) return VideoBench.Run(decodeOnly, r.GetValue(seconds));
             var control = new RunControl { StopAfterSeconds = r.GetValue(seconds) };
             var window = Window(r.GetValue(windowed)) with { VSync = false, Resizable = false };
-            var code = RunWindow(hooks, r.GetValue(scene), window, control, DemoFrom(r, renderer, panorama, size));
-            if (code == 0) Console.WriteLine(BenchReport.Format(r.GetValue(scene) ?? hooks.DefaultScene, control.Stats, Process.GetCurrentProcess().PeakWorkingSet64));
+            var code = RunWindow(hooks, r.GetValue(scene), window, control, DemoFrom(r, renderer, panorama, size, full, movie));
+            var process = Process.GetCurrentProcess();
+            if (code == 0) Console.WriteLine(BenchReport.Format(r.GetValue(scene) ?? hooks.DefaultScene, control.Stats, process.PeakWorkingSet64, control.ResidentAtEnd));
             return code;
         });
         root.Subcommands.Add(bench);
@@ -76,8 +89,22 @@ public static class FieldTripCli
         return root;
     }
 
-    private static DemoOptions DemoFrom(ParseResult r, Option<string> renderer, Option<string?> panorama, Option<int> size) =>
-        new() { Renderer = r.GetValue(renderer) ?? "pass", PanoramaPath = r.GetValue(panorama), GeneratedWidth = r.GetValue(size) is > 0 and var s ? s : 4096 };
+    private static DemoOptions DemoFrom(ParseResult r, Option<string> renderer, Option<string?> panorama, Option<int> size, Option<bool> full, Option<string?> movie) =>
+        new()
+        {
+            Renderer = r.GetValue(renderer) ?? "cube",
+            PanoramaPath = r.GetValue(panorama),
+            GeneratedWidth = r.GetValue(size) is > 0 and var s ? s : 4096,
+            FullResolution = r.GetValue(full),
+            VideoPath = r.GetValue(movie) ?? DefaultMovie(),
+        };
+
+    // The content build's test movie, when it has been made.
+    private static string? DefaultMovie()
+    {
+        var path = Path.Combine(HostOptions.DefaultContentRoot(), "generated", "StreamingAssets", "framecode.mp4");
+        return File.Exists(path) ? path : null;
+    }
 
     private static WindowOptions Window(string? windowed)
     {

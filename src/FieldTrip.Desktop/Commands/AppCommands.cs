@@ -3,6 +3,7 @@ using FieldTrip.Content.Registry;
 using FieldTrip.Content.Validation;
 using FieldTrip.Desktop.Cli;
 using FieldTrip.Engine.Hosting;
+using Spectre.Console;
 
 namespace FieldTrip.Desktop.Commands;
 
@@ -23,6 +24,7 @@ public static class AppCommands
     {
         Replace(root, ValidateCommandLine());
         Replace(root, RedcapDevCommandLine());
+        Replace(root, UploadCommandLine());
         var demo = new Command("demo", "Run a two-scene trip headless on the manual clock for 5 s and print its log.");
         demo.SetAction(_ => HeadlessDemo.Run(Console.Out));
         root.Subcommands.Add(demo);
@@ -52,6 +54,32 @@ public static class AppCommands
         var command = new Command("validate", "Check every scene and prefab: types, fields, references, wiring, assets, build order.");
         command.Arguments.Add(dir);
         command.SetAction(r => ValidateCommand.Run(r.GetValue(dir) ?? HostOptions.DefaultContentRoot(), Console.Out, Registry(), [new FieldTrip.Tour.Localization.NarrationContentCheck()]));
+        return command;
+    }
+
+    private static Command UploadCommandLine()
+    {
+        var data = new Option<string?>("--data") { Description = "A copy of a data file taken off a headset (default: this machine's data file)." };
+        var command = new Command("upload", "Import the records kept offline into REDCap, under the server's record numbering; exits 1 when any was not imported.");
+        command.Options.Add(data);
+        command.SetAction(async (r, ct) =>
+        {
+            var code = 0;
+            await AnsiConsole.Progress()
+                .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn())
+                .StartAsync(async progress =>
+                {
+                    var task = progress.AddTask("Uploading records", maxValue: 1);
+                    var report = new Progress<(int Handled, int Total)>(p =>
+                    {
+                        task.MaxValue = Math.Max(1, p.Total);
+                        task.Value = p.Handled;
+                    });
+                    code = await FieldTrip.Tour.Research.UploadCommand.RunAsync(r.GetValue(data), Console.Out, progress: report, cancel: ct);
+                    task.Value = task.MaxValue;
+                });
+            return code;
+        });
         return command;
     }
 

@@ -2,11 +2,17 @@ namespace FieldTrip.Desktop.Demo;
 
 public sealed record DemoOptions
 {
-    /// <summary>"pass" (full-screen shader) or "mesh" (inside-out sphere).</summary>
-    public string Renderer { get; init; } = "pass";
+    /// <summary>"cube" (cube map), "pass" (full-screen shader), "mesh" (inside-out sphere) or "none".</summary>
+    public string Renderer { get; init; } = "cube";
 
     /// <summary>A panorama file; none draws the generated test panorama.</summary>
     public string? PanoramaPath { get; init; }
 
     public int GeneratedWidth { get; init; } = 4096;
+
+    /// <summary>Decode the panorama at full size even when the window cannot show that much detail.</summary>
+    public bool FullResolution { get; init; }
+
+    /// <summary>A movie to play, looping, on a screen beside the panel; none shows no screen.</summary>
+    public string? VideoPath { get; init; }
 }

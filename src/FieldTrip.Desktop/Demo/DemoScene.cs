@@ -15,6 +15,7 @@ public static class DemoScene
     public const string CameraName = "Main Camera";
     public const string HandName = "Right Hand";
     public const string PanelName = "Panel";
+    public const string ScreenName = "Movie Screen";
 
     public static void Build(Scene scene)
     {
@@ -30,7 +31,13 @@ public static class DemoScene
         panel.Transform.LocalPosition = PanelCentre;
         // The panel's front (its -Z, as a screen) faces the eye at the origin.
         panel.Transform.LocalRotation = Rotations.LookRotation(PanelCentre, Vector3.UnitY);
+
+        var screen = scene.CreateObject(ScreenName, null);
+        screen.Transform.LocalPosition = ScreenCentre;
+        screen.Transform.LocalRotation = Rotations.LookRotation(ScreenCentre, Vector3.UnitY);
     }
+
+    private static readonly Vector3 ScreenCentre = new(0.8f, -0.4f, 2.2f);
 
     private static readonly Vector3 PanelCentre = new(-0.75f, -0.45f, 2.2f);
 }

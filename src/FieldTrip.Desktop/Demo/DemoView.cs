@@ -1,4 +1,5 @@
 using System.Numerics;
+using FieldTrip.Desktop.Media;
 using FieldTrip.Desktop.Rendering;
 using FieldTrip.Desktop.Window;
 using Raylib_cs;
@@ -16,6 +17,9 @@ public sealed class DemoView : IDesktopView
     public static readonly Color Orange = new(255, 140, 0, 255);
     public static readonly Color Gold = new(255, 204, 51, 255);
     public static readonly Color RayColour = new(80, 200, 255, 255);
+    public static readonly Color ButtonColour = new(40, 120, 200, 255);
+    public static readonly Color PressedColour = new(30, 170, 90, 255);
+    private static readonly Rectangle ButtonRect = new(40, 390, 300, 80);
     public const string Spanish = "Español: ñ á é í ó ú ¿ ¡";
 
     private readonly DemoOptions _options;
@@ -23,7 +27,12 @@ public sealed class DemoView : IDesktopView
     private PanoramaTexture? _panorama;
     private FontSet? _fonts;
     private WorldPanel? _panel;
-    private Transform? _camera, _hand, _panelAt;
+    private Transform? _camera, _hand, _panelAt, _screenAt;
+    private double _loggedConvert;
+    private FieldTrip.Engine.Logging.EngineLog? _log;
+    private VideoPlayer? _video;
+    private VideoTexture? _videoTexture;
+    private WorldPanel? _screen;
 
     public DemoView(DemoOptions? options = null) => _options = options ?? new DemoOptions();
 
@@ -32,17 +41,58 @@ public sealed class DemoView : IDesktopView
     public void Load(DesktopContext context)
     {
         var log = context.Host.Log;
+        _log = log;
         _renderer = PanoramaRenderers.Create(_options.Renderer);
-        if (_options.PanoramaPath is { } path) _panorama = PanoramaTexture.Load(path, context.MaxTextureSize, log.Error);
+        if (_options.PanoramaPath is { } path) _panorama = PanoramaTexture.Load(path, context.MaxTextureSize, log.Error,
+            _options.FullResolution ? null : PanoramaDecoder.NeededWidth(context.Height, 60f));
         else
         {
             var image = TestPanorama.Generate(_options.GeneratedWidth, _options.GeneratedWidth / 2);
             _panorama = PanoramaTexture.FromImage(image, context.MaxTextureSize);
             Raylib.UnloadImage(image);
         }
+        log.Log($"Panorama {_panorama.Source} {_panorama.Width}x{_panorama.Height}: decoded in {_panorama.DecodeMilliseconds:0} ms, uploaded with mipmaps in {_panorama.UploadMilliseconds:0} ms, {_panorama.Tiles.Count} tile(s).");
         _fonts = new FontSet(context.Host.Resources.ContentRoot, 44, log.Error);
         _panel = new WorldPanel(1024, 512, new Vector2(1.2f, 0.6f));
         _panel.Paint(PaintPanel);
+        if (_options.VideoPath is { } movie) LoadVideo(movie, context);
+    }
+
+    public VideoPlayer? Video => _video;
+
+    /// <summary>The panel's button has been clicked (it stays pressed: the demo has nowhere to go).</summary>
+    public bool ButtonPressed { get; private set; }
+
+    // Stands in for the event system until canvases exist: a click is a ray from the eye through the pointer.
+    private void HandleClick(DesktopContext context, ViewPose view)
+    {
+        if (!context.Input.Pointer.LeftPressed || _panelAt is null || _panel is null) return;
+        var ray = view.RayThrough(context.Input.Pointer.Position, context.Width, context.Height);
+        if (_panel.Hit(_panelAt, view.Position, ray) is not { } hit) return;
+        var px = _panel.ToPixel(_panelAt, hit);
+        if (!Raylib.CheckCollisionPointRec(px, ButtonRect)) return;
+        ButtonPressed = true;
+        context.Host.Log.Log("Continue pressed.");
+        _panel.Paint(PaintPanel);
+    }
+
+    private void LoadVideo(string path, DesktopContext context)
+    {
+        _video = VideoPlayer.Open(path, context.Audio, context.Host.Log.Error);
+        _screen = new WorldPanel(640, 360, new Vector2(0.96f, 0.54f));
+        if (_video is null)
+        {
+            // The trip goes on with a grey screen naming the movie that would not play.
+            _screen.Paint(() =>
+            {
+                Raylib.ClearBackground(new Color(128, 128, 128, 255));
+                Raylib.DrawText(Path.GetFileName(path), 20, 160, 30, Color.White);
+            });
+            return;
+        }
+        _videoTexture = new VideoTexture(_video.Info);
+        _video.IsLooping = true;
+        _video.Play();
     }
 
     private void PaintPanel()
@@ -66,7 +116,7 @@ public sealed class DemoView : IDesktopView
             new(".", Color.RayWhite),
         ], new Vector2(40, 195), 44);
         RichTextPainter.DrawLine(fonts, [new(Spanish, Color.RayWhite)], new Vector2(40, 290), 44);
-        Raylib.DrawRectangleRounded(new Rectangle(40, 390, 300, 80), 0.3f, 8, new Color(40, 120, 200, 255));
+        Raylib.DrawRectangleRounded(ButtonRect, 0.3f, 8, ButtonPressed ? PressedColour : ButtonColour);
         RichTextPainter.DrawLine(fonts, [new("Continue", Color.RayWhite, FontStyle.Bold)], new Vector2(95, 405), 44);
     }
 
@@ -79,12 +129,26 @@ public sealed class DemoView : IDesktopView
         _panelAt ??= host.Find(DemoScene.PanelName)?.Transform;
         var camera = _camera;
         var view = camera is null ? new ViewPose(Vector3.Zero, Quaternion.Identity) : ViewPose.From(camera);
+        _screenAt ??= host.Find(DemoScene.ScreenName)?.Transform;
         if (_renderer is null || _panorama is null || _panel is null) return;
+        HandleClick(context, view);
+        _renderer.Prepare(_panorama, context.Height, view.VerticalFovDegrees);
+        if (_renderer is CubeMapPanoramaRenderer cube && cube.ConvertMilliseconds != _loggedConvert)
+        {
+            _loggedConvert = cube.ConvertMilliseconds;
+            host.Log.Log($"Panorama resampled into a cube map in {_loggedConvert:0} ms.");
+        }
+        if (_video?.Update() is { } frame && _videoTexture is { } vt && _screen is not null)
+        {
+            vt.Upload(frame);
+            _screen.Paint(() => vt.Draw(new Rectangle(0, 0, _screen.PixelWidth, _screen.PixelHeight), Color.White));
+        }
         _renderer.Draw(_panorama, view, context.Width, context.Height);
 
         Raylib.BeginMode3D(view.ToCamera());
         var panel = _panelAt;
         if (panel is not null) _panel.Draw(panel);
+        if (_screen is not null && _screenAt is not null) _screen.Draw(_screenAt);
         if (_hand is { } hand) DrawRay(hand, panel);
         Raylib.EndMode3D();
     }
@@ -102,6 +166,11 @@ public sealed class DemoView : IDesktopView
 
     public void Dispose()
     {
+        if (_video is { } v && _log is { } log)
+            log.Log($"Movie {Path.GetFileName(v.Info.Path)}: {v.FramesShown} frames shown, {v.FramesSkipped} passed over, {v.AudioFramesRead} sound frames read.");
+        _video?.Dispose();
+        _videoTexture?.Dispose();
+        _screen?.Dispose();
         _panel?.Dispose();
         _fonts?.Dispose();
         _panorama?.Dispose();

@@ -18,6 +18,8 @@ public sealed class WorldPanel : IDisposable
     {
         _target = Raylib.LoadRenderTexture(pixelWidth, pixelHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // Repeating would bleed the top row into the bottom edge under bilinear filtering.
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         WorldSize = worldSize;
     }
 
@@ -74,6 +76,15 @@ public sealed class WorldPanel : IDisposable
         var local = p - transform.Position;
         return MathF.Abs(Vector3.Dot(local, transform.Right)) <= WorldSize.X / 2f && MathF.Abs(Vector3.Dot(local, transform.Up)) <= WorldSize.Y / 2f
             ? p : null;
+    }
+
+    /// <summary>A world point on the panel in panel pixels, origin top left.</summary>
+    public Vector2 ToPixel(Transform transform, Vector3 world)
+    {
+        var local = world - transform.Position;
+        return new Vector2(
+            (Vector3.Dot(local, transform.Right) / WorldSize.X + 0.5f) * PixelWidth,
+            (0.5f - Vector3.Dot(local, transform.Up) / WorldSize.Y) * PixelHeight);
     }
 
     public void Dispose() => Raylib.UnloadRenderTexture(_target);

@@ -10,5 +10,12 @@ public sealed class DesktopInput : IFrameSystem
 {
     public PointerSample Pointer { get; private set; }
 
-    public void Feed(PointerSample sample) => Pointer = sample;
+    /// <summary>Keys that went down this frame, by Raylib's names without the prefix ("F11", "Escape").</summary>
+    public IReadOnlyList<string> KeysPressed { get; private set; } = [];
+
+    public void Feed(PointerSample sample, IReadOnlyList<string>? keysPressed = null)
+    {
+        Pointer = sample;
+        KeysPressed = keysPressed ?? [];
+    }
 }

@@ -30,6 +30,7 @@ public sealed class AudioDevice : IDisposable
     {
         // Raylib warns about a missing device in its own words; say it once, in ours.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var ready = Raylib.IsAudioDeviceReady();

@@ -40,7 +40,9 @@ public sealed class FfmpegAudioDecoder : IDisposable
 
     private long _framesRead;
 
-    public bool ReachedEnd { get; private set; }
+    public bool ReachedEnd => Volatile.Read(ref _reachedEnd);
+
+    private bool _reachedEnd;
 
     private void Run()
     {
@@ -84,7 +86,7 @@ public sealed class FfmpegAudioDecoder : IDisposable
             if (_stop || !_loop || readThisRun == 0) break;
             start = 0;
         }
-        ReachedEnd = true;
+        Volatile.Write(ref _reachedEnd, true);
     }
 
     private IEnumerable<string> Arguments(double start)

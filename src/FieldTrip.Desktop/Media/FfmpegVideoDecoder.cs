@@ -41,7 +41,9 @@ public sealed class FfmpegVideoDecoder : IDisposable
     private long _decoded;
 
     /// <summary>True once the decoder has read its last frame (never, while looping and healthy).</summary>
-    public bool ReachedEnd { get; private set; }
+    public bool ReachedEnd => Volatile.Read(ref _reachedEnd);
+
+    private bool _reachedEnd;
 
     public bool TryPeek(out VideoFrame frame)
     {
@@ -120,7 +122,7 @@ public sealed class FfmpegVideoDecoder : IDisposable
             loop++;
             frame = 0;
         }
-        ReachedEnd = true;
+        Volatile.Write(ref _reachedEnd, true);
     }
 
     private bool Enqueue(VideoFrame frame)

@@ -76,6 +76,12 @@ public sealed class VideoPlayer : IDisposable
 
     public long FramesDecoded => _video?.FramesDecoded ?? 0;
 
+    /// <summary>Frames put on screen since the player was made.</summary>
+    public long FramesShown { get; private set; }
+
+    /// <summary>Frames decoded but passed over because the clock had moved past them: the decoder fell behind.</summary>
+    public long FramesSkipped { get; private set; }
+
     public float Volume
     {
         get => _volume;
@@ -171,10 +177,12 @@ public sealed class VideoPlayer : IDisposable
         VideoFrame? shown = null;
         while (_video.TryPeek(out var next) && next.Position <= target && _video.TryTake(out next))
         {
+            if (shown is not null) FramesSkipped++;
             Release(ref _current);
             _current = next;
             shown = next;
         }
+        if (shown is not null) FramesShown++;
 
         if (_audio is not null && _sink is not null) _sink.Pump(_audio.Buffer, _clock());
 

@@ -30,27 +30,42 @@ public sealed class PanoramaTexture : IDisposable
 
     public IReadOnlyList<(Texture2D Texture, PanoramaTile Tile)> Tiles => _tiles;
 
+    /// <summary>Milliseconds spent decoding the file (0 for an image handed over).</summary>
+    public double DecodeMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds spent uploading and building mipmaps.</summary>
+    public double UploadMilliseconds { get; private set; }
+
     /// <summary>Uploads <paramref name="image"/> (the caller keeps and unloads it).</summary>
-    public static PanoramaTexture FromImage(Image image, int maxTextureSize, string source = "generated", bool isPlaceholder = false)
+    public static unsafe PanoramaTexture FromImage(Image image, int maxTextureSize, string source = "generated", bool isPlaceholder = false)
     {
-        var pano = new PanoramaTexture(image.Width, image.Height, source, isPlaceholder);
-        var plan = PanoramaTiling.Plan(image.Width, image.Height, maxTextureSize);
+        var rgba = image;
+        var converted = image.Format is not (PixelFormat.UncompressedR8G8B8A8 or PixelFormat.UncompressedR8G8B8);
+        if (converted)
+        {
+            rgba = Raylib.ImageCopy(image);
+            Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+        }
+        var bpp = rgba.Format == PixelFormat.UncompressedR8G8B8 ? 3 : 4;
+        var pano = FromPixels((byte*)rgba.Data, (long)rgba.Width * bpp, bpp, rgba.Width, rgba.Height, maxTextureSize, source, isPlaceholder);
+        if (converted) Raylib.UnloadImage(rgba);
+        return pano;
+    }
+
+    private static unsafe PanoramaTexture FromPixels(byte* pixels, long stride, int bpp, int width, int height, int maxTextureSize, string source, bool isPlaceholder)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var pano = new PanoramaTexture(width, height, source, isPlaceholder);
+        var plan = PanoramaTiling.Plan(width, height, maxTextureSize);
         foreach (var tile in plan)
         {
-            Texture2D tex;
-            if (plan.Count == 1) tex = Raylib.LoadTextureFromImage(image);
-            else
-            {
-                var part = Raylib.ImageFromImage(image, new Rectangle(tile.X, tile.Y, tile.Width, tile.Height));
-                tex = Raylib.LoadTextureFromImage(part);
-                Raylib.UnloadImage(part);
-            }
-            Raylib.GenTextureMipmaps(ref tex);
+            var tex = MipChain.Upload(pixels, stride, bpp, tile.X, tile.Y, tile.Width, tile.Height);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             // One texture wraps round at the seam behind the viewer; tiles must not bleed into each other.
             Raylib.SetTextureWrap(tex, plan.Count == 1 ? TextureWrap.Repeat : TextureWrap.Clamp);
             pano._tiles.Add((tex, tile));
         }
+        pano.UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return pano;
     }
 
@@ -58,16 +73,18 @@ public sealed class PanoramaTexture : IDisposable
     /// Loads a panorama file; when it is missing or cannot be decoded, logs an error naming it and
     /// returns a grey placeholder with the file name written where the viewer looks first.
     /// </summary>
-    public static PanoramaTexture Load(string path, int maxTextureSize, Action<string> logError)
+    /// <param name="neededWidth">Texels across the window can show (see <see cref="PanoramaDecoder.NeededWidth"/>); null keeps the full size.</param>
+    public static unsafe PanoramaTexture Load(string path, int maxTextureSize, Action<string> logError, int? neededWidth = null)
     {
         if (File.Exists(path))
         {
-            var image = Raylib.LoadImage(path);
-            if (Raylib.IsImageValid(image))
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            using var bitmap = PanoramaDecoder.Decode(path, neededWidth);
+            if (bitmap is not null)
             {
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                var pano = FromImage(image, maxTextureSize, path);
-                Raylib.UnloadImage(image);
+                var decoded = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                var pano = FromPixels((byte*)bitmap.GetPixels(), bitmap.RowBytes, 4, bitmap.Width, bitmap.Height, maxTextureSize, path, false);
+                pano.DecodeMilliseconds = decoded;
                 return pano;
             }
             logError($"Cannot decode the panorama {path}: showing a grey placeholder.");

@@ -28,7 +28,7 @@ public static class DesktopApp
                 return DisplayCheck.NoDisplayExitCode;
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.Msaa4xHint;
+            var flags = options.Multisample ? ConfigFlags.Msaa4xHint : 0;
             if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
@@ -72,13 +72,17 @@ public static class DesktopApp
             var frame = 0;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested)
             {
+                var elapsedBefore = Stopwatch.GetElapsedTime(started).TotalSeconds;
+                var scripted = control.Script?.Step(elapsedBefore, host.Scenes.ActiveScene?.Name);
+                var keys = scripted?.Keys ?? PressedKeys();
                 var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
                 if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) host.Quit();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
-                if (Raylib.IsKeyPressed(KeyboardKey.F1)) showHelp = !showHelp;
-                input.Feed(new PointerSample(Raylib.GetMousePosition(), Raylib.GetMouseDelta(),
-                    Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseWheelMove()));
+                if (keys.Contains("F11")) Raylib.ToggleBorderlessWindowed();
+                if (keys.Contains("F3")) showStats = !showStats;
+                if (keys.Contains("F1")) showHelp = !showHelp;
+                input.Feed(scripted?.Pointer ?? new PointerSample(Raylib.GetMousePosition(), Raylib.GetMouseDelta(),
+                    Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseWheelMove(),
+                    Raylib.IsMouseButtonPressed(MouseButton.Left)), keys);
 
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 host.RunFrame();
@@ -92,6 +96,9 @@ public static class DesktopApp
                     if (!control.ScreenshotWritten) host.Log.Error($"Could not write the screenshot {control.ScreenshotPath}.");
                     host.Quit();
                 }
+                if (scripted?.Screenshot is { } scriptShot && !ScreenCapture.SaveFrame(scriptShot))
+                    host.Log.Error($"Could not write the screenshot {scriptShot}.");
+                if (scripted?.Quit == true) host.Quit();
                 if (showStats) DrawStats(control.Stats);
                 if (showHelp) DrawHelp();
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -100,14 +107,37 @@ public static class DesktopApp
                 var now = Stopwatch.GetTimestamp();
                 if (frame++ >= control.WarmupFrames) control.Stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, allocated);
                 last = now;
-                if (control.StopAfterSeconds is { } stop && elapsed >= stop) break;
+                if (control.StopAfterSeconds is { } stop && elapsed >= stop)
+                {
+                    control.ResidentAtEnd = Environment.WorkingSet;
+                    break;
+                }
             }
         }
         finally
         {
+            // Closing the window is quitting too: whoever waits on quit (sends in flight) gets its turn.
+            if (!host.QuitRequested) host.Quit();
             view.Dispose();
         }
+        if (control.Script?.Failure is { } failure)
+        {
+            Console.Error.WriteLine($"fieldtrip: {failure}");
+            return 1;
+        }
         return 0;
+    }
+
+    private static readonly List<string> Pressed = new();
+
+    // Only the keys the window itself answers to; the trip reads the rest through its own input.
+    private static List<string> PressedKeys()
+    {
+        Pressed.Clear();
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) Pressed.Add("F1");
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Pressed.Add("F3");
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Pressed.Add("F11");
+        return Pressed;
     }
 
     private static void DrawStats(FrameStats stats)

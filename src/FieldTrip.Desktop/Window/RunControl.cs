@@ -14,7 +14,13 @@ public sealed class RunControl
     /// <summary>Frames not counted in the statistics while shaders, textures and caches warm up.</summary>
     public int WarmupFrames { get; init; } = 10;
 
+    /// <summary>Drives the window instead of the mouse and keyboard; the run ends when it does.</summary>
+    public DesktopScript? Script { get; init; }
+
     public FrameStats Stats { get; } = new();
 
     public bool ScreenshotWritten { get; internal set; }
+
+    /// <summary>Resident memory in the last frame, with everything still loaded.</summary>
+    public long ResidentAtEnd { get; internal set; }
 }

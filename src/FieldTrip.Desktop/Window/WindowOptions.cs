@@ -15,6 +15,12 @@ public sealed record WindowOptions
 
     public bool StartFullScreen { get; init; }
 
+    /// <summary>
+    /// 4× multisampling (FIELDTRIP_MSAA=1): smoother edges on panels and the ray. Off by default:
+    /// under software GL it doubled the frame time (4.4 ms to 8.4 ms at 1280×720) for a few edges.
+    /// </summary>
+    public bool Multisample { get; init; } = Environment.GetEnvironmentVariable("FIELDTRIP_MSAA") == "1";
+
     /// <summary>Parses "1280x720".</summary>
     public static (int Width, int Height)? ParseSize(string? text)
     {

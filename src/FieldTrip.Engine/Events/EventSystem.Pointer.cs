@@ -98,8 +98,9 @@ public sealed partial class EventSystem
             ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerClickHandler);
         if (data.PointerDrag is not null && data.Dragging)
         {
-            ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.DropHandler);
+            // The drag ends, then the target gets the drop; the dragged object stays on the event data for it.
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.EndDragHandler);
+            ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.DropHandler);
         }
         data.EligibleForClick = false;
         data.PointerPress = null;

@@ -117,14 +117,23 @@ public sealed partial class EventSystem : IFrameSystem
     /// <summary>
     /// One pointer's step: hit-tests the ray and sends what follows from it and from the button
     /// being <paramref name="held"/> (a press or release is the change since the last call).
+    /// Without a screen position (a controller ray) the pointer is seen through
+    /// <paramref name="camera"/>, by default the main camera.
     /// </summary>
     public PointerEventData Process(int pointerId, in Ray ray, bool held, Vector2? screenPosition = null, Camera? camera = null)
     {
         UILayout.For(_host).Flush();
         var data = GetPointer(pointerId);
-        var position = screenPosition ?? ProjectRay(ray, camera);
-        var query = new PointerQuery(ray, position, screenPosition.HasValue, camera);
+        camera ??= Camera.Main(_host);
+        var query = new PointerQuery(ray, screenPosition ?? default, screenPosition.HasValue, camera);
         var hit = RaycastNearest(query);
+        if (!screenPosition.HasValue)
+        {
+            // A ray from a hand: its screen position is where the camera sees the hit point, so that
+            // a screen-point lookup through that camera (a text's link) lands where the ray did.
+            query = query with { ScreenPosition = ProjectRay(ray, hit, camera) };
+            if (hit.IsValid) hit = hit with { ScreenPosition = query.ScreenPosition };
+        }
         var pressed = held && !data.Held;
         var released = !held && data.Held;
         data.Held = held;
@@ -174,12 +183,11 @@ public sealed partial class EventSystem : IFrameSystem
         into.Sort(ResultOrder.Instance);
     }
 
-    private Vector2 ProjectRay(in Ray ray, Camera? camera)
+    private Vector2 ProjectRay(in Ray ray, in RaycastResult hit, Camera? camera)
     {
-        camera ??= Camera.Main(_host);
         if (camera is not null)
         {
-            var p = camera.WorldToScreenPoint(ray.GetPoint(10f));
+            var p = camera.WorldToScreenPoint(hit.IsValid ? hit.WorldPosition : ray.GetPoint(10f));
             return new Vector2(p.X, p.Y);
         }
         // No camera: the ray's direction in pixels of a 60-degree view, enough for the drag threshold.

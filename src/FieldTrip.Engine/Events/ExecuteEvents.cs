@@ -41,9 +41,13 @@ public static class ExecuteEvents
                 var c = list[i];
                 if (!c.IsActiveAndEnabled) continue;
                 try { functor((c as T)!, data); }
+                catch (UI.UIEventException e)
+                {
+                    foreach (var error in e.Errors) c.Host.Errors.Report(c, typeof(T).Name, error);
+                }
                 catch (Exception e) when (e is not ComponentException)
                 {
-                    c.Host.Errors.Report(c, typeof(T).Name, e is UI.UIEventException ? e.InnerException ?? e : e);
+                    c.Host.Errors.Report(c, typeof(T).Name, e);
                 }
             }
             return handled;

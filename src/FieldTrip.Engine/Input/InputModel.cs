@@ -12,13 +12,19 @@ namespace FieldTrip.Engine.Input;
 /// camera itself; it only writes here.
 /// <para>
 /// The axes "Mouse X" and "Mouse Y" are the pointer's motion over the last frame times
-/// <see cref="MouseAxisScale"/> (0.1 units per pixel, x to the right, y up). Mouse positions are
+/// <see cref="MouseAxisScale"/>: <see cref="AxisUnitsPerWindowWidth"/> units for a drag across the whole
+/// window, whatever its size (x to the right, y up). At head-look's default sensitivity of 3 degrees
+/// a unit, a drag from one edge of the window to the other turns the view by 180 degrees. Mouse positions are
 /// pixels from the window's bottom-left corner.
 /// </para>
 /// </summary>
 public sealed class InputModel : IFrameSystem
 {
-    public const float MouseAxisScale = 0.1f;
+    /// <summary>Axis units of a pointer drag across the full width of the window.</summary>
+    public const float AxisUnitsPerWindowWidth = 60f;
+
+    /// <summary>Axis units per pixel of pointer motion, for the window's current width.</summary>
+    public float MouseAxisScale => AxisUnitsPerWindowWidth / Math.Max(1, Rendering.Screen.For(_host).Width);
     private const int ControllerSlots = 3;
     private static readonly int ButtonCount = Enum.GetValues<ControllerButton>().Length;
 

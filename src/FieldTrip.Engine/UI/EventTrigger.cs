@@ -22,14 +22,14 @@ public sealed class EventTrigger : Component,
 
     private void Fire(PointerEventType type, PointerEventData data)
     {
-        Exception? first = null;
+        List<Exception>? errors = null;
         for (var i = 0; i < Triggers.Count; i++)
         {
             if (Triggers[i].EventId != type) continue;
             try { Triggers[i].Callback.Invoke(data); }
-            catch (UIEventException e) { first ??= e; }
+            catch (UIEventException e) { (errors ??= new()).AddRange(e.Errors); }
         }
-        if (first is not null) throw first;
+        if (errors is not null) throw new UIEventException(errors);
     }
 
     public void OnPointerEnter(PointerEventData eventData) => Fire(PointerEventType.PointerEnter, eventData);

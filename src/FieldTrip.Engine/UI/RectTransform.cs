@@ -234,6 +234,15 @@ public sealed class RectTransform : Component
         return RayToLocalPoint(camera.ScreenPointToRay(screen), out local, out _);
     }
 
+    /// <summary>Where a screen pixel, seen by <paramref name="camera"/> (null for a screen-space canvas), meets this rectangle's plane.</summary>
+    public bool ScreenPointToWorldPoint(Vector2 screen, Camera? camera, out Vector3 world)
+    {
+        world = default;
+        if (!ScreenPointToLocalPoint(screen, camera, out var local)) return false;
+        world = Transform.TransformPoint(new Vector3(local, 0));
+        return true;
+    }
+
     /// <summary>Sets the size to the sprite's pixels (an image's native size).</summary>
     internal void SetNativeSize(Vector2 size)
     {

@@ -72,8 +72,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         var viewRect = ViewRect;
         if (Content is null || viewRect is null) return false;
         view = viewRect.Rect;
+        var r = Content.Rect; // lays the content out first, so its position is current
         var p = Content.Transform.LocalPosition;
-        var r = Content.Rect;
         content = new Rect(p.X + r.X, p.Y + r.Y, r.Width, r.Height);
         return true;
     }

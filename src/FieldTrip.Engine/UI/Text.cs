@@ -12,6 +12,15 @@ public sealed class Text : Graphic
 {
     private string _value = "";
     private int _builtVersion = -1;
+    private Vector2 _builtSize;
+    private ITextLayoutProvider? _builtBy;
+    private float _fontSize = 14f;
+    private FontStyle _fontStyle;
+    private TextAlignment _alignment = TextAlignment.TopLeft;
+    private bool _wrapping = true;
+    private TextOverflow _overflow;
+    private bool _richText = true;
+    private string? _font;
 
     /// <summary>The layout used by texts that have none of their own; the rich-text layout installs itself here.</summary>
     public static ITextLayoutProvider? DefaultLayoutProvider { get; set; }
@@ -26,27 +35,20 @@ public sealed class Text : Graphic
     }
 
     public float FontSize { get => _fontSize; set { _fontSize = value; Version++; } }
-    private float _fontSize = 14f;
 
     public FontStyle FontStyle { get => _fontStyle; set { _fontStyle = value; Version++; } }
-    private FontStyle _fontStyle;
 
     public TextAlignment Alignment { get => _alignment; set { _alignment = value; Version++; } }
-    private TextAlignment _alignment = TextAlignment.TopLeft;
 
     public bool WordWrapping { get => _wrapping; set { _wrapping = value; Version++; } }
-    private bool _wrapping = true;
 
     public TextOverflow Overflow { get => _overflow; set { _overflow = value; Version++; } }
-    private TextOverflow _overflow;
 
     /// <summary>Tags are read as markup; when off they are shown as typed.</summary>
     public bool RichText { get => _richText; set { _richText = value; Version++; } }
-    private bool _richText = true;
 
     /// <summary>The font's name among the content's fonts; null for the default font.</summary>
     public string? Font { get => _font; set { _font = value; Version++; } }
-    private string? _font;
 
     /// <summary>Bumped by every change that can move glyphs; layouts cache against it.</summary>
     public int Version { get; private set; }
@@ -58,11 +60,12 @@ public sealed class Text : Graphic
     {
         var provider = Provider;
         if (provider is null) return;
-        var rect = RectTransform.Rect;
-        var key = HashCode.Combine(Version, rect.Width, rect.Height);
-        if (key == _builtVersion) return;
+        var size = RectTransform.Rect.Size;
+        if (_builtVersion == Version && _builtSize == size && _builtBy == provider) return;
         provider.Rebuild(this);
-        _builtVersion = key;
+        _builtVersion = Version;
+        _builtSize = size;
+        _builtBy = provider;
     }
 
     /// <summary>The link under a point in local space.</summary>

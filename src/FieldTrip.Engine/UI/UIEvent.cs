@@ -3,8 +3,8 @@ namespace FieldTrip.Engine.UI;
 /// <summary>
 /// An event of a control (a button's click, an event trigger's entry). Persistent listeners are
 /// the ones wired in the scene to named operations; the others are added by code. Every listener
-/// runs even when an earlier one throws; the first exception is rethrown afterwards, so that the
-/// caller (the event system, a component's step) logs it once.
+/// runs even when an earlier one throws; the failures are rethrown together afterwards, so that
+/// the caller (the event system, a component's step) logs each once.
 /// </summary>
 public sealed class UIEvent
 {
@@ -46,12 +46,12 @@ public sealed class UIEvent
     {
         // Copy-on-write array: a listener that adds or removes listeners does not disturb this pass.
         var entries = _entries;
-        Exception? first = null;
+        List<Exception>? errors = null;
         for (var i = 0; i < entries.Length; i++)
         {
             try { entries[i].Call(); }
-            catch (Exception e) { first ??= e; }
+            catch (Exception e) { (errors ??= new()).Add(e); }
         }
-        if (first is not null) throw new UIEventException(first);
+        if (errors is not null) throw new UIEventException(errors);
     }
 }

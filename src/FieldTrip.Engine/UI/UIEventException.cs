@@ -1,4 +1,7 @@
 namespace FieldTrip.Engine.UI;
 
-/// <summary>A listener of a control's event threw; the other listeners have run.</summary>
-public sealed class UIEventException(Exception inner) : Exception(inner.Message, inner);
+/// <summary>Listeners of a control's event threw; the other listeners have run. Holds every failure, first first.</summary>
+public sealed class UIEventException(IReadOnlyList<Exception> errors) : Exception(errors[0].Message, errors[0])
+{
+    public IReadOnlyList<Exception> Errors { get; } = errors;
+}

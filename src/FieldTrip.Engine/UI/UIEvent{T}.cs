@@ -34,12 +34,12 @@ public sealed class UIEvent<T>
     public void Invoke(T value)
     {
         var entries = _entries;
-        Exception? first = null;
+        List<Exception>? errors = null;
         for (var i = 0; i < entries.Length; i++)
         {
             try { entries[i].Call(value); }
-            catch (Exception e) { first ??= e; }
+            catch (Exception e) { (errors ??= new()).Add(e); }
         }
-        if (first is not null) throw new UIEventException(first);
+        if (errors is not null) throw new UIEventException(errors);
     }
 }

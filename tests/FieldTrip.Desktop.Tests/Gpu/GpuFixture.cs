@@ -16,7 +16,7 @@ public sealed class GpuFixture : IDisposable
 
     public GpuFixture()
     {
-        if (!Window.DisplayCheck.HasDisplay()) return;
+        if (!FieldTrip.Desktop.Window.DisplayCheck.HasDisplay()) return;
         _thread = new Thread(Loop) { IsBackground = true, Name = "gl" };
         _thread.Start();
         var failure = _ready.Task.GetAwaiter().GetResult();

@@ -14,6 +14,7 @@ public class PhotosphereRenderTests(GpuFixture gpu)
         try
         {
             var pano = gpu.Run(() => PanoramaTexture.FromImage(image, tileLimit));
+            gpu.Run(() => { renderer.Prepare(pano, H, view.VerticalFovDegrees); return 0; });
             var pixels = gpu.Render(W, H, () => renderer.Draw(pano, view, W, H));
             gpu.Run(() => { pano.Dispose(); renderer.Dispose(); return 0; });
             return pixels[W / 2, H / 2];
@@ -38,7 +39,7 @@ public class PhotosphereRenderTests(GpuFixture gpu)
     public static TheoryData<string, int, float, float, string> Views()
     {
         var data = new TheoryData<string, int, float, float, string>();
-        foreach (var renderer in new[] { "pass", "mesh" })
+        foreach (var renderer in new[] { "pass", "mesh", "cube" })
             foreach (var tileLimit in new[] { 4096, 512 })
             {
                 data.Add(renderer, tileLimit, 0f, 0f, "ahead");

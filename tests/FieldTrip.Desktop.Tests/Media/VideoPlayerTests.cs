@@ -123,6 +123,25 @@ public class VideoPlayerTests
         Assert.True(player.WaitForFrame(17, Patience));
     }
 
+    [Fact]
+    public void Volume_and_mute_reach_the_sound_output_and_pausing_pauses_it()
+    {
+        var info = Probe(TestMovies.FrameCode());
+        var sink = new RecordingAudioSink();
+        using var player = new VideoPlayer(info, () => sink, new ManualTime().Clock);
+        player.Play();
+        Assert.True(player.WaitForFrame(0, Patience));
+
+        player.Volume = 0.4f;
+        player.Mute = true;
+        player.Mute = false;
+        player.Volume = 7f;
+        player.Pause();
+
+        Assert.Equal([0.4f, 0f, 0.4f, 1f], sink.Volumes.Skip(sink.Volumes.Count - 4));
+        Assert.True(sink.Paused);
+    }
+
     [Theory]
     [InlineData("missing.mp4", false)]
     [InlineData("not-a-movie.mp4", true)]

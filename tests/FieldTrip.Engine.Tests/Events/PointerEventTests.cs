@@ -106,7 +106,7 @@ public sealed class PointerEventTests
             "Photo:Enter", "Photo:Down",
             "Photo:Exit", "Photo:BeginDrag", "Photo:Drag",
             "Box:Enter", "Photo:Drag",
-            "Photo:Up", "Box:Drop(Photo)", "Photo:EndDrag",
+            "Photo:Up", "Photo:EndDrag", "Box:Drop(Photo)",
         }, rig.Log);
     }
 
@@ -155,13 +155,17 @@ public sealed class PointerEventTests
         rig.Record(target.GameObject).ThrowOnClick = true;
         var button = target.GameObject.AddComponent<Button>();
         var clicks = 0;
+        button.OnClick.AddListener(() => throw new InvalidOperationException("first listener failed"));
         button.OnClick.AddListener(() => clicks++);
+        button.OnClick.AddListener(() => throw new InvalidOperationException("last listener failed"));
 
         rig.Click(PointerRig.At(0, 0));
 
         Assert.Equal(1, clicks);
-        Assert.Single(errors);
-        Assert.Contains("handler failed", errors[0].Message);
+        Assert.Equal(3, errors.Count);
+        Assert.Contains(errors, e => e.Message.Contains("handler failed"));
+        Assert.Contains(errors, e => e.Message.Contains("first listener failed"));
+        Assert.Contains(errors, e => e.Message.Contains("last listener failed"));
     }
 
     [Fact]

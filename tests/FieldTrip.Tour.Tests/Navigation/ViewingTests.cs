@@ -49,16 +49,26 @@ public class ViewingTests
         var (host, look, input) = Camera(20, 15);
         using var _ = host;
         Drag(host, input, 10, 5);
-        var axisY = 5 * InputModel.MouseAxisScale;
+        var axisY = 5 * input.MouseAxisScale;
         var angles = look.Transform.LocalEulerAngles;
         Assert.Equal(Rotations.Wrap(-axisY * 3), angles.X, 2);
-        Assert.Equal(10 * InputModel.MouseAxisScale * 3, angles.Y, 2);
+        Assert.Equal(10 * input.MouseAxisScale * 3, angles.Y, 2);
         Assert.Equal(0, angles.Z, 2);
 
         for (var i = 0; i < 50; i++) Drag(host, input, 200, 400);
         Assert.Equal(300, look.Transform.LocalEulerAngles.X, 2); // -60 read back in 0-360
         for (var i = 0; i < 100; i++) Drag(host, input, 0, -400);
         Assert.Equal(60, look.Transform.LocalEulerAngles.X, 2);
+    }
+
+    [Fact]
+    public void A_drag_across_the_window_turns_the_view_half_way_round_at_the_default_sensitivity()
+    {
+        var (host, look, input) = Camera();
+        using var _ = host;
+        var width = FieldTrip.Engine.Rendering.Screen.For(host).Width;
+        for (var i = 0; i < 10; i++) Drag(host, input, width / 10f, 0);
+        Assert.Equal(180, look.Transform.LocalEulerAngles.Y, 1);
     }
 
     [Fact]
@@ -70,10 +80,10 @@ public class ViewingTests
         Drag(host, input, 100, 0, primary: false, secondary: true);
         Assert.Equal(0, look.Transform.LocalEulerAngles.Y, 2);
         Drag(host, input, 100, 0);
-        Assert.Equal(100 * InputModel.MouseAxisScale * 3, look.Transform.LocalEulerAngles.Y, 2);
+        Assert.Equal(100 * input.MouseAxisScale * 3, look.Transform.LocalEulerAngles.Y, 2);
         look.axes = LookAround.RotationAxes.MouseY;
         Drag(host, input, 100, 100);
-        Assert.Equal(100 * InputModel.MouseAxisScale * 3, look.Transform.LocalEulerAngles.Y, 2);
+        Assert.Equal(100 * input.MouseAxisScale * 3, look.Transform.LocalEulerAngles.Y, 2);
     }
 
     [Fact]

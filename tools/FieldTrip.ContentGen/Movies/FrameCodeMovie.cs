@@ -6,11 +6,12 @@ namespace FieldTrip.ContentGen.Movies;
 /// <summary>
 /// The decoder test movie: 640x360, 30 fps, 120 frames, a keyframe every 30 frames and no B-frames.
 /// Each frame carries its own number in the top row as 16 blocks of 40x40 px: block i (x from 40 i)
-/// holds bit 15 - i, most significant first; white is 1, black is 0. The number is also written out.
+/// holds bit 15 - i, most significant first; white is 1, black is 0, on a dark blue ground. The number
+/// is also written out.
 /// </summary>
 public static class FrameCodeMovie
 {
-    public const int Version = 1;
+    public const int Version = 2;
     public const int Width = 640, Height = 360, Fps = 30, Frames = 120, Bits = 16, Block = 40;
     public const double ToneHz = 440;
 
@@ -35,7 +36,8 @@ public static class FrameCodeMovie
 
     public static void Draw(SKCanvas canvas, FontSet fonts, int frame)
     {
-        canvas.Clear(new SKColor(64, 64, 72));
+        // Dark blue, not grey: a decoder test can then tell a colour conversion that lost its chroma.
+        canvas.Clear(new SKColor(24, 40, 112));
         using var white = new SKPaint { Color = SKColors.White };
         using var black = new SKPaint { Color = SKColors.Black };
         for (var i = 0; i < Bits; i++)

@@ -1,0 +1,50 @@
+using System.Security.Cryptography;
+using FieldTrip.Engine.Hosting;
+using FieldTrip.Redcap;
+using FieldTrip.Tour.Research;
+
+namespace FieldTrip.Desktop.Commands;
+
+/// <summary>
+/// Research data for a run of the app: the settings, and when no REDCap endpoint is configured a
+/// REDCap-compatible server in this process on loopback, so that a try-out on a laptop stores its
+/// records end to end with nothing set up.
+/// </summary>
+public sealed class ResearchRuntime : IDisposable
+{
+    private readonly RedcapDevServer? _embedded;
+
+    private ResearchRuntime(RedcapDevServer? embedded) => _embedded = embedded;
+
+    public bool UsesEmbeddedServer => _embedded is not null;
+
+    public static ResearchRuntime Start(GameHost host)
+    {
+        var settings = ResearchSettings.Load(host.Options.Paths.ConfigDir);
+        if (!string.IsNullOrWhiteSpace(settings.API_PATH))
+        {
+            ResearchStartup.Start(host); // checks the configured settings and recovers interrupted sends
+            return new ResearchRuntime(null);
+        }
+
+        var token = RandomNumberGenerator.GetHexString(32, lowercase: false);
+        var db = Path.Combine(host.Options.Paths.DataDir, "redcap-dev.sqlite");
+        Directory.CreateDirectory(host.Options.Paths.DataDir);
+        var server = RedcapDevServer.StartAsync(new RedcapDevServerOptions(0, token, db)).GetAwaiter().GetResult();
+        ResearchSettings.Current = new ResearchSettings
+        {
+            API_PATH = server.EndpointUrl,
+            API_TOKEN = token,
+            OFFLINE_API_TOKEN = token,
+            WATERSHED_PRE_URL = settings.WATERSHED_PRE_URL,
+            WATERSHED_POST_URL = settings.WATERSHED_POST_URL,
+            REDCAP_TIMEOUT_SECONDS = settings.REDCAP_TIMEOUT_SECONDS,
+        };
+        // Neither the endpoint nor the token goes into the log; the database is the researcher's to find.
+        host.Log.Log($"No REDCap endpoint is configured: records go to a local REDCap-compatible server whose data is in {db}.");
+        SendTracker.RecoverPending(host);
+        return new ResearchRuntime(server);
+    }
+
+    public void Dispose() => _embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace FieldTrip.Desktop.Rendering;
+
+/// <summary>
+/// The panorama resampled once into a cube map sized to the window, then drawn by a full-screen
+/// pass that looks the view ray up in it: no trigonometry per pixel and a smaller texture to walk,
+/// at the price of a conversion when the panorama (or the window's size class) changes.
+/// </summary>
+public sealed class CubeMapPanoramaRenderer : IPanoramaRenderer
+{
+    private const string Convert = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform int face;
+        uniform float faceSize;
+        uniform float lod;
+        out vec4 finalColor;
+        const float PI = 3.14159265358979;
+        void main() {
+            vec2 st = gl_FragCoord.xy / faceSize * 2.0 - 1.0;
+            float sc = st.x, tc = st.y;
+            vec3 d;
+            // The inverse of GL's cube face selection, so that texture(cube, d) finds this texel again.
+            if (face == 0) d = vec3(1.0, -tc, -sc);
+            else if (face == 1) d = vec3(-1.0, -tc, sc);
+            else if (face == 2) d = vec3(sc, 1.0, tc);
+            else if (face == 3) d = vec3(sc, -1.0, -tc);
+            else if (face == 4) d = vec3(sc, -tc, 1.0);
+            else d = vec3(-sc, -tc, -1.0);
+            d = normalize(d);
+            vec2 uv = vec2(0.5 + atan(d.x, d.z) / (2.0 * PI), 0.5 - asin(clamp(d.y, -1.0, 1.0)) / PI);
+            finalColor = vec4(textureLod(texture0, uv, lod).rgb, 1.0);
+        }
+        """;
+
+    private const string Draw3 = """
+        #version 330
+        uniform samplerCube cube;
+        uniform vec3 eyeRight;
+        uniform vec3 eyeUp;
+        uniform vec3 eyeForward;
+        uniform vec2 resolution;
+        uniform float tanHalfFov;
+        out vec4 finalColor;
+        void main() {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 d = eyeForward + (ndc.x * tanHalfFov * resolution.x / resolution.y) * eyeRight + (ndc.y * tanHalfFov) * eyeUp;
+            finalColor = vec4(texture(cube, d).rgb, 1.0);
+        }
+        """;
+
+    private readonly Shader _convert, _draw;
+    private readonly int _faceLoc, _faceSizeLoc, _lodLoc, _cubeLoc, _right, _up, _forward, _resolution, _tanHalfFov;
+    private readonly SphereMeshPanoramaRenderer _tiled = new();
+    private PanoramaTexture? _builtFor;
+    private int _faceSize;
+    private uint _cube;
+
+    public CubeMapPanoramaRenderer()
+    {
+        _convert = Raylib.LoadShaderFromMemory(ShaderPassPanoramaRenderer.Vertex, Convert);
+        _draw = Raylib.LoadShaderFromMemory(ShaderPassPanoramaRenderer.Vertex, Draw3);
+        if (!Raylib.IsShaderValid(_convert) || !Raylib.IsShaderValid(_draw)) throw new InvalidOperationException("The cube map shaders did not compile.");
+        _faceLoc = Raylib.GetShaderLocation(_convert, "face");
+        _faceSizeLoc = Raylib.GetShaderLocation(_convert, "faceSize");
+        _lodLoc = Raylib.GetShaderLocation(_convert, "lod");
+        _cubeLoc = Raylib.GetShaderLocation(_draw, "cube");
+        _right = Raylib.GetShaderLocation(_draw, "eyeRight");
+        _up = Raylib.GetShaderLocation(_draw, "eyeUp");
+        _forward = Raylib.GetShaderLocation(_draw, "eyeForward");
+        _resolution = Raylib.GetShaderLocation(_draw, "resolution");
+        _tanHalfFov = Raylib.GetShaderLocation(_draw, "tanHalfFov");
+    }
+
+    public string Name => "cube";
+
+    /// <summary>Milliseconds the last conversion into the cube map took.</summary>
+    public double ConvertMilliseconds { get; private set; }
+
+    public void Draw(PanoramaTexture panorama, ViewPose view, int targetWidth, int targetHeight)
+    {
+        if (panorama.Tiles.Count != 1)
+        {
+            _tiled.Draw(panorama, view, targetWidth, targetHeight);
+            return;
+        }
+        Prepare(panorama, targetHeight, view.VerticalFovDegrees);
+
+        var tanHalf = MathF.Tan(view.VerticalFovDegrees * MathF.PI / 360f);
+        Raylib.SetShaderValue(_draw, _right, view.Right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_draw, _up, view.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_draw, _forward, view.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_draw, _resolution, new Vector2(targetWidth, targetHeight), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_draw, _tanHalfFov, tanHalf, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_draw, _cubeLoc, 1, ShaderUniformDataType.Int);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_draw);
+        // Raylib binds only 2D textures for shaders, so the cube goes on unit 1 by hand.
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTextureCubemap(_cube);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.DrawRectangle(0, 0, targetWidth, targetHeight, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTextureCubemap();
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.EndShaderMode();
+    }
+
+    public void Prepare(PanoramaTexture panorama, int targetHeight, float verticalFovDegrees)
+    {
+        if (panorama.Tiles.Count != 1) return;
+        // A face of N texels spans 90°: N = needed width / 4 keeps a texel per pixel mid-screen.
+        var needed = (uint)Math.Max(64, PanoramaDecoder.NeededWidth(targetHeight, verticalFovDegrees) / 4);
+        var size = (int)Math.Min(panorama.Tiles[0].Texture.Width / 4, System.Numerics.BitOperations.RoundUpToPowerOf2(needed));
+        if (!ReferenceEquals(panorama, _builtFor) || size != _faceSize) Build(panorama, size);
+    }
+
+    private unsafe void Build(PanoramaTexture panorama, int size)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_cube != 0) Rlgl.UnloadTexture(_cube);
+        _cube = Rlgl.LoadTextureCubemap(null, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        var fbo = Rlgl.LoadFramebuffer();
+        var equirect = panorama.Tiles[0].Texture;
+        var target = new RenderTexture2D { Id = fbo, Texture = new Texture2D { Id = _cube, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
+        var lod = MathF.Max(0f, MathF.Log2(equirect.Width / (4f * size)));
+        Raylib.SetShaderValue(_convert, _faceSizeLoc, (float)size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_convert, _lodLoc, lod, ShaderUniformDataType.Float);
+        for (var face = 0; face < 6; face++)
+        {
+            Rlgl.FramebufferAttach(fbo, _cube, FramebufferAttachType.ColorChannel0, (FramebufferAttachTextureType)face, 0);
+            Raylib.SetShaderValue(_convert, _faceLoc, face, ShaderUniformDataType.Int);
+            Raylib.BeginTextureMode(target);
+            Raylib.BeginShaderMode(_convert);
+            Raylib.DrawTexturePro(equirect, new Rectangle(0, 0, equirect.Width, equirect.Height), new Rectangle(0, 0, size, size), Vector2.Zero, 0f, Color.White);
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+        }
+        Rlgl.UnloadFramebuffer(fbo);
+        _faceSize = size;
+        _builtFor = panorama;
+        ConvertMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    public void Dispose()
+    {
+        _tiled.Dispose();
+        if (_cube != 0) Rlgl.UnloadTexture(_cube);
+        Raylib.UnloadShader(_convert);
+        Raylib.UnloadShader(_draw);
+    }
+}

@@ -1,9 +1,0 @@
-namespace FieldTrip.Engine.Text;
-
-/// <summary>Horizontal placement of each line in the layout box.</summary>
-public enum TextAlignment : byte
-{
-    Left,
-    Center,
-    Right,
-}

@@ -1,0 +1,10 @@
+using FieldTrip.Engine.Hosting;
+
+namespace FieldTrip.Tour.Research;
+
+/// <summary>The time of day as the research fields carry it: the host's clock in its culture's long time pattern.</summary>
+internal static class ClockText
+{
+    public static string Now(GameHost host) =>
+        host.Now().ToString(host.Culture.DateTimeFormat.LongTimePattern, host.Culture);
+}

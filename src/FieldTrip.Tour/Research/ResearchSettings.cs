@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using FieldTrip.Engine.Logging;
+using Microsoft.Extensions.Configuration;
+
+namespace FieldTrip.Tour.Research;
+
+/// <summary>
+/// Where the research data goes: the REDCap endpoint, the two REDCap tokens and the two form
+/// endpoints. Read from "research.json" in the user's config directory, then from environment
+/// variables prefixed FIELDTRIP_ (which win), never from code or scenes. <see cref="ToString"/>
+/// names the settings only, so a settings object in a log line or crash report leaks nothing.
+/// </summary>
+public sealed partial class ResearchSettings
+{
+    public const string FileName = "research.json";
+    public const string EnvironmentPrefix = "FIELDTRIP_";
+
+    /// <summary>The REDCap API endpoint, e.g. https://host/api/?</summary>
+    public string? API_PATH { get; init; }
+
+    /// <summary>The token of the form submissions.</summary>
+    public string? API_TOKEN { get; init; }
+
+    /// <summary>The token of the offline upload's record-name request.</summary>
+    public string? OFFLINE_API_TOKEN { get; init; }
+
+    public string? WATERSHED_PRE_URL { get; init; }
+
+    public string? WATERSHED_POST_URL { get; init; }
+
+    /// <summary>How long an import or record-name request may take before the record goes offline.</summary>
+    public double REDCAP_TIMEOUT_SECONDS { get; init; } = 20;
+
+    public TimeSpan Timeout => TimeSpan.FromSeconds(REDCAP_TIMEOUT_SECONDS > 0 ? REDCAP_TIMEOUT_SECONDS : 20);
+
+    /// <summary>The settings the research components use; loaded once at start, replaceable by tests and the upload command.</summary>
+    public static ResearchSettings Current { get; set; } = new();
+
+    public static ResearchSettings Load(string configDir, IDictionary<string, string?>? environmentOverride = null)
+    {
+        var builder = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(Path.GetFullPath(configDir), FileName), optional: true, reloadOnChange: false);
+        if (environmentOverride is null) builder.AddEnvironmentVariables(EnvironmentPrefix);
+        else builder.AddInMemoryCollection(environmentOverride
+            .Where(p => p.Key.StartsWith(EnvironmentPrefix, StringComparison.Ordinal))
+            .Select(p => new KeyValuePair<string, string?>(p.Key[EnvironmentPrefix.Length..], p.Value)));
+        var config = builder.Build();
+        string? Text(string key) => config[key] is { Length: > 0 } v ? v.Trim() : null;
+        return new ResearchSettings
+        {
+            API_PATH = Text(nameof(API_PATH)),
+            API_TOKEN = Text(nameof(API_TOKEN)),
+            OFFLINE_API_TOKEN = Text(nameof(OFFLINE_API_TOKEN)),
+            WATERSHED_PRE_URL = Text(nameof(WATERSHED_PRE_URL)),
+            WATERSHED_POST_URL = Text(nameof(WATERSHED_POST_URL)),
+            REDCAP_TIMEOUT_SECONDS = double.TryParse(Text(nameof(REDCAP_TIMEOUT_SECONDS)), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 20,
+        };
+    }
+
+    /// <summary>Logs an error per token that lacks the REDCap shape, naming the setting and never the value; false when any did.</summary>
+    public bool Validate(EngineLog log)
+    {
+        var ok = true;
+        foreach (var (name, value) in new[] { (nameof(API_TOKEN), API_TOKEN), (nameof(OFFLINE_API_TOKEN), OFFLINE_API_TOKEN) })
+        {
+            if (value is null) { log.Warning($"Setting {name} is not set; REDCap requests will fail and records stay offline."); ok = false; }
+            else if (!IsTokenShape(value)) { log.Error($"Setting {name} is not a REDCap API token (32 upper-case hexadecimal characters)."); ok = false; }
+        }
+        if (API_PATH is null) { log.Warning($"Setting {nameof(API_PATH)} is not set; records stay offline."); ok = false; }
+        else if (!Uri.TryCreate(API_PATH, UriKind.Absolute, out _)) { log.Error($"Setting {nameof(API_PATH)} is not an absolute URL."); ok = false; }
+        return ok;
+    }
+
+    public static bool IsTokenShape(string token) => TokenShape().IsMatch(token);
+
+    /// <summary>Removes the endpoint and the tokens from a text bound for the log (error texts name host and port).</summary>
+    public string Scrub(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return string.Empty;
+        var secrets = new[] { API_PATH, API_TOKEN, OFFLINE_API_TOKEN, WATERSHED_PRE_URL, WATERSHED_POST_URL }.Where(v => !string.IsNullOrEmpty(v)).ToArray();
+        foreach (var secret in secrets) text = text.Replace(secret!, "[redacted]", StringComparison.OrdinalIgnoreCase);
+        // Socket errors name the address they failed on, possibly resolved to another form.
+        text = HostAndPort().Replace(text, "[endpoint]");
+        foreach (var secret in secrets)
+        {
+            if (!Uri.TryCreate(secret, UriKind.Absolute, out var uri)) continue;
+            text = text.Replace(uri.Authority, "[endpoint]", StringComparison.OrdinalIgnoreCase);
+            text = text.Replace(uri.Host, "[endpoint]", StringComparison.OrdinalIgnoreCase);
+        }
+        return text;
+    }
+
+    public override string ToString() =>
+        $"ResearchSettings(API_PATH {(API_PATH is null ? "unset" : "set")}, API_TOKEN {(API_TOKEN is null ? "unset" : "set")}, OFFLINE_API_TOKEN {(OFFLINE_API_TOKEN is null ? "unset" : "set")})";
+
+    [GeneratedRegex("^[0-9A-F]{32}$")]
+    private static partial Regex TokenShape();
+
+    [GeneratedRegex(@"(\[[0-9a-fA-F:]+\]|[\w.-]+):\d{1,5}\b")]
+    private static partial Regex HostAndPort();
+}

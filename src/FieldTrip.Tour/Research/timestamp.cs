@@ -1,0 +1,95 @@
+#pragma warning disable CS8981 // the research project knows this component by its lower-case name
+using System.Text;
+using FieldTrip.Engine.Objects;
+
+namespace FieldTrip.Tour.Research;
+
+/// <summary>
+/// The action log of the whole run, shared by the logging component of every scene, and its copy
+/// into the four survey-form fields. Each entry is also journaled to disk so a crash before the
+/// post-test loses nothing; the in-memory log stays the only source of the form's fields.
+/// </summary>
+public sealed class timestamp : Component
+{
+    private static readonly string[] photospheres =
+        { "Upper Dam", "Stoneford", "Ridge Cut", "Ashlock", "Limekiln", "Furnace Hill", "Millbrook" };
+
+    private static int actionNum;
+    private static readonly StringBuilder previousActionID = new();
+    private static readonly StringBuilder previousActionLog = new();
+    private static readonly StringBuilder previousPhotosphere = new();
+    private static readonly StringBuilder previousTimestamp = new();
+
+    public ITextInput? actionID;
+    public ITextInput? actionLog;
+    public ITextInput? photosphere;
+    public int index;
+    public ITextInput? timeStamp;
+
+    private string timerString = string.Empty;
+
+    /// <summary>Entries logged so far in this run.</summary>
+    public static int ActionCount => actionNum;
+
+    /// <summary>Empties the shared log: a new process, or a test.</summary>
+    public static void ResetLog()
+    {
+        actionNum = 0;
+        previousActionID.Clear();
+        previousActionLog.Clear();
+        previousPhotosphere.Clear();
+        previousTimestamp.Clear();
+        ActionJournal.Reset();
+    }
+
+    protected override void Start() => timerString = ClockText.Now(Host);
+
+    protected override void Update() => timerString = ClockText.Now(Host);
+
+    public void continueOnNarration() => Add("Continue on narration", firstWithoutSeparator: true);
+    public void exitNarration() => Add("Exit narration");
+    public void openImage() => Add("Open the photo");
+    public void closeImage() => Add("Exit the photo");
+    public void openVideo() => Add("Open the video");
+    public void closeVideo() => Add("Exit the video");
+    public void openChatLog() => Add("Open the chat log");
+    public void closeChatLog() => Add("Exit the chat log");
+    public void openJournal() => Add("Open the journal");
+    public void closeJournal() => Add("Exit the journal");
+    public void openGallery() => Add("Open the gallery");
+    public void closeGallery() => Add("Exit the gallery");
+    public void openGlossary() => Add("Open the glossary");
+    public void closeGlossary() => Add("Exit the glossary");
+    public void openQuestion() => Add("Open the question");
+    public void returnQuestion() => Add("Return from the question");
+    public void continueQuestion() => Add("Continue to the next photosphere");
+
+    public void updateText()
+    {
+        if (actionID is not null) actionID.Text = previousActionID.ToString();
+        if (actionLog is not null) actionLog.Text = previousActionLog.ToString();
+        if (photosphere is not null) photosphere.Text = previousPhotosphere.ToString();
+        if (timeStamp is not null) timeStamp.Text = previousTimestamp.ToString();
+    }
+
+    private void Add(string action, bool firstWithoutSeparator = false)
+    {
+        var station = StationName();
+        var separator = firstWithoutSeparator && actionNum == 0 ? string.Empty : ";";
+        actionNum++;
+        previousActionID.Append(separator).Append(actionNum);
+        previousActionLog.Append(separator).Append(action);
+        previousPhotosphere.Append(separator).Append(station);
+        previousTimestamp.Append(separator).Append(timerString);
+        ActionJournal.Append(Host, actionNum, action, station, timerString);
+    }
+
+    // An index outside the table still gives an entry (with no station name), so the four texts
+    // keep one element per action.
+    private string StationName()
+    {
+        if (index >= 0 && index < photospheres.Length) return photospheres[index];
+        Host.Log.Warning($"timestamp on {GameObject.Path}: station index {index} is outside 0 to 6; the entry has no station name.");
+        return string.Empty;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using FieldTrip.Desktop.Window;
+
+namespace FieldTrip.Desktop.Tests.Window;
+
+public class DesktopScriptTests
+{
+    [Theory]
+    [InlineData("jump 3", "line 1: unknown command \"jump\"")]
+    [InlineData("# fine\nwait", "line 2: \"wait\" takes 1 argument(s)")]
+    [InlineData("click here there", "line 1: \"click\" takes numbers")]
+    public void A_bad_line_is_reported_with_its_number(string text, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => DesktopScript.Parse(text));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_script_waits_clicks_for_one_frame_shoots_and_ends()
+    {
+        var script = DesktopScript.Parse("wait 1\nclick 10 20  # a button\nscreenshot out.png\n");
+
+        Assert.False(script.Step(0.0, "demo").Pointer.LeftDown);
+        Assert.False(script.Step(0.5, "demo").Pointer.LeftDown);
+        var click = script.Step(1.0, "demo").Pointer;
+        var release = script.Step(1.1, "demo").Pointer;
+        var shot = script.Step(1.2, "demo");
+        var last = script.Step(1.3, "demo");
+
+        Assert.True(click is { LeftDown: true, LeftPressed: true });
+        Assert.Equal(new Vector2(10, 20), click.Position);
+        Assert.False(release.LeftDown);
+        Assert.Equal("out.png", shot.Screenshot);
+        Assert.False(shot.Quit);
+        Assert.True(last.Quit);
+        Assert.Null(script.Failure);
+    }
+
+    [Fact]
+    public void A_wrong_scene_fails_the_script_and_ends_it()
+    {
+        var script = DesktopScript.Parse("assert-scene river\nwait 5");
+        var frame = script.Step(0, "demo");
+        Assert.True(frame.Quit);
+        Assert.Contains("\"demo\", not \"river\"", script.Failure);
+    }
+}

@@ -1,0 +1,243 @@
+using FieldTrip.Engine.Logging;
+using FieldTrip.Tour.Research;
+using FieldTrip.Tour.Tests.Research.Support;
+
+namespace FieldTrip.Tour.Tests.Research;
+
+[Collection(ResearchCollection.Name)]
+public sealed class SubmitTests : IDisposable
+{
+    private readonly SubmitFixture _f = new(TimeSpan.FromSeconds(0.5));
+
+    private ResearchHost Run => _f.Run;
+
+    [Fact]
+    public void A_first_submission_is_auto_numbered_and_the_answer_names_the_run()
+    {
+        _f.Server.NextRecordName = 57;
+        var form = _f.Form(("ashlock_attempt", "2"));
+        _f.SubmitAndWait(form);
+
+        var fresh = new RedcapSurvey { ashlock_attempt = "2" }.ToJson();
+        Assert.Equal(
+            $"token={_f.Server.Token}&content=record&format=json&forceAutoNumber=True&data={FormParameters.EncodeValue("[" + fresh + "]")}&returnContent=ids",
+            _f.Server.Bodies[0]);
+        Assert.StartsWith("token=" + _f.Server.Token + "&content=record&format=json&forceAutoNumber=True&data=%5b%7b%22record_id%22%3a%223%22%2c%22upperdam_attempt%22%3a%22%22%2c", _f.Server.Bodies[0]);
+        Assert.Equal("57", RecordID.GLOBAL_RECORD_ID);
+        Assert.Contains("Response from REDCap:[\"57\"]", Run.Messages);
+
+        _f.SubmitAndWait(_f.Form(("limekiln_attempt", "3")));
+        Assert.Contains("forceAutoNumber=False&data=%5b%7b%22record_id%22%3a%2257%22", _f.Server.Bodies[1]);
+        Assert.Equal(new Dictionary<string, string> { ["record_id"] = "57", ["ashlock_attempt"] = "2", ["limekiln_attempt"] = "3" }, _f.Server.ExportRecords()["57"]);
+        Assert.Empty(Run.DataLines());
+    }
+
+    [Fact]
+    public void Submissions_started_before_the_first_answer_wait_for_it_and_join_its_record()
+    {
+        var a = _f.Form(("ashlock_attempt", "1"));
+        var b = _f.Form(("stoneford_attempt", "4"));
+        a.sendResponses();
+        b.sendResponses();
+        Run.PumpUntil(() => SendTracker.InFlight == 0);
+        Assert.Single(_f.Server.ExportRecords());
+        Assert.Equal("4", _f.Server.ExportRecords()["1"]["stoneford_attempt"]);
+    }
+
+    public static TheoryData<bool, RedcapFault, string[], string, string> Fallbacks => new()
+    {
+        // run-wide record: the first fallback of each run takes base + 1
+        { true, RedcapFault.Drop, new[] { "1", "1" }, "1,0", "1" },
+        { true, RedcapFault.Error500, new[] { "1", "1" }, "1,0", "1" },
+        { true, RedcapFault.Hang, new[] { "1", "1" }, "1,0", "1" },
+        // without it every fallback takes base + count + 1
+        { false, RedcapFault.Drop, new[] { "1", "2", "3" }, "0,3", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fallbacks))]
+    public void A_failed_send_is_stored_offline_under_a_local_number(bool useGlobal, RedcapFault fault, string[] ids, string counter, string global)
+    {
+        _f.Server.Faults = _ => fault;
+        for (var i = 0; i < ids.Length; i++)
+        {
+            var form = _f.Form(("millbrook_attempt", $"{i}"));
+            form.UseGlobalRecordID = useGlobal;
+            _f.SubmitAndWait(form);
+        }
+        Assert.Equal(ids, Run.DataLines().Select(l => RedcapSurvey.FromJson(l)!.record_id));
+        Assert.Equal(counter, Run.Counter());
+        Assert.Equal(global, RecordID.GLOBAL_RECORD_ID);
+        Assert.Contains(Run.Messages, m => m.EndsWith(". Using offline mode...", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(RedcapFault.Drop, true, true)]
+    [InlineData(RedcapFault.Hang, true, true)]
+    [InlineData(RedcapFault.Error500, true, false)]
+    [InlineData(RedcapFault.Drop, false, true)]
+    public void A_send_that_may_have_arrived_without_an_answer_is_marked_in_the_map(RedcapFault fault, bool useGlobal, bool marked)
+    {
+        _f.Server.Faults = _ => fault;
+        var form = _f.Form(("ashlock_attempt", "1"));
+        form.UseGlobalRecordID = useGlobal;
+        _f.SubmitAndWait(form);
+        var map = Run.File(OfflineStore.map_path);
+        Assert.Equal(marked ? new[] { "1,?" } : Array.Empty<string>(), File.Exists(map) ? File.ReadAllLines(map) : Array.Empty<string>());
+    }
+
+    [Fact]
+    public void Each_run_on_a_device_takes_the_next_local_number()
+    {
+        _f.Server.Faults = _ => RedcapFault.Drop;
+        _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
+        Assert.Equal("1,0", Run.Counter());
+        _f.NextProcess();
+        _f.SubmitAndWait(_f.Form(("ashlock_attempt", "2")));
+        Assert.Equal("2,0", Run.Counter());
+        Assert.Equal("2", RecordID.GLOBAL_RECORD_ID);
+        for (var i = 0; i < 3; i++)
+        {
+            var form = _f.Form(("ashlock_attempt", "x"));
+            form.UseGlobalRecordID = false;
+            _f.SubmitAndWait(form);
+        }
+        Assert.Equal("2,3", Run.Counter());
+        Assert.Equal(new[] { "1", "2", "3", "4", "5" }, Run.DataLines().Select(l => RedcapSurvey.FromJson(l)!.record_id));
+    }
+
+    [Fact]
+    public void Offline_mode_sends_and_stores_and_pairs_the_local_number_with_the_server_name()
+    {
+        _f.Server.NextRecordName = 40;
+        var form = _f.Form(("ridgecut_attempt", "5"));
+        form.useOfflineMode = true;
+        _f.SubmitAndWait(form);
+        Assert.Equal("5", _f.Server.ExportRecords()["40"]["ridgecut_attempt"]);
+        Assert.Equal("1", RedcapSurvey.FromJson(Assert.Single(Run.DataLines()))!.record_id);
+        Assert.Equal("1", RecordID.GLOBAL_RECORD_ID);
+        Assert.Equal(new[] { "1,40" }, File.ReadAllLines(Run.File(OfflineStore.map_path)));
+    }
+
+    [Fact]
+    public void After_a_first_fallback_the_run_stays_offline_even_when_the_server_is_back()
+    {
+        _f.Server.Faults = _ => RedcapFault.Drop;
+        _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
+        _f.Server.Faults = _ => RedcapFault.None;
+        _f.SubmitAndWait(_f.Form(("limekiln_attempt", "2")));
+        Assert.Equal(1, _f.Imports);
+        Assert.Empty(_f.Server.ExportRecords());
+        Assert.Equal(new[] { "1", "1" }, Run.DataLines().Select(l => RedcapSurvey.FromJson(l)!.record_id));
+    }
+
+    [Fact]
+    public void A_fallback_of_a_server_named_run_is_paired_with_that_name()
+    {
+        _f.Server.NextRecordName = 57;
+        _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
+        _f.Server.Faults = _ => RedcapFault.Error500;
+        _f.SubmitAndWait(_f.Form(("limekiln_attempt", "2")));
+        _f.SubmitAndWait(_f.Form(("furnacehill_attempt", "3")));
+        Assert.Equal("57", RecordID.GLOBAL_RECORD_ID);
+        Assert.Equal(new[] { "1", "1" }, Run.DataLines().Select(l => RedcapSurvey.FromJson(l)!.record_id));
+        Assert.Equal(new[] { "1,57" }, File.ReadAllLines(Run.File(OfflineStore.map_path)));
+        Assert.Equal("1,0", Run.Counter());
+    }
+
+    [Fact]
+    public void An_answer_without_digits_leaves_the_run_unnamed()
+    {
+        _f.Server.Faults = _ => RedcapFault.NoDigits;
+        _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
+        Assert.Equal(string.Empty, RecordID.GLOBAL_RECORD_ID);
+        Assert.Empty(Run.DataLines());
+    }
+
+    [Fact]
+    public void A_send_whose_form_goes_away_is_still_handled()
+    {
+        _f.Server.NextRecordName = 9;
+        var form = _f.Form(("ashlock_attempt", "1"));
+        form.sendResponses();
+        form.GameObject.Destroy();
+        var failing = _f.Form(("ashlock_attempt", "2"));
+        failing.UseGlobalRecordID = false;
+        _f.Server.Faults = p => p["data"].Contains("\"2\"") ? RedcapFault.Drop : RedcapFault.None;
+        failing.sendResponses();
+        failing.GameObject.SetActive(false);
+        Run.PumpUntil(() => SendTracker.InFlight == 0);
+        Assert.Equal("9", RecordID.GLOBAL_RECORD_ID);
+        Assert.Equal("2", RedcapSurvey.FromJson(Assert.Single(Run.DataLines()))!.ashlock_attempt);
+    }
+
+    [Fact]
+    public void Quitting_waits_for_a_hung_send_and_then_stores_it()
+    {
+        _f.Server.Faults = _ => RedcapFault.Hang;
+        _f.Form(("ashlock_attempt", "1")).sendResponses();
+        Run.Host.Quit();
+        Assert.Equal(0, SendTracker.InFlight);
+        Assert.Single(Run.DataLines());
+    }
+
+    [Fact]
+    public void A_send_cut_short_by_a_crash_is_stored_by_the_next_process()
+    {
+        _f.Server.NextRecordName = 57;
+        _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
+        _f.Server.Faults = _ => RedcapFault.Hang;
+        _f.Form(("limekiln_attempt", "2")).sendResponses();
+        _f.NextProcess(); // the first process dies with its request in flight
+        _f.Server.Faults = _ => RedcapFault.None;
+        _f.SubmitAndWait(_f.Form(("upperdam_attempt", "7")));
+        var line = RedcapSurvey.FromJson(Assert.Single(Run.DataLines()))!;
+        Assert.Equal(("2", "1"), (line.limekiln_attempt, line.record_id));
+        Assert.Equal(new[] { "1,57" }, File.ReadAllLines(Run.File(OfflineStore.map_path)));
+        Assert.Contains(Run.Messages, m => m.StartsWith("Recovered 1 record", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_is_not_reported_stored_and_is_retried()
+    {
+        _f.Server.Faults = _ => RedcapFault.Drop;
+        Directory.CreateDirectory(Run.File(OfflineStore.data_path)); // the data file's name is taken
+        _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
+        Assert.Contains(Run.Lines, e => e.Type == LogType.Error && e.Message.Contains("could not be stored offline"));
+        Assert.Equal(1, SendTracker.WaitingForRetry);
+        Directory.Delete(Run.File(OfflineStore.data_path));
+        _f.SubmitAndWait(_f.Form(("ashlock_attempt", "2")));
+        Assert.Equal(new[] { "1", "2" }, Run.DataLines().Select(l => RedcapSurvey.FromJson(l)!.ashlock_attempt));
+        Assert.All(Run.DataLines(), l => Assert.Equal("1", RedcapSurvey.FromJson(l)!.record_id));
+    }
+
+    [Theory]
+    [InlineData("5", "6,0", true)]
+    [InlineData("x,2", "1,0", false)]
+    [InlineData("", "1,0", true)]
+    public void A_short_or_garbled_counter_file_reads_missing_parts_as_zero(string content, string after, bool warned)
+    {
+        _f.Server.Faults = _ => RedcapFault.Drop;
+        Directory.CreateDirectory(Path.GetDirectoryName(Run.File(OfflineStore.record_id_path))!);
+        File.WriteAllText(Run.File(OfflineStore.record_id_path), content);
+        _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
+        Assert.Equal(after, Run.Counter());
+        Assert.Equal(warned, Run.Lines.Any(e => e.Type == LogType.Warning && e.Message.Contains("fewer than two parts")));
+    }
+
+    [Fact]
+    public void Neither_the_endpoint_nor_the_token_reaches_the_log()
+    {
+        _f.Server.Faults = p => p.GetValueOrDefault("data", "").Contains("\"2\"") ? RedcapFault.Error500 : RedcapFault.None;
+        _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
+        _f.SubmitAndWait(_f.Form(("ashlock_attempt", "2")));
+        _f.Server.Dispose(); // connection refused names host and port
+        _f.SubmitAndWait(_f.Form(("ashlock_attempt", "3")));
+        Assert.Contains(Run.Messages, m => m.Contains("[endpoint]"));
+        var log = string.Join("\n", Run.Messages.Concat(Run.Lines.Select(l => l.StackTrace)));
+        foreach (var secret in new[] { _f.Server.Token, _f.Server.EndpointUrl, $"127.0.0.1:{_f.Server.Port}", _f.Server.Port.ToString() })
+            Assert.DoesNotContain(secret, log);
+    }
+
+    public void Dispose() => _f.Dispose();
+}

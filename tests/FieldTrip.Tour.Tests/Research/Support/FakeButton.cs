@@ -1,0 +1,8 @@
+using FieldTrip.Engine.Objects;
+using FieldTrip.Tour.Research;
+
+namespace FieldTrip.Tour.Tests.Research.Support;
+
+public sealed class FakeButton : Component, IButtonInput
+{
+}

@@ -1,0 +1,174 @@
+using FieldTrip.Engine.Logging;
+using FieldTrip.Tour.Research;
+using FieldTrip.Tour.Tests.Research.Support;
+
+namespace FieldTrip.Tour.Tests.Research;
+
+[Collection(ResearchCollection.Name)]
+public sealed class UploadTests : IDisposable
+{
+    private readonly SubmitFixture _f = new(TimeSpan.FromSeconds(0.5));
+
+    private ResearchHost Run => _f.Run;
+
+    private static string Line(string id, string attempt) => new RedcapSurvey { record_id = id, ashlock_attempt = attempt }.ToJson();
+
+    private void Copy(params string[] lines) => WriteCopy(string.Concat(lines.Select(l => l + "\n")));
+
+    private void WriteCopy(string content)
+    {
+        var path = Run.File(SubmitOffline.data_path);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, content);
+    }
+
+    private SubmitOffline Uploader()
+    {
+        var upload = Run.Add<SubmitOffline>("Upload");
+        Run.Host.Step();
+        return upload;
+    }
+
+    private UploadSummary Upload(SubmitOffline upload)
+    {
+        UploadSummary? summary = null;
+        upload.Finished += s => summary = s;
+        upload.sendOfflineResponses();
+        Run.PumpUntil(() => summary is not null);
+        return summary!;
+    }
+
+    [Fact]
+    public void Lines_of_one_run_land_in_one_record_moved_onto_the_next_name_and_a_second_upload_moves_them_again()
+    {
+        _f.Server.NextRecordName = 40;
+        Copy(Line("1", "a"), Line("1", ""), Line("2", "c"));
+        var upload = Uploader();
+        Assert.Equal(new UploadSummary(3, 3, 0, 0, 0, 0), Upload(upload));
+        Assert.Equal(new[] { "40", "41" }, _f.Server.ExportRecords().Keys.Order());
+        Assert.Equal(("a", "c"), (_f.Server.ExportRecords()["40"]["ashlock_attempt"], _f.Server.ExportRecords()["41"]["ashlock_attempt"]));
+        Assert.Contains("Set 40", Run.Messages);
+        Assert.True(Array.IndexOf(Run.Messages, "Success.") < Array.FindIndex(Run.Messages, m => m.StartsWith("Response from REDCap:[")));
+        Assert.Equal("Upload finished: 3 imported, 0 stored again, 0 skipped.", Run.Messages[^1]);
+
+        Upload(upload);
+        Assert.Equal(new[] { "40", "41", "42", "43" }, _f.Server.ExportRecords().Keys.Order());
+        Assert.Equal(3, File.ReadAllLines(Run.File(SubmitOffline.data_path)).Length);
+    }
+
+    [Fact]
+    public void A_line_of_a_run_that_had_a_server_record_goes_back_into_that_record()
+    {
+        _f.Server.NextRecordName = 60;
+        Copy(Line("1", "a"), Line("2", "b"));
+        File.WriteAllText(Run.File(SubmitOffline.map_path), "2,57\n");
+        Upload(Uploader());
+        Assert.Equal(new[] { "57", "60" }, _f.Server.ExportRecords().Keys.Order());
+        Assert.Equal("b", _f.Server.ExportRecords()["57"]["ashlock_attempt"]);
+    }
+
+    [Fact]
+    public void The_upload_waits_for_the_record_name_answer()
+    {
+        _f.Server.NextRecordName = 40;
+        _f.Server.Faults = p => p["content"] == "generateNextRecordName" ? RedcapFault.Delay : RedcapFault.None;
+        Copy(Line("1", "a"));
+        var upload = Run.Add<SubmitOffline>("Upload");
+        Run.Host.Step();
+        Upload(upload);
+        Assert.Equal(new[] { "40" }, _f.Server.ExportRecords().Keys);
+    }
+
+    [Theory]
+    [InlineData(RedcapFault.Error500)]
+    [InlineData(RedcapFault.Hang)]
+    [InlineData(RedcapFault.NoDigits)]
+    public void Without_a_record_name_nothing_is_sent_and_the_file_stays(RedcapFault fault)
+    {
+        _f.Server.Faults = _ => fault;
+        Copy(Line("1", "a"), Line("2", "b"));
+        var summary = Upload(Uploader());
+        Assert.Equal(new UploadSummary(2, 0, 0, 0, 0, 2), summary);
+        Assert.Equal(0, _f.Imports);
+        Assert.Contains(Run.Lines, e => e.Type == LogType.Error && e.Message.StartsWith("The next record name could not be obtained"));
+        Assert.Equal(2, File.ReadAllLines(Run.File(SubmitOffline.data_path)).Length);
+    }
+
+    [Fact]
+    public void Lines_that_are_not_records_are_skipped_by_number_and_the_rest_is_sent()
+    {
+        _f.Server.NextRecordName = 10;
+        var content = string.Join("\n", Line("1", "a"), "not json", Line("0", "b"), Line("x", "c"), Line("2", "d"), Line("3", "e")[..40]);
+        WriteCopy(content);
+        var summary = Upload(Uploader());
+        Assert.Equal(new UploadSummary(6, 2, 0, 0, 4, 0), summary);
+        Assert.Equal(new[] { "10", "11" }, _f.Server.ExportRecords().Keys.Order());
+        foreach (var n in new[] { 2, 3, 4, 6 }) Assert.Contains(Run.Messages, m => m.StartsWith($"Line {n} of "));
+        Assert.Equal(content, File.ReadAllText(Run.File(SubmitOffline.data_path)));
+    }
+
+    [Fact]
+    public void A_failed_upload_send_is_stored_again_under_a_fresh_number_per_original_record()
+    {
+        _f.Server.NextRecordName = 40;
+        Copy(Line("1", "a"), Line("1", "b"), Line("2", "c"));
+        File.WriteAllText(Run.File(SubmitOffline.map_path), "2,57\n");
+        _f.Server.Faults = p => p["content"] == "record" ? RedcapFault.Drop : RedcapFault.None;
+        var summary = Upload(Uploader());
+        Assert.Equal(new UploadSummary(3, 0, 3, 0, 0, 0), summary);
+        var stored = Run.DataLines().Select(l => RedcapSurvey.FromJson(l)!).ToArray();
+        var byAnswer = stored.ToDictionary(r => r.ashlock_attempt!, r => r.record_id);
+        Assert.Equal(byAnswer["a"], byAnswer["b"]);
+        Assert.NotEqual(byAnswer["a"], byAnswer["c"]);
+        // A dropped send may have reached the server under its moved number: that line is marked.
+        Assert.Equal(new[] { byAnswer["a"] + ",?", byAnswer["c"] + ",57" }.Order(), File.ReadAllLines(Run.File(OfflineStore.map_path)).Order());
+    }
+
+    [Fact]
+    public void Records_whose_first_send_may_have_arrived_are_announced_by_the_upload()
+    {
+        _f.Server.NextRecordName = 20;
+        Copy(Line("1", "a"), Line("1", "b"), Line("2", "c"), Line("3", "d"));
+        File.WriteAllText(Run.File(SubmitOffline.map_path), "1,?\n3,?\n3,12\n");
+        var summary = Upload(Uploader());
+        Assert.Equal(new UploadSummary(4, 4, 0, 0, 0, 0) { InDoubt = 1 }, summary);
+        Assert.Contains(Run.Lines, e => e.Type == LogType.Warning && e.Message.StartsWith("The lines with local numbers 1 were stored"));
+        Assert.EndsWith("; 1 record(s) may also have an earlier copy on the server.", summary.ToString());
+    }
+
+    [Fact]
+    public void An_empty_file_sends_nothing_and_a_missing_one_is_reported()
+    {
+        var upload = Uploader();
+        upload.sendOfflineResponses();
+        Assert.Contains("File Assets/OfflineData/redcap_data.txt not found.", Run.Messages);
+        WriteCopy(string.Empty);
+        Upload(upload);
+        Assert.Equal(new[] { "Sending responses...", "Success." }, Run.Messages.Where(m => m is "Sending responses..." or "Success.").TakeLast(2));
+        Assert.Equal(0, _f.Imports);
+    }
+
+    [Fact]
+    public async Task The_upload_command_takes_a_snapshot_and_exits_by_the_outcome()
+    {
+        _f.Server.NextRecordName = 40;
+        var headset = Path.Combine(Run.Root, "headset");
+        Directory.CreateDirectory(headset);
+        File.WriteAllLines(Path.Combine(headset, "redcap_data.txt"), new[] { Line("1", "a"), Line("2", "b") });
+        File.WriteAllText(Path.Combine(headset, "record_map.txt"), "2,7\n");
+        var output = new StringWriter();
+        var paths = FieldTrip.Engine.Hosting.HostPaths.Under(Path.Combine(Run.Root, "researcher"));
+
+        var code = await UploadCommand.RunAsync(Path.Combine(headset, "redcap_data.txt"), output, paths, _f.Settings);
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { "40", "7" }, _f.Server.ExportRecords().Keys.Order());
+        Assert.Contains("Upload finished: 2 imported, 0 stored again, 0 skipped.", output.ToString());
+
+        _f.Server.Faults = p => p["content"] == "record" ? RedcapFault.Error500 : RedcapFault.None;
+        Assert.Equal(1, await UploadCommand.RunAsync(Path.Combine(headset, "redcap_data.txt"), new StringWriter(), paths, _f.Settings));
+        Assert.DoesNotContain(_f.Server.Token, output.ToString());
+        Assert.DoesNotContain(_f.Server.Port.ToString(), output.ToString());
+    }
+
+    public void Dispose() => _f.Dispose();
+}
