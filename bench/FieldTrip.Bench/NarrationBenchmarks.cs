@@ -8,7 +8,8 @@ namespace FieldTrip.Bench;
 
 /// <summary>
 /// The narration sheet as the panels use it: reading and splitting the whole authored sheet (what
-/// every panel start, popup and tooltip pays), a panel reloading its key, one step to the next line,
+/// every panel start, popup and tooltip pays), a panel reloading its key, one step to the next line
+/// (with the host frame that follows it),
 /// and restyling one line with two already-met terms.
 /// </summary>
 [MemoryDiagnoser]
@@ -62,11 +63,14 @@ public class NarrationBenchmarks
         return _panel.ShownText;
     }
 
+    // The step's own routine is stopped and one frame runs, so that pending waits do not pile up
+    // across millions of calls: the figure is a step plus one host frame.
     [Benchmark]
-    public string? Advance()
+    public string? AdvanceAndFrame()
     {
         _panel.NextButtonClicked();
         _panel.StopAllCoroutines();
+        _host.RunFrame();
         return _panel.ShownText;
     }
 

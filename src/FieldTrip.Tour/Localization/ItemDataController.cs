@@ -10,13 +10,31 @@ public sealed class ItemDataController : Component
 {
     private static readonly List<string?> firstTimeTerms = [];
 
-    private ItemData[] items = [];
+    [SceneField] private ItemData[] items = [];
+
+    /// <summary>
+    /// The glossary list to fill the items from when the scene lists none itself (scene files cannot
+    /// spell out a glossary item yet); empty for none.
+    /// </summary>
+    public string glossary = "";
 
     /// <summary>The scene's glossary; set by the scene, never filled by code.</summary>
     public ItemData[] Items
     {
         get => items;
         set => items = value ?? [];
+    }
+
+    protected override void Awake()
+    {
+        if (items.Length > 0 || glossary.Length == 0) return;
+        var text = Host.Resources.LoadText(glossary);
+        if (text is null)
+        {
+            Host.Log.Warning($"{this}: glossary list \"{glossary}\" not found; linked terms will all count as one unknown term.");
+            return;
+        }
+        items = GlossaryList.Read(text, Host.Resources.ContentRoot, Host.Log);
     }
 
     /// <summary>True, and the term is remembered, when it has not been met before in this process.</summary>

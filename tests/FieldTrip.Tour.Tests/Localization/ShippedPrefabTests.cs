@@ -29,7 +29,8 @@ public sealed class ShippedPrefabTests : IDisposable
         foreach (var dir in new[] { "scenes", "prefabs", "resources" }) Directory.CreateDirectory(Path.Combine(_root, dir));
         foreach (var file in Directory.GetFiles(Path.Combine(shipped, "prefabs")))
             File.Copy(file, Path.Combine(_root, "prefabs", Path.GetFileName(file)));
-        File.Copy(Path.Combine(shipped, "resources", "DialogueSheet.csv"), Path.Combine(_root, "resources", "DialogueSheet.csv"));
+        foreach (var sheet in new[] { "DialogueSheet.csv", "Glossary.csv" })
+            File.Copy(Path.Combine(shipped, "resources", sheet), Path.Combine(_root, "resources", sheet));
         File.WriteAllText(Path.Combine(_root, "build-order.yaml"), "scenes:\n  - STATION\n");
         File.WriteAllText(Path.Combine(_root, "scenes", "STATION.scene.yaml"), "objects:\n" + objects);
 
@@ -45,11 +46,15 @@ public sealed class ShippedPrefabTests : IDisposable
     public void The_narration_panel_buttons_step_the_narration_and_switch_the_language()
     {
         using var host = Station(
-            "  - name: Glossary\n    components:\n      - ItemDataController\n" +
+            "  - name: Glossary\n    components:\n      - ItemDataController: {glossary: Glossary}\n" +
             "  - prefab: NarrationPanel\n    name: Narration\n    overrides:\n" +
             "      - {path: ., component: TextLocalizerUI, field: key, value: '\"STONEFORD_5\"'}\n");
         var panel = host.FindObjectOfType<TextLocalizerUI>()!;
         Assert.StartsWith("The outer bank", panel.ShownText);
+        Assert.Contains("<link=\"erosion\"><u><color=#F36F24>erosion</u></color></link>", panel.ShownText);
+        var erosion = host.FindObjectOfType<ItemDataController>()!.Get("erosion");
+        Assert.Equal(("\"term_erosion\"", "\"term_erosion_about\"", "generated/glossary/erosion.png"), (erosion.Name, erosion.Description, erosion.Sprite?.TexturePath));
+        Assert.Equal(["\"term_erosion\""], host.FindObjectOfType<ItemDataController>()!.getFirstTimeTerms());
 
         host.Find("Narration/Continue")!.GetComponent<Button>()!.Press();
         host.RunFor(2.1);
