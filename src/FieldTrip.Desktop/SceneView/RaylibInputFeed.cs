@@ -1,4 +1,5 @@
 using System.Numerics;
+using FieldTrip.Desktop.Input;
 using FieldTrip.Engine.Hosting;
 using FieldTrip.Engine.Input;
 using FieldTrip.Engine.Rendering;
@@ -8,12 +9,13 @@ using EngineMouse = FieldTrip.Engine.Input.MouseButton;
 namespace FieldTrip.Desktop.SceneView;
 
 /// <summary>
-/// Copies the window's mouse, keyboard, typed text and gamepad into the engine's input model at
-/// the very start of each frame, before the model latches and the event system hit-tests. Added
-/// to the host before anything else so it runs first; until the window is open it does nothing.
-/// Positions go in as pixels from the bottom-left corner, the way the engine counts them, and the
-/// screen size is set from the same framebuffer the view draws into, so a click lands on the
-/// element drawn under it.
+/// Copies the window's input into the engine's input model at the very start of each frame,
+/// before the model latches and the event system hit-tests: the pointer as the window read it
+/// (from the mouse, or from a script standing in for it), keys mapped to the simulated
+/// controller, typed text and the gamepad. Added to the host before anything else so it runs
+/// first; until the window is open it does nothing. Positions go in as pixels from the
+/// bottom-left corner, the way the engine counts them, and the screen size is set from the same
+/// framebuffer the view draws into, so a click lands on the element drawn under it.
 /// </summary>
 public sealed class RaylibInputFeed : IFrameSystem
 {
@@ -29,17 +31,22 @@ public sealed class RaylibInputFeed : IFrameSystem
         var height = Raylib.GetRenderHeight();
         Screen.For(_host).SetSize(width, height);
 
-        var mouse = Raylib.GetMousePosition();
-        input.SetMousePosition(ToEngine(mouse, height));
-        input.SetMouseButton(EngineMouse.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        input.SetMouseButton(EngineMouse.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        var window = _host.GetSystem<DesktopInput>();
+        var pointer = window?.Pointer ?? new PointerSample(Raylib.GetMousePosition(), Vector2.Zero,
+            Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right), 0f);
+        input.SetMousePosition(ToEngine(pointer.Position, height));
+        input.SetMouseButton(EngineMouse.Left, pointer.LeftDown);
+        input.SetMouseButton(EngineMouse.Right, pointer.RightDown);
         input.SetMouseButton(EngineMouse.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        var scriptedKeys = window?.KeysPressed ?? [];
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddText(char.ConvertFromUtf32(c));
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.AddText("\b");
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.AddText("\n");
 
-        foreach (var (key, button) in KeyMap.Keys) input.SetControllerButton(Controller.RTouch, button, Raylib.IsKeyDown(key));
+        // A key a script presses is down for its one frame.
+        foreach (var (key, button) in KeyMap.Keys)
+            input.SetControllerButton(Controller.RTouch, button, Raylib.IsKeyDown(key) || (scriptedKeys.Count > 0 && scriptedKeys.Contains(key.ToString())));
         input.SetThumbstick(Controller.RTouch, true, Arrows());
 
         if (Raylib.IsGamepadAvailable(0))
