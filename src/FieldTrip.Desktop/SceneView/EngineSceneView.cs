@@ -23,7 +23,7 @@ namespace FieldTrip.Desktop.SceneView;
 /// does; pointer events come from the engine's event system, which casts the mouse ray from the
 /// same camera with the same field of view and screen size, so a click hits what is drawn.
 /// </summary>
-public sealed unsafe class EngineSceneView : IDesktopView
+public sealed class EngineSceneView : IDesktopView
 {
     public static readonly Color RayColour = new(80, 200, 255, 255);
     private const float RayLength = 5f;
@@ -34,14 +34,14 @@ public sealed unsafe class EngineSceneView : IDesktopView
     private FontSet? _fonts;
     private RichTextProvider? _layout;
     private CanvasPainter? _painter;
-    private Material _material;
-    private Texture2D _white;
+    private SceneMeshRenderer? _meshRenderer;
     private readonly Dictionary<Canvas, WorldCanvasPanel> _panels = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<DesktopVideoBackend, VideoSurface> _videos = new(ReferenceEqualityComparer.Instance);
     private readonly List<UIDrawItem> _items = new(256);
     private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
     private readonly List<(float Distance, Canvas Canvas)> _worldOrder = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly Dictionary<MeshRenderer, Texture2D> _videoTextures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Canvas> _stalePanels = new();
     private readonly List<DesktopVideoBackend> _staleVideos = new();
     private long _frame;
@@ -62,8 +62,7 @@ public sealed unsafe class EngineSceneView : IDesktopView
         // Texts that bring no layout of their own use this one, so their links are hit where drawn.
         Text.DefaultLayoutProvider ??= _layout;
         _painter = new CanvasPainter(_fonts, _layout, _textures);
-        _material = Raylib.LoadMaterialDefault();
-        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _meshRenderer = new SceneMeshRenderer(_meshes, _textures);
         var audio = context.Audio;
         MediaBackends.For(host).CreateVideo = () => new DesktopVideoBackend(host, audio);
     }
@@ -127,7 +126,8 @@ public sealed unsafe class EngineSceneView : IDesktopView
     {
         var view = new ViewPose(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
         // Video textures for meshes are filled before 3D mode begins.
-        var videoTextures = new Dictionary<MeshRenderer, Texture2D>(ReferenceEqualityComparer.Instance);
+        var videoTextures = _videoTextures;
+        videoTextures.Clear();
         foreach (var p in players)
             if (p.IsActiveAndEnabled && p.GetComponent<MeshRenderer>() is { } r && Surface(p)?.ColourTexture() is { } t) videoTextures[r] = t;
 
@@ -156,25 +156,7 @@ public sealed unsafe class EngineSceneView : IDesktopView
             var layer = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
             return layer != 0 ? layer : a.SortingOrder.CompareTo(b.SortingOrder);
         });
-        foreach (var r in _renderers)
-        {
-            var mesh = r.MeshFilter?.SharedMesh;
-            if (mesh is null || !_meshes!.TryGet(mesh, out var gpu)) continue;
-            var material = r.SharedMaterial;
-            var texture = _white;
-            if (videoTextures.TryGetValue(r, out var video)) texture = video;
-            else if (material?.MainTexture is { Length: > 0 } path) texture = _textures!.Get(path).Texture;
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = CanvasPainter.ToRaylib(material?.Color ?? FieldTrip.Engine.Rendering.Color.White);
-            Raylib.DrawMesh(gpu, _material, ToGl(r.Transform.LocalToWorld));
-        }
-    }
-
-    /// <summary>An engine object-to-world matrix (row vectors) as the matrix Raylib draws GL-space meshes with.</summary>
-    public static Matrix4x4 ToGl(Matrix4x4 localToWorld)
-    {
-        var mirror = Matrix4x4.CreateScale(1, 1, -1);
-        return Matrix4x4.Transpose(mirror * localToWorld * mirror);
+        foreach (var r in _renderers) _meshRenderer!.Draw(r, videoTextures.TryGetValue(r, out var video) ? video : null);
     }
 
     private static void DrawRays(GameHost host)
@@ -277,11 +259,6 @@ public sealed unsafe class EngineSceneView : IDesktopView
         _meshes?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
-        if (_material.Maps is not null)
-        {
-            // The default material's texture is GL's default one: free only the map array and keep the shader.
-            Raylib.MemFree(_material.Maps);
-            _material = default;
-        }
+        _meshRenderer?.Dispose();
     }
 }

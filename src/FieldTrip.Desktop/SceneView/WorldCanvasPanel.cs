@@ -2,13 +2,16 @@ using System.Numerics;
 using FieldTrip.Desktop.Rendering;
 using FieldTrip.Engine.UI;
 using Raylib_cs;
+using Image = FieldTrip.Engine.UI.Image;
+using Text = FieldTrip.Engine.UI.Text;
 
 namespace FieldTrip.Desktop.SceneView;
 
 /// <summary>
 /// A world-space canvas drawn as a textured quad: its elements are painted into an offscreen
-/// texture each frame (a handful of panels cost little, and states such as a pressed button show
-/// at once), then the texture is laid on the canvas's rectangle where its transform puts it.
+/// texture, then the texture is laid on the canvas's rectangle where its transform puts it. The
+/// texture is painted again only in a frame where something it shows changed (a colour state, a
+/// text, a size, a place), which under software GL saves most of a panel's cost.
 /// </summary>
 public sealed class WorldCanvasPanel : IDisposable
 {
@@ -18,6 +21,7 @@ public sealed class WorldCanvasPanel : IDisposable
     private RenderTexture2D _target;
     private float _pixelsPerUnit;
     private Rect _rect;
+    private int _painted;
 
     public long LastPainted { get; private set; }
 
@@ -35,9 +39,12 @@ public sealed class WorldCanvasPanel : IDisposable
             _target = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
+        if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var toCanvas)) return;
+        var signature = Signature(items, start, end, toCanvas, w, h);
+        if (signature == _painted && _pixelsPerUnit > 0) return;
+        _painted = signature;
         _pixelsPerUnit = ppu;
         _rect = rect;
-        if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var toCanvas)) return;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Color.Blank);
         // The painter's delegate is made per frame; one small closure a panel.
@@ -47,6 +54,29 @@ public sealed class WorldCanvasPanel : IDisposable
             return new Vector2((local.X - rect.X) * ppu, (rect.Y + rect.Height - local.Y) * ppu);
         });
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>What the items show, where in the canvas: equal between two frames, the panel looks the same.</summary>
+    public static int Signature(List<UIDrawItem> items, int start, int end, Matrix4x4 toCanvas, int width, int height)
+    {
+        var hash = new HashCode();
+        hash.Add(width);
+        hash.Add(height);
+        for (var i = start; i < end; i++)
+        {
+            var item = items[i];
+            hash.Add(item.Graphic);
+            hash.Add(item.Color);
+            hash.Add(item.Rect);
+            hash.Add(item.LocalToWorld * toCanvas);
+            hash.Add(item.Clip);
+            switch (item.Graphic)
+            {
+                case Text text: hash.Add(text.Version); break;
+                case Image image: hash.Add(image.ActiveSprite); hash.Add(image.FillAmount); hash.Add(image.Type); break;
+            }
+        }
+        return hash.ToHashCode();
     }
 
     /// <summary>Draws the quad; call inside 3D mode after the opaque meshes.</summary>
