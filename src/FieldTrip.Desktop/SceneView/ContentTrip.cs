@@ -9,7 +9,7 @@ namespace FieldTrip.Desktop.SceneView;
 /// <summary>
 /// The trip as the content folder describes it: checked first (content that does not validate is
 /// refused with the validator's messages), then a host whose scenes come from the scene files in
-/// build order, opened at the first scene or the one asked for.
+/// build order, opened at the first scene or the one asked for, with every canvas clickable.
 /// </summary>
 public static class ContentTrip
 {
@@ -57,6 +57,7 @@ public static class ContentTrip
         });
         // First of all systems, so the input model latches what the window read this frame.
         host.AddSystem(new RaylibInputFeed(host));
+        host.Scenes.SceneLoaded += (loaded, _) => PointerTargets.AddTo(loaded);
         host.Scenes.LoadScene(name);
         error = null;
         return host;
