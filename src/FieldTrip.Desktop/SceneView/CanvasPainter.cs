@@ -89,7 +89,16 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
 
     private void DrawText(Text label, in UIDrawItem item, ToPixel toPixel)
     {
-        var layout = text.LayoutOf(label);
+        // The layout the text hit-tests against is the one to draw; a text with none takes ours.
+        if (label.LayoutProvider is null && Text.DefaultLayoutProvider is null) label.LayoutProvider = text;
+        var provider = (label.LayoutProvider ?? Text.DefaultLayoutProvider) as RichTextProvider;
+        if (provider is null)
+        {
+            provider = text;
+            provider.Rebuild(label);
+        }
+        var layout = provider.LayoutOf(label);
+        var metrics = provider.Metrics;
         if (layout.Source is not { } parsed || layout.Glyphs.Length == 0) return;
         var origin = RichTextProvider.Origin(label, layout);
         var m = item.LocalToWorld;
@@ -110,7 +119,7 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
             if (truncate && line.Top + line.Height > rectHeight + 0.5f) continue;
             var style = runs[glyph.RunIndex].Style;
             var face = style.Face | extra;
-            var vm = text.Metrics.GetVerticalMetrics(glyph.Size, face);
+            var vm = metrics.GetVerticalMetrics(glyph.Size, face);
             // Raylib sizes a font by ascender to descender, the layout by the em square.
             var raySize = (vm.Ascent + vm.Descent) * unit;
             var at = Pixel(glyph.X, glyph.Y - vm.Ascent);
@@ -122,7 +131,7 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
             foreach (ref readonly var line in lines)
             {
                 if (line.GlyphCount == 0) continue;
-                var vm = text.Metrics.GetVerticalMetrics(label.FontSize, extra);
+                var vm = metrics.GetVerticalMetrics(label.FontSize, extra);
                 Underline(new LayoutRect(line.X, line.Baseline + vm.UnderlineOffset, line.Width, vm.UnderlineThickness), default, item.Color, Pixel);
             }
     }
