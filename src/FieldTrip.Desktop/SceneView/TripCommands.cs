@@ -104,6 +104,7 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
         }
         // Problems with files (a missing panorama, a movie that will not open) are worth seeing at once.
         host.Log.MessageReceived += e => { if (e.Type >= Engine.Logging.LogType.Error) Console.Error.WriteLine($"fieldtrip: {e.Message}"); };
+        using var research = Commands.ResearchRuntime.Start(host);
         return DesktopApp.Run(host, new EngineSceneView(), window, control);
     }
 }
