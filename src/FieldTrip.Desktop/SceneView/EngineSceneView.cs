@@ -18,8 +18,8 @@ namespace FieldTrip.Desktop.SceneView;
 
 /// <summary>
 /// Draws whatever the engine's loaded scenes hold, from the main camera: meshes with their
-/// materials (the photosphere is one), world-space canvases as panels in the scene, controller
-/// rays, playing videos, and screen-space canvases on top. Nothing here decides what the trip
+/// materials (the photosphere is one), world-space canvases as panels in the scene, line
+/// renderers, controller rays, playing videos, and screen-space canvases on top. Nothing here decides what the trip
 /// does; pointer events come from the engine's event system, which casts the mouse ray from the
 /// same camera with the same field of view and screen size, so a click hits what is drawn.
 /// </summary>
@@ -141,6 +141,7 @@ public sealed class EngineSceneView : IDesktopView
         _worldOrder.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, canvas) in _worldOrder) _panels[canvas].Draw(canvas);
 
+        DrawLines(host);
         DrawRays(host);
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
@@ -157,6 +158,24 @@ public sealed class EngineSceneView : IDesktopView
             return layer != 0 ? layer : a.SortingOrder.CompareTo(b.SortingOrder);
         });
         foreach (var r in _renderers) _meshRenderer!.Draw(r, videoTextures.TryGetValue(r, out var video) ? video : null);
+    }
+
+    /// <summary>Line renderers as tapered cylinders, their colour running from start to end.</summary>
+    private static void DrawLines(GameHost host)
+    {
+        foreach (var line in host.FindObjectsOfType<LineRenderer>())
+        {
+            if (!line.IsVisible || line.PositionCount < 2) continue;
+            var segments = line.PositionCount - 1;
+            for (var i = 0; i < segments; i++)
+            {
+                float t0 = i / (float)segments, t1 = (i + 1) / (float)segments;
+                var w0 = line.StartWidth + (line.EndWidth - line.StartWidth) * t0;
+                var w1 = line.StartWidth + (line.EndWidth - line.StartWidth) * t1;
+                var colour = CanvasPainter.ToRaylib(FieldTrip.Engine.Rendering.Color.Lerp(line.StartColor, line.EndColor, (t0 + t1) / 2));
+                Raylib.DrawCylinderEx(GpuMesh.ToGl(line.GetWorldPosition(i)), GpuMesh.ToGl(line.GetWorldPosition(i + 1)), w0 / 2, w1 / 2, 6, colour);
+            }
+        }
     }
 
     private static void DrawRays(GameHost host)
@@ -221,7 +240,7 @@ public sealed class EngineSceneView : IDesktopView
     private void DrawHelp(DesktopContext context)
     {
         // The window's own F1 line sits at the bottom; the controller keys go just above it.
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _help = !_help;
+        if (context.Input.KeysPressed.Contains("F1")) _help = !_help;
         if (!_help) return;
         var y = context.Height - 44 - 36;
         Raylib.DrawRectangle(0, y, context.Width, 36, new Color(0, 0, 0, 190));

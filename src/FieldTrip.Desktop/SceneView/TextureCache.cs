@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using FieldTrip.Desktop.Rendering;
 using FieldTrip.Engine.Logging;
 using Raylib_cs;
 
@@ -29,7 +31,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     /// <summary>The file a content path names (an absolute path stays as it is).</summary>
     public string Resolve(string path) => Path.IsPathRooted(path) ? path : Path.Combine(contentRoot, path);
 
-    private Entry Load(string path)
+    private unsafe Entry Load(string path)
     {
         var file = Resolve(path);
         if (!File.Exists(file))
@@ -37,6 +39,22 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
             log.Error($"The image {path} does not exist ({file}): showing a grey placeholder.");
             return Placeholder(path);
         }
+        // libjpeg-turbo through Skia, and mip levels built on all cores: a 4096-wide panorama
+        // reaches the GPU in a fraction of what one-core decoding and GL's own mip pass take.
+        var started = Stopwatch.GetTimestamp();
+        using (var bitmap = PanoramaDecoder.Decode(file, null))
+        {
+            if (bitmap is not null && bitmap.Width <= maxTextureSize && bitmap.Height <= maxTextureSize)
+            {
+                var decoded = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                var texture = MipChain.Upload((byte*)bitmap.GetPixels(), bitmap.RowBytes, 4, 0, 0, bitmap.Width, bitmap.Height);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                log.Log($"Image {path}: {bitmap.Width}x{bitmap.Height}, decoded in {decoded:0} ms, on the GPU in {Stopwatch.GetElapsedTime(started).TotalMilliseconds - decoded:0} ms.");
+                return new Entry(texture, false, path);
+            }
+        }
+        // Larger than the GPU takes, or a format Skia does not read: Raylib's loader, shrunk to fit.
         var image = Raylib.LoadImage(file);
         if (!Raylib.IsImageValid(image))
         {
