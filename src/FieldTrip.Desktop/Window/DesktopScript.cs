@@ -71,7 +71,15 @@ public sealed class DesktopScript
                     _pointer = to;
                     return frame;
                 case "click":
-                    _pointer = new Vector2(N(1), N(2));
+                    var at = new Vector2(N(1), N(2));
+                    if (at != _pointer)
+                    {
+                        // A person's pointer arrives before it presses: one frame over the target first.
+                        frame.Pointer = frame.Pointer with { Position = at, Delta = at - _pointer };
+                        _pointer = at;
+                        _next--;
+                        return frame;
+                    }
                     frame.Pointer = new PointerSample(_pointer, Vector2.Zero, true, false, 0f, LeftPressed: true);
                     _releasePending = true;
                     return frame;

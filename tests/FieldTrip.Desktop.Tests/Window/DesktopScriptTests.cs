@@ -22,11 +22,14 @@ public class DesktopScriptTests
 
         Assert.False(script.Step(0.0, "demo").Pointer.LeftDown);
         Assert.False(script.Step(0.5, "demo").Pointer.LeftDown);
-        var click = script.Step(1.0, "demo").Pointer;
+        var arrive = script.Step(1.0, "demo").Pointer;
+        var click = script.Step(1.05, "demo").Pointer;
         var release = script.Step(1.1, "demo").Pointer;
         var shot = script.Step(1.2, "demo");
         var last = script.Step(1.3, "demo");
 
+        // The pointer is over the target for a frame before it presses, as a person's is.
+        Assert.True(arrive is { LeftDown: false, Position: { X: 10, Y: 20 } });
         Assert.True(click is { LeftDown: true, LeftPressed: true });
         Assert.Equal(new Vector2(10, 20), click.Position);
         Assert.False(release.LeftDown);
