@@ -26,6 +26,9 @@ internal sealed class YamlReader
 
     private List<string>? _pending;
     private ParsingEvent? _ahead;
+
+    /// <summary>What the event being read was to be, so that an error can say "key" or "value".</summary>
+    private Role _awaiting = Role.Root;
     private Mark _lastStart = Mark.Empty;
     private Mark _lastEnd = Mark.Empty;
     private bool _lastWasScalar;
@@ -34,7 +37,7 @@ internal sealed class YamlReader
 
     private YamlReader(string text)
     {
-        _lines = text.Length == 0 ? [] : text[..^1].Split('\n');
+        _lines = text.Length == 0 ? [] : (text.EndsWith('\n') ? text[..^1] : text).Split('\n');
         _parser = new Parser(new Scanner(new StringReader(text), skipComments: true));
     }
 
@@ -45,9 +48,7 @@ internal sealed class YamlReader
     public static YamlValue? Read(string text, out List<string>? endLines)
     {
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-        text = text.Replace("\r\n", "\n");
-        // A missing final newline would change how a | block at the end reads.
-        if (text.Length > 0 && !text.EndsWith('\n')) text += "\n";
+        if (text.Contains('\r')) text = text.Replace("\r\n", "\n");
         var reader = new YamlReader(text);
         try
         {
@@ -59,10 +60,11 @@ internal sealed class YamlReader
         {
             throw reader.Translate(e);
         }
-        catch (InvalidOperationException) when (reader._flows.Count > 0)
+        catch (InvalidOperationException)
         {
-            // YamlDotNet's scanner can fail this way when a bracket runs on to the end of the file.
-            throw reader.NeverClosed();
+            // YamlDotNet's scanner can fail this way, without a position, when a bracket runs on
+            // over lines it cannot read.
+            throw reader.Unreadable();
         }
     }
 
@@ -75,7 +77,7 @@ internal sealed class YamlReader
         if (e is StreamEnd) return null;
         var start = (DocumentStart)e;
         // The event always lists the default tag handles, so the lines themselves tell whether a directive was written.
-        for (var i = (int)start.Start.Line - 1; !start.IsImplicit && i < start.End.Line && i < _lines.Length; i++)
+        for (var i = 0; !start.IsImplicit && i < start.End.Line && i < _lines.Length; i++)
             if (_lines[i].StartsWith('%')) throw new YamlSyntaxException(i + 1, 1, "directives (%) are not supported");
         var root = ReadNode(Role.Root, null);
         Expect<DocumentEnd>();
@@ -92,6 +94,7 @@ internal sealed class YamlReader
 
     private YamlValue ReadNode(Role role, YamlScalar? key)
     {
+        _awaiting = role;
         var e = Next();
         switch (e)
         {
@@ -105,7 +108,7 @@ internal sealed class YamlReader
                 var leading = Begin(q, q.Anchor.IsEmpty && q.Tag.IsEmpty, role, flow);
                 if (!flow) KeyComment(key, q);
                 var seq = new YamlSequence(new List<YamlValue>(), flow) { Line = Line(q.Start), Column = Column(q.Start), LeadingLines = leading };
-                while (Peek() is not SequenceEnd)
+                while (More<SequenceEnd>(flow ? Role.InFlow : Role.Item))
                     seq.Items.Add(ReadNode(flow ? Role.InFlow : Role.Item, null));
                 var end = Expect<SequenceEnd>();
                 if (flow) EndFlow(seq, end, role);
@@ -118,7 +121,7 @@ internal sealed class YamlReader
                 if (!flow) KeyComment(key, m);
                 var map = new YamlMapping(flow) { Line = Line(m.Start), Column = Column(m.Start), LeadingLines = leading };
                 var braced = !flow || CharAt(m.Start) == '{';
-                while (Peek() is not MappingEnd)
+                while (More<MappingEnd>(Role.Key))
                 {
                     var k = ReadNode(Role.Key, null);
                     if (k is not YamlScalar name) throw At(k, "a key must be plain or quoted text");
@@ -147,10 +150,10 @@ internal sealed class YamlReader
         {
             case Style.Plain:
                 style = ScalarStyle.Plain;
-                if (s.Value.Length > 0 && s.Value[0] is '?' or ':' or '@' or '`' or '%')
+                if (s.Value.Length > 0 && s.Value[0] is '?' or ':' or '@' or '`' or '%' or '|' or '>')
                     throw new YamlSyntaxException(line, column, $"'{s.Value[0]}' cannot start a {(role == Role.Key ? "key" : "value")}: quote it");
                 if (s.End.Line != s.Start.Line) throw inFlow
-                    ? new YamlSyntaxException(line, column, "text in [...] or {...} must be on one line: quote it")
+                    ? new YamlSyntaxException(line, column, "text in [...] or {...} goes on over a line: add the missing ',' or quote it")
                     : ContinuationError(s);
                 break;
             case Style.SingleQuoted or Style.DoubleQuoted:
@@ -214,7 +217,7 @@ internal sealed class YamlReader
         _consumed = Math.Max(_consumed, line);
         // The end event sits on the closing bracket; the comment, if any, comes after it.
         var after = Column(end.End) - 1;
-        if (after < _lines[line].Length && _lines[line][after] is ']' or '}') after++;
+        if (after < LineAt(line).Length && LineAt(line)[after] is ']' or '}') after++;
         if (role != Role.Key) node.TrailingComment = CommentFrom(line, after);
     }
 
@@ -227,7 +230,7 @@ internal sealed class YamlReader
     private void CheckKey(YamlScalar key, YamlMapping map, bool flow)
     {
         if (key.Value.Length == 0 && key.Style == ScalarStyle.Plain) throw At(key, "a key is missing before ':'");
-        var text = _lines[key.Line - 1];
+        var text = LineAt(key.Line - 1);
         var before = key.Column - 2;
         while (before >= 0 && text[before] == ' ') before--;
         if (before >= 0 && text[before] == '?') throw new YamlSyntaxException(key.Line, before + 1, "'?' cannot start a key: quote it");
@@ -244,11 +247,12 @@ internal sealed class YamlReader
     /// </summary>
     private void CheckEscapes(int line, int from, int to)
     {
-        var text = _lines[line];
+        var text = LineAt(line);
         for (var i = from; i < to; i++)
         {
             if (text[i] == '"') return;
             if (text[i] != '\\') continue;
+            if (i + 1 >= text.Length) return;
             var e = text[++i];
             switch (e)
             {
@@ -270,10 +274,10 @@ internal sealed class YamlReader
     private string? LiteralHeader(Scalar s)
     {
         var line = Line(s.Start) - 1;
-        var text = _lines[line];
+        var text = LineAt(line);
         var i = Column(s.Start); // just past '|'
         for (var end = Math.Min(i + 2, text.Length); i < end && text[i] is '-' or '+' or (>= '0' and <= '9'); i++)
-            if (char.IsAsciiDigit(text[i])) throw new YamlSyntaxException(line + 1, Column(s.Start), "a | block starts on the next line (indentation digits are not supported)");
+            if (char.IsAsciiDigit(text[i])) throw new YamlSyntaxException(line + 1, i + 1, "a | block starts on the next line (indentation digits are not supported)");
         return CommentFrom(line, i);
     }
 
@@ -293,8 +297,8 @@ internal sealed class YamlReader
     {
         for (var line = (int)s.Start.Line; line < s.End.Line; line++)
         {
-            var indent = Indent(_lines[line]);
-            if (indent < _lines[line].Length) return new YamlSyntaxException(line + 1, indent + 1, "unexpected indentation");
+            var indent = Indent(LineAt(line));
+            if (indent < LineAt(line).Length) return new YamlSyntaxException(line + 1, indent + 1, "unexpected indentation");
         }
         return new YamlSyntaxException(Line(s.Start), Column(s.Start), "unexpected indentation");
     }
@@ -304,7 +308,7 @@ internal sealed class YamlReader
     /// <summary>Keeps the blank and comment lines (and a "---") before <paramref name="line"/> for the next node that takes them.</summary>
     private void Gather(int line)
     {
-        for (var i = _consumed + 1; i < line; i++)
+        for (var i = _consumed + 1; i < Math.Min(line, _lines.Length); i++)
         {
             var text = _lines[i];
             var indent = Indent(text);
@@ -330,7 +334,7 @@ internal sealed class YamlReader
 
     private void CheckIndent(int line)
     {
-        var text = _lines[line];
+        var text = LineAt(line);
         var indent = Indent(text);
         if (indent < text.Length && text[indent] == '\t') throw new YamlSyntaxException(line + 1, indent + 1, "tabs cannot indent: use spaces");
     }
@@ -352,7 +356,7 @@ internal sealed class YamlReader
     /// <summary>The rest of the line from <paramref name="from"/> when it is a comment (with the spaces before it), else null.</summary>
     private string? CommentFrom(int line, int from)
     {
-        var text = _lines[line];
+        var text = LineAt(line);
         if (from >= text.Length) return null;
         var rest = text.AsSpan(from);
         var trimmed = rest.TrimStart(" \t");
@@ -368,7 +372,7 @@ internal sealed class YamlReader
     /// <summary>The index of the ':' after a key on its line, or -1.</summary>
     private int ColonAfter(YamlScalar key)
     {
-        var text = _lines[key.Line - 1];
+        var text = LineAt(key.Line - 1);
         var i = KeyEnd(key);
         while (i < text.Length && text[i] == ' ') i++;
         return i < text.Length && text[i] == ':' ? i : -1;
@@ -377,7 +381,7 @@ internal sealed class YamlReader
     /// <summary>The index just past a key's text on its line.</summary>
     private int KeyEnd(YamlScalar key)
     {
-        var text = _lines[key.Line - 1];
+        var text = LineAt(key.Line - 1);
         var start = key.Column - 1;
         if (key.Style is ScalarStyle.SingleQuoted or ScalarStyle.DoubleQuoted)
         {
@@ -393,6 +397,9 @@ internal sealed class YamlReader
         }
         return Math.Min(start + key.Value.Length, text.Length);
     }
+
+    /// <summary>A source line (0-based); empty past the end, where YamlDotNet places the marks that close the file.</summary>
+    private string LineAt(int line) => line >= 0 && line < _lines.Length ? _lines[line] : "";
 
     private static int Indent(string text)
     {
@@ -421,6 +428,13 @@ internal sealed class YamlReader
         return _ahead;
     }
 
+    /// <summary>Whether a collection goes on, that is, the next event is not <typeparamref name="TEnd"/>.</summary>
+    private bool More<TEnd>(Role next) where TEnd : ParsingEvent
+    {
+        _awaiting = next;
+        return Peek() is not TEnd;
+    }
+
     private ParsingEvent Next()
     {
         var e = Peek();
@@ -444,6 +458,24 @@ internal sealed class YamlReader
     private static YamlSyntaxException At(Mark m, string message) => new(Math.Max(1, (int)m.Line), Math.Max(1, (int)m.Column), message);
 
     private static YamlSyntaxException At(YamlValue node, string message) => new(node.Line, node.Column, message);
+
+    /// <summary>For a failure without a position: the bracket left open if there is one, else where reading stopped.</summary>
+    private YamlSyntaxException Unreadable()
+    {
+        if (_flows.Count > 0) return NeverClosed();
+        // The scanner may fail before it reports the bracket that starts the node after the last one read.
+        var line = Math.Max(0, (int)_lastEnd.Line - 1);
+        var col = Math.Max(0, (int)_lastEnd.Column - 1);
+        for (; line < _lines.Length; line++, col = 0)
+        {
+            var text = _lines[line];
+            while (col < text.Length && text[col] is ' ' or '\t' or '-' or ':' or '?') col++;
+            if (col == text.Length || text[col] == '#') continue;
+            if (text[col] is '[' or '{') return new YamlSyntaxException(line + 1, col + 1, $"'{text[col]}' is never closed");
+            break;
+        }
+        return new YamlSyntaxException(Math.Max(1, (int)_lastEnd.Line), Math.Max(1, (int)_lastEnd.Column), "the text after this cannot be read");
+    }
 
     private YamlSyntaxException NeverClosed()
     {
@@ -474,19 +506,19 @@ internal sealed class YamlReader
         }
         // Across lines, the likely mistake is the bracket left open, not the text after it.
         if (_flows.Count > 0 && line > _flows.Peek().Line) return NeverClosed();
-        if (message.Contains("tab", StringComparison.OrdinalIgnoreCase))
+        // A tab in the indentation since the last node read is the likely cause, whatever YamlDotNet makes of it.
+        var tabsTo = message.Contains("tab", StringComparison.OrdinalIgnoreCase) ? _lines.Length : Math.Min(line, _lines.Length);
+        for (var i = Math.Max(0, Math.Min(_consumed + 1, (int)_lastStart.Line - 1)); i < tabsTo; i++)
         {
-            for (var i = Math.Max(0, (int)_lastStart.Line - 1); i < _lines.Length; i++)
-            {
-                var indent = Indent(_lines[i]);
-                if (indent < _lines[i].Length && _lines[i][indent] == '\t') return new YamlSyntaxException(i + 1, indent + 1, "tabs cannot indent: use spaces");
-            }
+            var indent = Indent(_lines[i]);
+            if (indent < _lines[i].Length && _lines[i][indent] == '\t' && _lines[i].AsSpan(indent).Trim().Length > 0)
+                return new YamlSyntaxException(i + 1, indent + 1, "tabs cannot indent: use spaces");
         }
         if (message.Contains("invalid mapping", StringComparison.Ordinal) || message.Contains("Mapping values are not allowed", StringComparison.Ordinal))
         {
             if (_lastWasScalar && _lastStart.Line == line)
             {
-                var lastLine = _lines[line - 1];
+                var lastLine = LineAt(line - 1);
                 var i = (int)_lastEnd.Column - 1;
                 while (i < lastLine.Length && lastLine[i] == ' ') i++;
                 if (i < lastLine.Length && lastLine[i] == ':') i++;
@@ -503,7 +535,7 @@ internal sealed class YamlReader
             return new YamlSyntaxException(line, column, firstOnLine ? "unexpected text here: check the indentation" : "unexpected text after the value");
         if (c is '@' or '`' or '%' or ']' or '}' or ',' or '?' or ':' or '|' or '>' &&
             (message.Contains("expected node content", StringComparison.Ordinal) || message.Contains("cannot start any token", StringComparison.Ordinal)))
-            return new YamlSyntaxException(line, column, $"'{c}' cannot start a value: quote it");
+            return new YamlSyntaxException(line, column, $"'{c}' cannot start a {(_awaiting == Role.Key ? "key" : "value")}: quote it");
         return new YamlSyntaxException(line, column, message.Length > 0 ? char.ToLowerInvariant(message[0]) + message[1..] : "not valid YAML");
     }
 }
