@@ -48,7 +48,8 @@ internal sealed class YamlReader
     public static YamlValue? Read(string text, out List<string>? endLines)
     {
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-        if (text.Contains('\r')) text = text.Replace("\r\n", "\n");
+        // YamlDotNet counts a lone CR as a line break too; the lines must match its marks.
+        if (text.Contains('\r')) text = text.Replace("\r\n", "\n").Replace('\r', '\n');
         var reader = new YamlReader(text);
         try
         {
@@ -60,10 +61,10 @@ internal sealed class YamlReader
         {
             throw reader.Translate(e);
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
-            // YamlDotNet's scanner can fail this way, without a position, when a bracket runs on
-            // over lines it cannot read.
+            // YamlDotNet fails this way, without a position, when a bracket runs on over lines it
+            // cannot read or a tag is not a valid URI.
             throw reader.Unreadable();
         }
     }
@@ -231,7 +232,7 @@ internal sealed class YamlReader
     {
         if (key.Value.Length == 0 && key.Style == ScalarStyle.Plain) throw At(key, "a key is missing before ':'");
         var text = LineAt(key.Line - 1);
-        var before = key.Column - 2;
+        var before = Math.Min(key.Column - 2, text.Length - 1);
         while (before >= 0 && text[before] == ' ') before--;
         if (before >= 0 && text[before] == '?') throw new YamlSyntaxException(key.Line, before + 1, "'?' cannot start a key: quote it");
         if (flow && ColonAfter(key) < 0) throw new YamlSyntaxException(key.Line, KeyEnd(key) + 1, "expected ':' after the key");
@@ -248,6 +249,7 @@ internal sealed class YamlReader
     private void CheckEscapes(int line, int from, int to)
     {
         var text = LineAt(line);
+        to = Math.Min(to, text.Length);
         for (var i = from; i < to; i++)
         {
             if (text[i] == '"') return;
