@@ -193,9 +193,9 @@ internal sealed class YamlReader
     /// and gather the blank and comment lines before it, which it keeps when it is what a writer
     /// puts first on a line (a key, a list item, or a root that is not a block).
     /// </summary>
-    private List<string>? Begin(NodeEvent e, bool plain, Role role, bool flow)
+    private List<string>? Begin(NodeEvent e, bool untagged, Role role, bool flow)
     {
-        if (!plain) throw At(e.Start, NoAnchors);
+        if (!untagged) throw At(e.Start, NoAnchors);
         List<string>? leading = null;
         if (_flows.Count == 0)
         {
@@ -243,8 +243,9 @@ internal sealed class YamlReader
     // ---- scalars -------------------------------------------------------------------------
 
     /// <summary>
-    /// YamlDotNet passes an unknown escape through as text; content files keep to the escapes
-    /// that a tool writes, so a typo is named instead of read as something else.
+    /// Names the first escape that content files do not use, at its letter. YamlDotNet knows more
+    /// escapes (\e, \a, \N, ...) than a tool writes, and when it refuses one it points at the
+    /// opening quote, so the check is ours in both cases.
     /// </summary>
     private void CheckEscapes(int line, int from, int to)
     {
@@ -385,6 +386,7 @@ internal sealed class YamlReader
     {
         var text = LineAt(key.Line - 1);
         var start = key.Column - 1;
+        if (start >= text.Length) return text.Length;
         if (key.Style is ScalarStyle.SingleQuoted or ScalarStyle.DoubleQuoted)
         {
             var q = text[start];
@@ -414,7 +416,8 @@ internal sealed class YamlReader
     {
         var line = (int)m.Line - 1;
         var col = (int)m.Column - 1;
-        return line < _lines.Length && col < _lines[line].Length ? _lines[line][col] : '\0';
+        var text = LineAt(line);
+        return col >= 0 && col < text.Length ? text[col] : '\0';
     }
 
     // ---- events and errors ---------------------------------------------------------------
