@@ -85,6 +85,22 @@ public class YamlReaderTests
         Assert.Contains(message, d.Message);
     }
 
+    [Theory]
+    [InlineData("a:\n-   {x\n- y\n", 2, 5, "'{' is never closed")]
+    [InlineData("a: [\n  1\n  2\n]\n", 2, 3, "add the missing ','")]
+    [InlineData("a: [x, |y]\n", 1, 8, "'|' cannot start a value: quote it")]
+    [InlineData("a: 1\n...\nb: 2\n", 3, 1, "a content file holds one document")]
+    public void A_mistake_the_parser_reports_vaguely_or_lets_through_is_named_at_its_place(string text, int line, int column, string message)
+    {
+        var diagnostics = new DiagnosticBag();
+
+        YamlFile.Parse("f.yaml", text, diagnostics);
+
+        var d = Assert.Single(diagnostics.Items);
+        Assert.Equal((line, column), (d.Line, d.Column));
+        Assert.Contains(message, d.Message);
+    }
+
     private static string Describe(YamlNode node) => node switch
     {
         YamlScalarNode s => $"{s.Start.Line}:{s.Start.Column} '{s.Value}'",

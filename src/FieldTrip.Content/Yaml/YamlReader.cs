@@ -1,25 +1,44 @@
+using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
+using Style = YamlDotNet.Core.ScalarStyle;
+
 namespace FieldTrip.Content.Yaml;
 
 /// <summary>
-/// Reads the YAML that content files are written in: block mappings and lists, flow <c>[...]</c>
-/// and <c>{...}</c>, plain and quoted scalars, <c>|</c> blocks and comments. Anchors, tags, folded
-/// text and several documents are refused with their position. Purpose-built because a general
-/// YAML library's node model costs most of a large scene's load time, and because knowing each
-/// node's exact source form is what lets a file be written back byte for byte.
+/// Reads a content file with YamlDotNet's event parser into our node model. The parser decides
+/// what the YAML means; this class adds what it does not keep (the comments and blank lines
+/// between nodes, recovered from the source lines by the events' positions) and refuses what
+/// content files do not use (anchors, tags, folded text, several documents, ...), so that every
+/// file that reads can be written back byte for byte by <see cref="YamlWriter"/>. The event
+/// parser rather than YamlDotNet's node model, because building that model costs most of a large
+/// scene's load time.
 /// </summary>
-internal sealed partial class YamlReader
+internal sealed class YamlReader
 {
+    private const string NoAnchors = "anchors, aliases and tags are not supported";
+
     private readonly string[] _lines;
-    private int _line;
-    private int _col;
+    private readonly IParser _parser;
+    private readonly Stack<(int Line, int Column, char Open)> _flows = new();
+
+    /// <summary>The last line (0-based) that a node has accounted for; lines after it are still to be placed.</summary>
+    private int _consumed = -1;
+
     private List<string>? _pending;
+    private ParsingEvent? _ahead;
+
+    /// <summary>What the event being read was to be, so that an error can say "key" or "value".</summary>
+    private Role _awaiting = Role.Root;
+    private Mark _lastStart = Mark.Empty;
+    private Mark _lastEnd = Mark.Empty;
+    private bool _lastWasScalar;
+
+    private enum Role { Root, Key, Value, Item, InFlow }
 
     private YamlReader(string text)
     {
-        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-        text = text.Replace("\r\n", "\n");
-        if (text.EndsWith('\n')) text = text[..^1];
-        _lines = text.Length == 0 ? [] : text.Split('\n');
+        _lines = text.Length == 0 ? [] : (text.EndsWith('\n') ? text[..^1] : text).Split('\n');
+        _parser = new Parser(new Scanner(new StringReader(text), skipComments: true));
     }
 
     /// <summary>
@@ -28,47 +47,300 @@ internal sealed partial class YamlReader
     /// </summary>
     public static YamlValue? Read(string text, out List<string>? endLines)
     {
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        // YamlDotNet counts a lone CR as a line break too; the lines must match its marks.
+        if (text.Contains('\r')) text = text.Replace("\r\n", "\n").Replace('\r', '\n');
         var reader = new YamlReader(text);
-        var root = reader.ReadDocument();
-        endLines = reader.TakePending();
+        try
+        {
+            var root = reader.ReadStream();
+            endLines = reader.RemainingLines();
+            return root;
+        }
+        catch (YamlException e)
+        {
+            throw reader.Translate(e);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // YamlDotNet fails this way, without a position, when a bracket runs on over lines it
+            // cannot read or a tag is not a valid URI.
+            throw reader.Unreadable();
+        }
+    }
+
+    // ---- structure -----------------------------------------------------------------------
+
+    private YamlValue? ReadStream()
+    {
+        Expect<StreamStart>();
+        var e = Next();
+        if (e is StreamEnd) return null;
+        var start = (DocumentStart)e;
+        // The event always lists the default tag handles, so the lines themselves tell whether a directive was written.
+        for (var i = 0; !start.IsImplicit && i < start.End.Line && i < _lines.Length; i++)
+            if (_lines[i].StartsWith('%')) throw new YamlSyntaxException(i + 1, 1, "directives (%) are not supported");
+        var root = ReadNode(Role.Root, null);
+        Expect<DocumentEnd>();
+        if (Next() is DocumentStart second) throw At(second.Start, "a content file holds one document");
+        // "---" with nothing after it reads as an empty value: the file holds no node.
+        if (root is YamlScalar { Style: ScalarStyle.Plain, Value: "" })
+        {
+            _consumed = -1;
+            _pending = null;
+            return null;
+        }
         return root;
     }
 
-    private bool AtEnd => _line >= _lines.Length;
-
-    private string Text => _lines[_line];
-
-    private YamlValue? ReadDocument()
+    private YamlValue ReadNode(Role role, YamlScalar? key)
     {
-        SkipBlank();
-        if (AtEnd) return null;
-        if (Text[_col] == '%') throw Error("directives (%) are not supported");
-        if (IsMarker("---"))
+        _awaiting = role;
+        var e = Next();
+        switch (e)
         {
-            Keep(Text);
-            _line++;
-            SkipBlank();
-            if (AtEnd) return null;
+            case AnchorAlias:
+                throw At(e.Start, NoAnchors);
+            case Scalar s:
+                return ReadScalar(s, role, key);
+            case SequenceStart q:
+            {
+                var flow = q.Style == SequenceStyle.Flow;
+                var leading = Begin(q, q.Anchor.IsEmpty && q.Tag.IsEmpty, role, flow);
+                if (!flow) KeyComment(key, q);
+                var seq = new YamlSequence(new List<YamlValue>(), flow) { Line = Line(q.Start), Column = Column(q.Start), LeadingLines = leading };
+                while (More<SequenceEnd>(flow ? Role.InFlow : Role.Item))
+                    seq.Items.Add(ReadNode(flow ? Role.InFlow : Role.Item, null));
+                var end = Expect<SequenceEnd>();
+                if (flow) EndFlow(seq, end, role);
+                return seq;
+            }
+            case MappingStart m:
+            {
+                var flow = m.Style == MappingStyle.Flow;
+                var leading = Begin(m, m.Anchor.IsEmpty && m.Tag.IsEmpty, role, flow);
+                if (!flow) KeyComment(key, m);
+                var map = new YamlMapping(flow) { Line = Line(m.Start), Column = Column(m.Start), LeadingLines = leading };
+                var braced = !flow || CharAt(m.Start) == '{';
+                while (More<MappingEnd>(Role.Key))
+                {
+                    var k = ReadNode(Role.Key, null);
+                    if (k is not YamlScalar name) throw At(k, "a key must be plain or quoted text");
+                    // [a: b] reads as a list holding {a: b}; written back it would change form.
+                    if (!braced) throw At(name, "a key: value pair in a list must be in braces: {key: value}");
+                    CheckKey(name, map, flow);
+                    map.Entries.Add(new(name, ReadNode(flow ? Role.InFlow : Role.Value, name)));
+                }
+                var end = Expect<MappingEnd>();
+                if (flow) EndFlow(map, end, role);
+                return map;
+            }
+            default:
+                throw At(e.Start, $"unexpected {e.GetType().Name}");
         }
-        YamlValue root;
-        if (IsDash() || IsKey()) root = ReadBlock(-1); // its first key or item takes the lines before it
-        else
-        {
-            var leading = TakePending();
-            root = ReadBlock(-1);
-            root.LeadingLines = leading;
-        }
-        if (AtEnd) return root;
-        if (IsMarker("---")) throw Error("a content file holds one document");
-        if (IsMarker("..."))
-        {
-            for (; !AtEnd; _line++) Keep(Text);
-            return root;
-        }
-        throw Error("unexpected text here: check the indentation");
     }
 
-    private void Keep(string rawLine) => (_pending ??= new List<string>()).Add(rawLine);
+    private YamlScalar ReadScalar(Scalar s, Role role, YamlScalar? key)
+    {
+        var leading = Begin(s, s.Anchor.IsEmpty && s.Tag.IsEmpty, role, flow: false);
+        var (line, column) = (Line(s.Start), Column(s.Start));
+        var inFlow = _flows.Count > 0;
+        ScalarStyle style;
+        string? comment = null;
+        switch (s.Style)
+        {
+            case Style.Plain:
+                style = ScalarStyle.Plain;
+                if (s.Value.Length > 0 && s.Value[0] is '?' or ':' or '@' or '`' or '%' or '|' or '>')
+                    throw new YamlSyntaxException(line, column, $"'{s.Value[0]}' cannot start a {(role == Role.Key ? "key" : "value")}: quote it");
+                if (s.End.Line != s.Start.Line) throw inFlow
+                    ? new YamlSyntaxException(line, column, "text in [...] or {...} goes on over a line: add the missing ',' or quote it")
+                    : ContinuationError(s);
+                break;
+            case Style.SingleQuoted or Style.DoubleQuoted:
+                style = s.Style == Style.SingleQuoted ? ScalarStyle.SingleQuoted : ScalarStyle.DoubleQuoted;
+                if (s.End.Line != s.Start.Line) throw new YamlSyntaxException(line, column, "quoted text must end on its own line");
+                if (style == ScalarStyle.DoubleQuoted) CheckEscapes(line - 1, column, Column(s.End) - 2);
+                break;
+            case Style.Literal:
+                style = ScalarStyle.Literal;
+                comment = LiteralHeader(s);
+                break;
+            case Style.Folded:
+                throw new YamlSyntaxException(line, column, "folded text (>) is not supported: use | for text of several lines");
+            default:
+                throw new YamlSyntaxException(line, column, $"unsupported scalar style {s.Style}");
+        }
+        var scalar = new YamlScalar(s.Value, style) { Line = line, Column = column, LeadingLines = leading };
+        if (style == ScalarStyle.Literal)
+        {
+            scalar.TrailingComment = comment;
+            _consumed = Math.Max(_consumed, line - 1 + LiteralLineCount(s));
+        }
+        else if (style == ScalarStyle.Plain && s.Value.Length == 0)
+        {
+            if (role == Role.Value && key is not null && s.Start.Line == key.Line) key.TrailingComment = CommentAfterColon(key);
+        }
+        else if (!inFlow && role != Role.Key)
+        {
+            scalar.TrailingComment = CommentFrom(line - 1, Column(s.End) - 1);
+        }
+        return scalar;
+    }
+
+    /// <summary>
+    /// What every node does on starting: refuse anchors and tags, check the line's indentation,
+    /// and gather the blank and comment lines before it, which it keeps when it is what a writer
+    /// puts first on a line (a key, a list item, or a root that is not a block).
+    /// </summary>
+    private List<string>? Begin(NodeEvent e, bool untagged, Role role, bool flow)
+    {
+        if (!untagged) throw At(e.Start, NoAnchors);
+        List<string>? leading = null;
+        if (_flows.Count == 0)
+        {
+            var line = Line(e.Start) - 1;
+            Gather(line);
+            CheckIndent(line);
+            var block = e is MappingStart or SequenceStart && !flow;
+            if (role is Role.Key or Role.Item || role == Role.Root && !block) leading = TakePending();
+            _consumed = Math.Max(_consumed, line);
+        }
+        if (flow) _flows.Push((Line(e.Start), Column(e.Start), CharAt(e.Start)));
+        return leading;
+    }
+
+    private void EndFlow(YamlValue node, ParsingEvent end, Role role)
+    {
+        _flows.Pop();
+        if (_flows.Count > 0) return;
+        var line = Line(end.End) - 1;
+        _consumed = Math.Max(_consumed, line);
+        // The end event sits on the closing bracket; the comment, if any, comes after it.
+        var after = Column(end.End) - 1;
+        if (after < LineAt(line).Length && LineAt(line)[after] is ']' or '}') after++;
+        if (role != Role.Key) node.TrailingComment = CommentFrom(line, after);
+    }
+
+    /// <summary>A key whose value is a block on the next lines keeps the comment after its colon.</summary>
+    private void KeyComment(YamlScalar? key, NodeEvent value)
+    {
+        if (key is not null && Line(value.Start) > key.Line) key.TrailingComment = CommentAfterColon(key);
+    }
+
+    private void CheckKey(YamlScalar key, YamlMapping map, bool flow)
+    {
+        if (key.Value.Length == 0 && key.Style == ScalarStyle.Plain) throw At(key, "a key is missing before ':'");
+        var text = LineAt(key.Line - 1);
+        var before = Math.Min(key.Column - 2, text.Length - 1);
+        while (before >= 0 && text[before] == ' ') before--;
+        if (before >= 0 && text[before] == '?') throw new YamlSyntaxException(key.Line, before + 1, "'?' cannot start a key: quote it");
+        if (flow && ColonAfter(key) < 0) throw new YamlSyntaxException(key.Line, KeyEnd(key) + 1, "expected ':' after the key");
+        foreach (var (k, _) in map.Entries)
+            if (k.Value == key.Value) throw At(key, $"duplicate key '{key.Value}'");
+    }
+
+    // ---- scalars -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Names the first escape that content files do not use, at its letter. YamlDotNet knows more
+    /// escapes (\e, \a, \N, ...) than a tool writes, and when it refuses one it points at the
+    /// opening quote, so the check is ours in both cases.
+    /// </summary>
+    private void CheckEscapes(int line, int from, int to)
+    {
+        var text = LineAt(line);
+        to = Math.Min(to, text.Length);
+        for (var i = from; i < to; i++)
+        {
+            if (text[i] == '"') return;
+            if (text[i] != '\\') continue;
+            if (i + 1 >= text.Length) return;
+            var e = text[++i];
+            switch (e)
+            {
+                case 'n' or 't' or 'r' or '0' or '"' or '\\' or '/' or ' ':
+                    break;
+                case 'x' or 'u' or 'U':
+                    var digits = e == 'x' ? 2 : e == 'u' ? 4 : 8;
+                    if (to - i - 1 < digits || !int.TryParse(text.AsSpan(i + 1, digits), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out _))
+                        throw new YamlSyntaxException(line + 1, i + 1, $"'\\{e}' needs {digits} hex digits");
+                    i += digits;
+                    break;
+                default:
+                    throw new YamlSyntaxException(line + 1, i + 1, $"unknown escape '\\{e}'");
+            }
+        }
+    }
+
+    /// <summary>The comment after a | block's header, refusing the header forms a writer would not keep.</summary>
+    private string? LiteralHeader(Scalar s)
+    {
+        var line = Line(s.Start) - 1;
+        var text = LineAt(line);
+        var i = Column(s.Start); // just past '|'
+        for (var end = Math.Min(i + 2, text.Length); i < end && text[i] is '-' or '+' or (>= '0' and <= '9'); i++)
+            if (char.IsAsciiDigit(text[i])) throw new YamlSyntaxException(line + 1, i + 1, "a | block starts on the next line (indentation digits are not supported)");
+        return CommentFrom(line, i);
+    }
+
+    /// <summary>
+    /// The source lines a | block's text took: one per line break it holds, and its last line
+    /// too when the break was stripped. Blank lines after a clipped or stripped block are not in
+    /// its text, so they stay with whatever follows.
+    /// </summary>
+    private static int LiteralLineCount(Scalar s)
+    {
+        var breaks = s.Value.AsSpan().Count('\n');
+        return s.Value.Length > 0 && !s.Value.EndsWith('\n') ? breaks + 1 : breaks;
+    }
+
+    /// <summary>A plain value that runs on to the next line: named where it goes on, as the likely slip is indentation.</summary>
+    private YamlSyntaxException ContinuationError(Scalar s)
+    {
+        for (var line = (int)s.Start.Line; line < s.End.Line; line++)
+        {
+            var indent = Indent(LineAt(line));
+            if (indent < LineAt(line).Length) return new YamlSyntaxException(line + 1, indent + 1, "unexpected indentation");
+        }
+        return new YamlSyntaxException(Line(s.Start), Column(s.Start), "unexpected indentation");
+    }
+
+    // ---- lines ---------------------------------------------------------------------------
+
+    /// <summary>Keeps the blank and comment lines (and a "---") before <paramref name="line"/> for the next node that takes them.</summary>
+    private void Gather(int line)
+    {
+        for (var i = _consumed + 1; i < Math.Min(line, _lines.Length); i++)
+        {
+            var text = _lines[i];
+            var indent = Indent(text);
+            if (IsTrivia(text, indent))
+            {
+                if (indent < text.Length && text[indent] == '\t' && text.AsSpan(indent).Trim().Length > 0)
+                    throw new YamlSyntaxException(i + 1, indent + 1, "tabs cannot indent: use spaces");
+                (_pending ??= new List<string>()).Add(text);
+            }
+        }
+        _consumed = Math.Max(_consumed, line - 1);
+    }
+
+    /// <summary>A line of only whitespace and perhaps a comment, or a document marker.</summary>
+    private static bool IsTrivia(string text, int indent)
+    {
+        var rest = text.AsSpan(indent).TrimStart(" \t");
+        if (rest.IsEmpty || rest[0] == '#') return true;
+        if (indent > 0 || !rest.StartsWith("---")) return false;
+        var after = rest[3..].TrimStart(' ');
+        return after.IsEmpty || after[0] == '#';
+    }
+
+    private void CheckIndent(int line)
+    {
+        var text = LineAt(line);
+        var indent = Indent(text);
+        if (indent < text.Length && text[indent] == '\t') throw new YamlSyntaxException(line + 1, indent + 1, "tabs cannot indent: use spaces");
+    }
 
     private List<string>? TakePending()
     {
@@ -77,242 +349,198 @@ internal sealed partial class YamlReader
         return taken;
     }
 
-    private bool IsMarker(string marker) => _col == 0 && Text.StartsWith(marker, StringComparison.Ordinal) && Text[3..].Trim().Length == 0;
-
-    // ---- block structure -----------------------------------------------------------------
-
-    private YamlValue ReadBlock(int parentIndent)
+    private List<string>? RemainingLines()
     {
-        if (IsDash()) return ReadSequence(_col);
-        if (IsKey()) return ReadMapping(_col);
-        return ReadInline(parentIndent);
+        var rest = _pending;
+        for (var i = _consumed + 1; i < _lines.Length; i++) (rest ??= new List<string>()).Add(_lines[i]);
+        return rest;
     }
 
-    private YamlMapping ReadMapping(int indent)
+    /// <summary>The rest of the line from <paramref name="from"/> when it is a comment (with the spaces before it), else null.</summary>
+    private string? CommentFrom(int line, int from)
     {
-        var map = new YamlMapping { Line = _line + 1, Column = _col + 1 };
-        while (true)
+        var text = LineAt(line);
+        if (from >= text.Length) return null;
+        var rest = text.AsSpan(from);
+        var trimmed = rest.TrimStart(" \t");
+        return !trimmed.IsEmpty && trimmed[0] == '#' && trimmed.Length < rest.Length ? rest.ToString() : null;
+    }
+
+    private string? CommentAfterColon(YamlScalar key)
+    {
+        var colon = ColonAfter(key);
+        return colon < 0 ? null : CommentFrom(key.Line - 1, colon + 1);
+    }
+
+    /// <summary>The index of the ':' after a key on its line, or -1.</summary>
+    private int ColonAfter(YamlScalar key)
+    {
+        var text = LineAt(key.Line - 1);
+        var i = KeyEnd(key);
+        while (i < text.Length && text[i] == ' ') i++;
+        return i < text.Length && text[i] == ':' ? i : -1;
+    }
+
+    /// <summary>The index just past a key's text on its line.</summary>
+    private int KeyEnd(YamlScalar key)
+    {
+        var text = LineAt(key.Line - 1);
+        var start = key.Column - 1;
+        if (start >= text.Length) return text.Length;
+        if (key.Style is ScalarStyle.SingleQuoted or ScalarStyle.DoubleQuoted)
         {
-            var leading = TakePending();
-            var key = ReadKey();
-            key.LeadingLines = leading;
-            var afterColon = _col;
-            foreach (var (k, _) in map.Entries)
-                if (k.Value == key.Value) throw Error($"duplicate key '{key.Value}'", key);
-            SkipSpaces();
-            YamlValue value;
-            if (AtLineEnd())
+            var q = text[start];
+            for (var i = start + 1; i < text.Length; i++)
             {
-                if (_col < Text.Length) key.TrailingComment = Text[afterColon..];
-                var empty = new YamlScalar("") { Line = _line + 1, Column = _col + 1 };
-                _line++;
-                SkipBlank();
-                if (!AtEnd && _col > indent) value = ReadBlock(indent);
-                else if (!AtEnd && _col == indent && IsDash()) value = ReadSequence(indent);
-                else value = empty;
+                if (q == '"' && text[i] == '\\') { i++; continue; }
+                if (text[i] != q) continue;
+                if (q == '\'' && i + 1 < text.Length && text[i + 1] == '\'') { i++; continue; }
+                return i + 1;
             }
-            else value = ReadInline(indent);
-            map.Entries.Add(new(key, value));
-            if (AtEnd || _col < indent) return map;
-            if (_col > indent) throw Error("unexpected indentation");
-            if (IsMarker("---") || IsMarker("...")) return map;
-            if (!IsKey()) throw Error(IsDash() ? "a list item where a key was expected" : "expected 'key: value'");
+            return text.Length;
         }
+        return Math.Min(start + key.Value.Length, text.Length);
     }
 
-    private YamlSequence ReadSequence(int indent)
-    {
-        var seq = new YamlSequence(new List<YamlValue>()) { Line = _line + 1, Column = _col + 1 };
-        while (true)
-        {
-            var (line, col) = (_line, _col);
-            var leading = TakePending();
-            _col++;
-            SkipSpaces();
-            YamlValue item;
-            if (AtLineEnd())
-            {
-                _line++;
-                SkipBlank();
-                item = !AtEnd && _col > indent ? ReadBlock(indent) : new YamlScalar("") { Line = line + 1, Column = col + 2 };
-            }
-            else item = ReadBlock(indent);
-            if (leading is not null) item.LeadingLines = leading;
-            seq.Items.Add(item);
-            if (AtEnd || _col < indent) return seq;
-            if (_col > indent) throw Error("unexpected indentation");
-            if (!IsDash()) return seq;
-        }
-    }
+    /// <summary>A source line (0-based); empty past the end, where YamlDotNet places the marks that close the file.</summary>
+    private string LineAt(int line) => line >= 0 && line < _lines.Length ? _lines[line] : "";
 
-    /// <summary>A value that starts on the current line: flow, quoted, a | block or plain.</summary>
-    private YamlValue ReadInline(int parentIndent)
-    {
-        var c = Text[_col];
-        YamlValue value;
-        switch (c)
-        {
-            case '[' or '{':
-                value = ReadFlow();
-                break;
-            case '"' or '\'':
-                value = ReadQuoted();
-                break;
-            case '|':
-                return ReadLiteral(parentIndent);
-            case '>':
-                throw Error("folded text (>) is not supported: use | for text of several lines");
-            case '&' or '*' or '!':
-                throw Error("anchors, aliases and tags are not supported");
-            case '@' or '`' or '%' or ']' or '}' or ',' or '?' or ':':
-                throw Error($"'{c}' cannot start a value: quote it");
-            default:
-                var end = CommentStart(_col);
-                var text = Text[_col..end].TrimEnd();
-                if (text.Contains(": ", StringComparison.Ordinal) || text.EndsWith(':')) throw Error("a value holding ': ' must be quoted");
-                if (text.StartsWith("- ", StringComparison.Ordinal)) throw Error("a list cannot start after a key on the same line");
-                value = new YamlScalar(text) { Line = _line + 1, Column = _col + 1 };
-                _col += text.Length;
-                break;
-        }
-        var valueEnd = _col;
-        SkipSpaces();
-        if (!AtLineEnd()) throw Error("unexpected text after the value");
-        if (_col < Text.Length) value.TrailingComment = Text[valueEnd..];
-        _line++;
-        SkipBlank();
-        return value;
-    }
-
-    private YamlScalar ReadLiteral(int parentIndent)
-    {
-        var (line, col) = (_line, _col);
-        var chomp = _col + 1 < Text.Length ? Text[_col + 1] : ' ';
-        _col += chomp is '-' or '+' ? 2 : 1;
-        var headerEnd = _col;
-        SkipSpaces();
-        if (!AtLineEnd()) throw Error("a | block starts on the next line (indentation digits are not supported)");
-        var comment = _col < Text.Length ? Text[headerEnd..] : null;
-        _line++;
-        var parts = new List<string>();
-        var blockIndent = -1;
-        while (!AtEnd)
-        {
-            var l = Text;
-            if (l.Trim().Length == 0) { parts.Add(""); _line++; continue; }
-            var ind = Indent(l);
-            if (blockIndent < 0)
-            {
-                if (ind <= parentIndent) break;
-                blockIndent = ind;
-            }
-            if (ind < blockIndent) break;
-            parts.Add(l[blockIndent..]);
-            _line++;
-        }
-        var trailing = 0;
-        while (trailing < parts.Count && parts[^(trailing + 1)].Length == 0) trailing++;
-        var content = string.Join('\n', parts.Take(parts.Count - trailing));
-        // Blank lines after a clipped or stripped block are layout, not text: leave them to the next node.
-        if (chomp != '+') _line -= trailing;
-        var value = chomp switch
-        {
-            '-' => content,
-            '+' => content + new string('\n', trailing + (content.Length > 0 ? 1 : 0)),
-            _ => content.Length > 0 ? content + "\n" : "",
-        };
-        SkipBlank();
-        return new YamlScalar(value, ScalarStyle.Literal) { Line = line + 1, Column = col + 1, TrailingComment = comment };
-    }
-
-    private YamlScalar ReadKey()
-    {
-        YamlScalar key;
-        if (Text[_col] is '"' or '\'')
-        {
-            key = ReadQuoted();
-            SkipSpaces();
-        }
-        else
-        {
-            if (Text[_col] is ']' or '}' or ',' or '?' or ':' or '&' or '*' or '!' or '@' or '`' or '%') throw Error($"'{Text[_col]}' cannot start a key: quote it");
-            var colon = KeyColon(_col);
-            key = new YamlScalar(Text[_col..colon].TrimEnd()) { Line = _line + 1, Column = _col + 1 };
-            _col = colon;
-        }
-        if (key.Value.Length == 0 && key.Style == ScalarStyle.Plain) throw Error("a key is missing before ':'");
-        _col++; // the colon
-        return key;
-    }
-
-    private bool IsDash() => Text[_col] == '-' && (_col + 1 == Text.Length || Text[_col + 1] == ' ');
-
-    private bool IsKey()
-    {
-        var c = Text[_col];
-        if (c is '[' or '{' or '|' or '>' or '#' || IsDash()) return false;
-        if (c is '"' or '\'')
-        {
-            var end = QuotedEnd(_col);
-            if (end < 0) return false;
-            while (end < Text.Length && Text[end] == ' ') end++;
-            return end < Text.Length && Text[end] == ':' && (end + 1 == Text.Length || Text[end + 1] == ' ');
-        }
-        return KeyColon(_col) >= 0;
-    }
-
-    /// <summary>The ':' that ends a plain key starting at <paramref name="from"/>, or -1.</summary>
-    private int KeyColon(int from)
-    {
-        var t = Text;
-        for (var i = from; i < t.Length; i++)
-        {
-            if (t[i] == '#' && i > from && t[i - 1] == ' ') return -1;
-            if (t[i] == ':' && (i + 1 == t.Length || t[i + 1] == ' ')) return i;
-        }
-        return -1;
-    }
-
-    // ---- lines ---------------------------------------------------------------------------
-
-    /// <summary>Moves to the next line with content, its column at the indentation.</summary>
-    private void SkipBlank()
-    {
-        while (!AtEnd)
-        {
-            var t = Text;
-            var ind = Indent(t);
-            if (ind < t.Length && t[ind] == '\t') throw new YamlSyntaxException(_line + 1, ind + 1, "tabs cannot indent: use spaces");
-            if (ind < t.Length && t[ind] != '#') { _col = ind; return; }
-            Keep(t);
-            _line++;
-        }
-        _col = 0;
-    }
-
-    private static int Indent(string t)
+    private static int Indent(string text)
     {
         var i = 0;
-        while (i < t.Length && t[i] == ' ') i++;
+        while (i < text.Length && text[i] == ' ') i++;
         return i;
     }
 
-    private void SkipSpaces()
+    private char CharAt(Mark m)
     {
-        while (_col < Text.Length && Text[_col] is ' ' or '\t') _col++;
+        var line = (int)m.Line - 1;
+        var col = (int)m.Column - 1;
+        var text = LineAt(line);
+        return col >= 0 && col < text.Length ? text[col] : '\0';
     }
 
-    private bool AtLineEnd() => _col >= Text.Length || Text[_col] == '#';
+    // ---- events and errors ---------------------------------------------------------------
 
-    private int CommentStart(int from)
+    /// <summary>The next event without taking it.</summary>
+    private ParsingEvent Peek()
     {
-        var t = Text;
-        for (var i = from + 1; i < t.Length; i++)
-            if (t[i] == '#' && t[i - 1] is ' ' or '\t') return i;
-        return t.Length;
+        if (_ahead is null)
+        {
+            if (!_parser.MoveNext()) throw At(_lastEnd, "unexpected end of the file");
+            _ahead = _parser.Current!;
+        }
+        return _ahead;
     }
 
-    private YamlSyntaxException Error(string message) => new(_line + 1, Math.Min(_col, AtEnd ? 0 : Text.Length) + 1, message);
+    /// <summary>Whether a collection goes on, that is, the next event is not <typeparamref name="TEnd"/>.</summary>
+    private bool More<TEnd>(Role next) where TEnd : ParsingEvent
+    {
+        _awaiting = next;
+        return Peek() is not TEnd;
+    }
 
-    private static YamlSyntaxException Error(string message, YamlValue at) => new(at.Line, at.Column, message);
+    private ParsingEvent Next()
+    {
+        var e = Peek();
+        _ahead = null;
+        _lastStart = e.Start;
+        _lastEnd = e.End;
+        _lastWasScalar = e is Scalar;
+        return e;
+    }
+
+    private T Expect<T>() where T : ParsingEvent
+    {
+        var e = Next();
+        return e as T ?? throw At(e.Start, $"unexpected {e.GetType().Name}");
+    }
+
+    private static int Line(Mark m) => (int)m.Line;
+
+    private static int Column(Mark m) => (int)m.Column;
+
+    private static YamlSyntaxException At(Mark m, string message) => new(Math.Max(1, (int)m.Line), Math.Max(1, (int)m.Column), message);
+
+    private static YamlSyntaxException At(YamlValue node, string message) => new(node.Line, node.Column, message);
+
+    /// <summary>For a failure without a position: the bracket left open if there is one, else where reading stopped.</summary>
+    private YamlSyntaxException Unreadable()
+    {
+        if (_flows.Count > 0) return NeverClosed();
+        // The scanner may fail before it reports the bracket that starts the node after the last one read.
+        var line = Math.Max(0, (int)_lastEnd.Line - 1);
+        var col = Math.Max(0, (int)_lastEnd.Column - 1);
+        for (; line < _lines.Length; line++, col = 0)
+        {
+            var text = _lines[line];
+            while (col < text.Length && text[col] is ' ' or '\t' or '-' or ':' or '?') col++;
+            if (col == text.Length || text[col] == '#') continue;
+            if (text[col] is '[' or '{') return new YamlSyntaxException(line + 1, col + 1, $"'{text[col]}' is never closed");
+            break;
+        }
+        return new YamlSyntaxException(Math.Max(1, (int)_lastEnd.Line), Math.Max(1, (int)_lastEnd.Column), "the text after this cannot be read");
+    }
+
+    private YamlSyntaxException NeverClosed()
+    {
+        var (line, column, open) = _flows.Peek();
+        return new YamlSyntaxException(line, column, $"'{open}' is never closed");
+    }
+
+    /// <summary>
+    /// YamlDotNet's error in the words content authors see elsewhere, at the place they would
+    /// look: an unclosed bracket at the bracket, a tab at the tab, a stray ':' at its value.
+    /// </summary>
+    private YamlSyntaxException Translate(YamlException e)
+    {
+        var message = e.Message;
+        var (line, column) = (Math.Max(1, (int)e.Start.Line), Math.Max(1, (int)e.Start.Column));
+        var text = line <= _lines.Length ? _lines[line - 1] : "";
+        var firstOnLine = Indent(text) == column - 1;
+        var c = column - 1 < text.Length ? text[column - 1] : '\0';
+
+        if (message.Contains("quoted scalar", StringComparison.Ordinal))
+        {
+            if (c == '"')
+            {
+                try { CheckEscapes(line - 1, column, text.Length); }
+                catch (YamlSyntaxException escape) { return escape; }
+            }
+            return new YamlSyntaxException(line, column, "quoted text must end on its own line");
+        }
+        // Across lines, the likely mistake is the bracket left open, not the text after it.
+        if (_flows.Count > 0 && line > _flows.Peek().Line) return NeverClosed();
+        // A tab in the indentation since the last node read is the likely cause, whatever YamlDotNet makes of it.
+        var tabsTo = message.Contains("tab", StringComparison.OrdinalIgnoreCase) ? _lines.Length : Math.Min(line, _lines.Length);
+        for (var i = Math.Max(0, Math.Min(_consumed + 1, (int)_lastStart.Line - 1)); i < tabsTo; i++)
+        {
+            var indent = Indent(_lines[i]);
+            if (indent < _lines[i].Length && _lines[i][indent] == '\t' && _lines[i].AsSpan(indent).Trim().Length > 0)
+                return new YamlSyntaxException(i + 1, indent + 1, "tabs cannot indent: use spaces");
+        }
+        if (message.Contains("invalid mapping", StringComparison.Ordinal) || message.Contains("Mapping values are not allowed", StringComparison.Ordinal))
+        {
+            if (_lastWasScalar && _lastStart.Line == line)
+            {
+                var lastLine = LineAt(line - 1);
+                var i = (int)_lastEnd.Column - 1;
+                while (i < lastLine.Length && lastLine[i] == ' ') i++;
+                if (i < lastLine.Length && lastLine[i] == ':') i++;
+                while (i < lastLine.Length && lastLine[i] == ' ') i++;
+                return new YamlSyntaxException(line, i + 1, "a value holding ': ' must be quoted");
+            }
+            return new YamlSyntaxException(line, Indent(text) + 1, "unexpected indentation");
+        }
+        if (message.Contains("Block sequence entries are not allowed", StringComparison.Ordinal))
+            return new YamlSyntaxException(line, column, "a list cannot start after a key on the same line");
+        if (message.Contains("did not find expected key", StringComparison.Ordinal))
+            return new YamlSyntaxException(line, column, !firstOnLine ? "unexpected text after the value" : c == '-' ? "a list item where a key was expected" : "unexpected indentation");
+        if (message.Contains("did not find expected '-' indicator", StringComparison.Ordinal) || message.Contains("<document start>", StringComparison.Ordinal))
+            return new YamlSyntaxException(line, column, firstOnLine ? "unexpected text here: check the indentation" : "unexpected text after the value");
+        if (c is '@' or '`' or '%' or ']' or '}' or ',' or '?' or ':' or '|' or '>' &&
+            (message.Contains("expected node content", StringComparison.Ordinal) || message.Contains("cannot start any token", StringComparison.Ordinal)))
+            return new YamlSyntaxException(line, column, $"'{c}' cannot start a {(_awaiting == Role.Key ? "key" : "value")}: quote it");
+        return new YamlSyntaxException(line, column, message.Length > 0 ? char.ToLowerInvariant(message[0]) + message[1..] : "not valid YAML");
+    }
 }
