@@ -84,7 +84,10 @@ public sealed class DesktopScript
                     _releasePending = true;
                     return frame;
                 case "drag":
-                    frame.Pointer = new PointerSample(_pointer, new Vector2(N(1), N(2)), true, false, 0f);
+                    // The pointer really moves while held, so whatever reads positions sees the drag too.
+                    var by = new Vector2(N(1), N(2));
+                    _pointer += by;
+                    frame.Pointer = new PointerSample(_pointer, by, true, false, 0f);
                     return frame;
                 case "key":
                     frame.Keys.Add(w[1]);
