@@ -15,7 +15,9 @@ public sealed class AppRun
     public string LogText => string.Join("\n", Directory.Exists(Path.Combine(Root, "state", "logs"))
         ? Directory.GetFiles(Path.Combine(Root, "state", "logs")).Select(File.ReadAllText) : []);
 
-    public (int ExitCode, string Output, string Errors) Run(params string[] args)
+    public (int ExitCode, string Output, string Errors) Run(params string[] args) => Run(TimeSpan.FromMinutes(2), args);
+
+    public (int ExitCode, string Output, string Errors) Run(TimeSpan limit, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "fieldtrip.dll"));
@@ -26,7 +28,7 @@ public sealed class AppRun
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); return (-1, output.Result, "did not finish: " + errors.Result); }
+        if (!p.WaitForExit(limit)) { p.Kill(true); return (-1, output.Result, "did not finish: " + errors.Result); }
         return (p.ExitCode, output.Result, errors.Result);
     }
 }
