@@ -15,6 +15,9 @@ public static class AppCommands
     public static ComponentRegistry Registry() => ComponentRegistry.FromAssemblies(
         typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(FieldTrip.Tour.Navigation.TransitionTimer).Assembly);
 
+    /// <summary>The checks beyond scene files: narration keys against the sheets, questions against the survey record.</summary>
+    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck()];
+
     public static CliHooks Hooks() => new()
     {
         Paths = _ => Paths(),
@@ -55,7 +58,7 @@ public static class AppCommands
         var dir = new Argument<string?>("content-dir") { Description = "The content folder (default: the app's content).", Arity = ArgumentArity.ZeroOrOne };
         var command = new Command("validate", "Check every scene and prefab: types, fields, references, wiring, assets, build order.");
         command.Arguments.Add(dir);
-        command.SetAction(r => ValidateCommand.Run(r.GetValue(dir) ?? HostOptions.DefaultContentRoot(), Console.Out, Registry(), [new FieldTrip.Tour.Localization.NarrationContentCheck()]));
+        command.SetAction(r => ValidateCommand.Run(r.GetValue(dir) ?? HostOptions.DefaultContentRoot(), Console.Out, Registry(), Checks()));
         return command;
     }
 

@@ -19,7 +19,7 @@ public static class ContentTrip
     /// </summary>
     public static bool Validate(string contentRoot, ComponentRegistry registry, TextWriter errors)
     {
-        var diagnostics = ContentValidator.Validate(contentRoot, registry);
+        var diagnostics = ContentValidator.Validate(contentRoot, registry, Commands.AppCommands.Checks());
         foreach (var d in diagnostics) errors.WriteLine(d);
         var count = diagnostics.Count(d => d.IsError);
         if (count == 0) return true;

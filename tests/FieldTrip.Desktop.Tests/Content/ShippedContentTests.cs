@@ -17,7 +17,7 @@ public class ShippedContentTests
     public void The_shipped_content_validates_clean_with_every_component_the_app_knows()
     {
         var output = new StringWriter();
-        var code = ValidateCommand.Run(ContentRoot(), output, AppCommands.Registry());
+        var code = ValidateCommand.Run(ContentRoot(), output, AppCommands.Registry(), AppCommands.Checks());
         Assert.True(code == 0, output.ToString());
         Assert.StartsWith("validate: content is clean", output.ToString());
     }
