@@ -20,7 +20,7 @@ public sealed class ShippedPrefabTests : IDisposable
     public void Dispose()
     {
         Stage.ResetSharedState();
-        Directory.Delete(_root, recursive: true);
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 
     private GameHost Station(string objects, string? storedLanguage = null)
@@ -81,6 +81,30 @@ public sealed class ShippedPrefabTests : IDisposable
         host.Find("Kova/DialogueBox/Continue")!.GetComponent<Button>()!.Press();
         host.Step();
         Assert.StartsWith(second, sentence.Value);
+    }
+
+    [Theory]
+    [InlineData("STONEFORD", "Welcome to Stoneford.")]
+    [InlineData("KEELHAVEN3", "These flat-bottomed boats")]
+    [InlineData("POSTtest", "Thank you for travelling with us.")]
+    public void Each_trip_scene_narrates_its_own_rows(string scene, string opening)
+    {
+        var shipped = Path.Combine(RepositoryRoot(), "content");
+        var source = new ContentSceneSource(shipped, Registry);
+        using var host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, shipped));
+        host.Scenes.LoadScene(scene);
+        host.RunFrames(2);
+        var body = host.Find("Tour/Narration/Body")!.GetComponent<Text>()!;
+        Assert.StartsWith(opening, body.Value);
+        if (scene == "POSTtest") return;
+
+        host.Find("Tour/Narration/Spanish")!.GetComponent<Button>()!.Press();
+        Assert.DoesNotContain(opening, body.Value);
+        host.Find("Tour/Narration/English")!.GetComponent<Button>()!.Press();
+        host.Find("Tour/Narration/Continue")!.GetComponent<Button>()!.Press();
+        Assert.Null(host.Find("Tour/Narration/Close"));
+        host.RunFor(2.1);
+        Assert.NotNull(host.Find("Tour/Narration/Continue"));
     }
 
     private static string RepositoryRoot()
