@@ -107,6 +107,20 @@ public sealed class ShippedPrefabTests : IDisposable
         Assert.NotNull(host.Find("Tour/Narration/Continue"));
     }
 
+    [Theory]
+    [InlineData("UPPERDAM", "Hi! I'm Kova")]
+    [InlineData("UPPERDAMW1", "Careful")]
+    public void Kova_greets_at_the_first_station(string scene, string opening)
+    {
+        var shipped = Path.Combine(RepositoryRoot(), "content");
+        var source = new ContentSceneSource(shipped, Registry);
+        using var host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, shipped));
+        host.Scenes.LoadScene(scene);
+        host.RunFor(1.6);
+        Assert.StartsWith(opening, host.Find("Kova/DialogueBox/Sentence")!.GetComponent<Text>()!.Value);
+        Assert.NotNull(host.Find("Kova/DialogueBox/Continue"));
+    }
+
     private static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
