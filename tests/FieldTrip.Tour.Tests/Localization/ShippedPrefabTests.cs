@@ -85,7 +85,7 @@ public sealed class ShippedPrefabTests : IDisposable
 
     [Theory]
     [InlineData("STONEFORD", "Welcome to Stoneford.")]
-    [InlineData("KEELHAVEN3", "These flat-bottomed boats")]
+    [InlineData("KEELHAVEN3", "This is the salt marsh")]
     [InlineData("POSTtest", "Thank you for travelling with us.")]
     public void Each_trip_scene_narrates_its_own_rows(string scene, string opening)
     {
@@ -109,7 +109,7 @@ public sealed class ShippedPrefabTests : IDisposable
 
     [Theory]
     [InlineData("UPPERDAM", "Hi! I'm Kova")]
-    [InlineData("UPPERDAMW1", "Careful")]
+    [InlineData("UPPERDAMW2", "Careful")]
     public void Kova_greets_at_the_first_station(string scene, string opening)
     {
         var shipped = Path.Combine(RepositoryRoot(), "content");
