@@ -121,6 +121,25 @@ public sealed class ShippedPrefabTests : IDisposable
         Assert.NotNull(host.Find("Kova/DialogueBox/Continue"));
     }
 
+    [Fact]
+    public void The_menu_opens_in_English_whatever_was_chosen_and_its_buttons_choose()
+    {
+        var shipped = Path.Combine(RepositoryRoot(), "content");
+        var source = new ContentSceneSource(shipped, Registry);
+        using var host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, shipped));
+        host.Prefs.SetString("language", "Spanish");
+        host.Scenes.LoadScene("GameMenu");
+        host.RunFrames(3);
+        Assert.Equal(("English", "English"), (host.Prefs.GetString("language"), LocalizationSystem.language));
+        Assert.Equal((true, false), (host.Find("Menu/English/Check") is not null, host.Find("Menu/Spanish/Check") is not null));
+
+        host.Find("Menu/Spanish")!.GetComponent<Button>()!.Press();
+        host.Step();
+        Assert.Equal("Spanish", host.Prefs.GetString("language"));
+        Assert.Equal((false, true), (host.Find("Menu/English/Check") is not null, host.Find("Menu/Spanish/Check") is not null));
+        Assert.Equal("Empezar el viaje", LocalizationSystem.GetLocalizedValue("start"));
+    }
+
     private static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
