@@ -22,12 +22,16 @@ namespace FieldTrip.Redcap;
 /// <see cref="RedcapDevServer.Faults"/>).</param>
 /// <param name="AdditionalTokens">Further tokens accepted for the same project, like further REDCap
 /// users (the offline upload has a token of its own); same format as <paramref name="Token"/>.</param>
+/// <param name="RequestRecorder">Called with the body of every request to the endpoint, as it
+/// arrived and before any fault, so a test can check what a client sent byte for byte. Called on
+/// the server's threads, for several requests at once.</param>
 public sealed record RedcapDevServerOptions(
     int Port = 0,
     string? Token = null,
     string? DbPath = null,
     RedcapFaults? Faults = null,
-    IReadOnlyList<string>? AdditionalTokens = null);
+    IReadOnlyList<string>? AdditionalTokens = null,
+    Action<string>? RequestRecorder = null);
 
 /// <summary>
 /// A REDCap-compatible API server for tests and try-outs: one POST endpoint <c>/api/</c> on
@@ -48,15 +52,19 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
     private readonly RedcapStore store;
     private readonly byte[][] tokenHashes;
     private readonly bool ownsDb;
+    private readonly Action<string>? recorder;
+    // Ends held (hanging) requests when the server stops, which would otherwise wait for them.
+    private readonly CancellationTokenSource stopping = new();
     private int disposed;
 
     private RedcapDevServer(WebApplication app, RedcapStore store, string token, byte[][] tokenHashes,
-        string dbPath, bool ownsDb, RedcapFaults faults)
+        string dbPath, bool ownsDb, RedcapFaults faults, Action<string>? recorder)
     {
         this.app = app;
         this.store = store;
         this.tokenHashes = tokenHashes;
         this.ownsDb = ownsDb;
+        this.recorder = recorder;
         Token = token;
         DbPath = dbPath;
         Faults = faults;
@@ -119,7 +127,7 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
             });
 
             app = builder.Build();
-            var server = new RedcapDevServer(app, store, token, hashes, dbPath, ownsDb, faults);
+            var server = new RedcapDevServer(app, store, token, hashes, dbPath, ownsDb, faults, options.RequestRecorder);
             app.MapPost("/api/", server.HandleAsync);
             await app.StartAsync(ct).ConfigureAwait(false);
 
@@ -145,6 +153,16 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
     public async Task<string> NextRecordNameAsync(CancellationToken ct = default) =>
         (await store.NextRecordNameAsync(ct).ConfigureAwait(false)).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Lets auto-numbering go on from <paramref name="name"/>, as in a project whose
+    /// numbering has already come that far: the next auto-number is the larger of this and the largest
+    /// numeric record name plus one, so a name in use is never handed out. Kept in the database.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="name"/> is less than 1.</exception>
+    public Task SetNextRecordNameAsync(long name, CancellationToken ct = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(name, 1);
+        return store.SetNextRecordNameAsync(name, ct);
+    }
+
     /// <summary>The journal mode of the database (for tests: "wal").</summary>
     internal string JournalMode => store.Pragma("journal_mode");
 
@@ -153,11 +171,13 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         try
         {
+            await stopping.CancelAsync().ConfigureAwait(false);
             await app.StopAsync(CancellationToken.None).ConfigureAwait(false);
         }
         finally
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            stopping.Dispose();
             store.Dispose();
             if (ownsDb) DeleteDb(DbPath);
         }
@@ -168,6 +188,7 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
         var ct = context.RequestAborted;
         try
         {
+            if (recorder is not null) recorder(await ReadBodyAsync(context.Request, ct).ConfigureAwait(false));
             IFormCollection form;
             try
             {
@@ -183,11 +204,15 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
 
             var content = Field(form, "content");
             var isImport = content == "record" && IsImport(form);
-            var (delayMs, fault) = Faults.Decide(isImport);
+            var (delayMs, fault) = Faults.Decide(isImport, Fields(form));
             if (delayMs > 0) await Task.Delay(delayMs, ct).ConfigureAwait(false);
             switch (fault)
             {
                 case RedcapFaultKind.Drop:
+                    context.Abort();
+                    return;
+                case RedcapFaultKind.Hang:
+                    await HoldAsync(ct).ConfigureAwait(false);
                     context.Abort();
                     return;
                 case RedcapFaultKind.ServerError:
@@ -223,6 +248,29 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
             // The client went away; there is nobody to answer.
+        }
+    }
+
+    /// <summary>The raw body, leaving the request readable as a form afterwards.</summary>
+    private static async Task<string> ReadBodyAsync(HttpRequest request, CancellationToken ct)
+    {
+        request.EnableBuffering();
+        using var reader = new StreamReader(request.Body, Encoding.UTF8, detectEncodingFromByteOrderMarks: false, leaveOpen: true);
+        var body = await reader.ReadToEndAsync(ct).ConfigureAwait(false);
+        request.Body.Position = 0;
+        return body;
+    }
+
+    /// <summary>Waits out a hang, or less when the client gives up or the server stops.</summary>
+    private async Task HoldAsync(CancellationToken requestAborted)
+    {
+        using var held = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, stopping.Token);
+        try
+        {
+            await Task.Delay(Faults.HangMs, held.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
         }
     }
 
@@ -357,6 +405,9 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
 
     private static string? Field(IFormCollection form, string name) =>
         form.TryGetValue(name, out var values) && values.Count > 0 ? values[0] : null;
+
+    private static Dictionary<string, string> Fields(IFormCollection form) =>
+        form.ToDictionary(f => f.Key, f => Field(form, f.Key) ?? "", StringComparer.Ordinal);
 
     private static Answer Error(int status, string message) =>
         new(status, JsonType, Json(w =>

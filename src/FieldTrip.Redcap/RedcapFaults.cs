@@ -22,13 +22,19 @@ public enum RedcapFaultKind
     /// <summary>Apply the request (an import is committed), then abort the connection without an
     /// answer: the request reached the server but its answer was lost.</summary>
     DropAfterApply,
+
+    /// <summary>Hold the request for <see cref="RedcapFaults.HangMs"/> without applying it, then
+    /// abort the connection: a server that stopped answering, which a client with a shorter
+    /// time-out gives up on first.</summary>
+    Hang,
 }
 
 /// <summary>
-/// Fault injection for the dev server, settable while it runs (thread-safe). Two sources of
-/// faults: a queue filled by <see cref="FailNext"/>, which the next requests take one each, and
-/// otherwise per-request probabilities rolled with a seeded <see cref="Random"/>, so a sequence
-/// of requests sent one after another meets the same faults on every run with the same seed.
+/// Fault injection for the dev server, settable while it runs (thread-safe). Three sources of
+/// faults, asked in this order: a <see cref="Rule"/> that looks at the request itself; a queue
+/// filled by <see cref="FailNext"/>, which the next requests take one each; and otherwise
+/// per-request probabilities rolled with a seeded <see cref="Random"/>, so a sequence of requests
+/// sent one after another meets the same faults on every run with the same seed.
 /// </summary>
 public sealed class RedcapFaults
 {
@@ -38,8 +44,10 @@ public sealed class RedcapFaults
     private Random random;
     private int seed;
     private int delayMs = 200;
+    private int hangMs = 30_000;
     private bool importsOnly;
-    private double delayProbability, dropProbability, serverErrorProbability, noDigitsProbability, dropAfterApplyProbability;
+    private Func<IReadOnlyDictionary<string, string>, RedcapFaultKind?>? rule;
+    private double delayProbability, dropProbability, serverErrorProbability, noDigitsProbability, dropAfterApplyProbability, hangProbability;
 
     public RedcapFaults(int seed = 1)
     {
@@ -59,6 +67,25 @@ public sealed class RedcapFaults
     {
         get { lock (sync) return delayMs; }
         set { ArgumentOutOfRangeException.ThrowIfNegative(value); lock (sync) delayMs = value; }
+    }
+
+    /// <summary>Milliseconds a <see cref="RedcapFaultKind.Hang"/> holds its request before the
+    /// connection is aborted (default 30 000); a server that stops ends the hold at once.</summary>
+    public int HangMs
+    {
+        get { lock (sync) return hangMs; }
+        set { ArgumentOutOfRangeException.ThrowIfNegative(value); lock (sync) hangMs = value; }
+    }
+
+    /// <summary>Chooses the fault of a request from its form fields (the first value of each),
+    /// ahead of the queue and the probabilities, and regardless of <see cref="ImportsOnly"/>:
+    /// it sees the content and can tell for itself. Null from the rule leaves the request to the
+    /// queue and the probabilities; <see cref="RedcapFaultKind.None"/> spares it. The rule runs
+    /// on the server's threads, for several requests at once.</summary>
+    public Func<IReadOnlyDictionary<string, string>, RedcapFaultKind?>? Rule
+    {
+        get { lock (sync) return rule; }
+        set { lock (sync) rule = value; }
     }
 
     /// <summary>Inject faults only into record imports; other requests (record-name request,
@@ -84,6 +111,9 @@ public sealed class RedcapFaults
     /// <summary>Probability that the request is applied and its answer then dropped.</summary>
     public double DropAfterApplyProbability { get => Get(ref dropAfterApplyProbability); set => Set(ref dropAfterApplyProbability, value); }
 
+    /// <summary>Probability that the request hangs (see <see cref="RedcapFaultKind.Hang"/>).</summary>
+    public double HangProbability { get => Get(ref hangProbability); set => Set(ref hangProbability, value); }
+
     /// <summary>The next <paramref name="count"/> requests (after those already queued) each get
     /// <paramref name="kind"/>, ahead of any probability.</summary>
     public void FailNext(RedcapFaultKind kind, int count = 1)
@@ -92,13 +122,14 @@ public sealed class RedcapFaults
         lock (sync) for (var i = 0; i < count; i++) queue.Enqueue(kind);
     }
 
-    /// <summary>Removes the queued faults and sets every probability to 0.</summary>
+    /// <summary>Removes the rule and the queued faults and sets every probability to 0.</summary>
     public void Clear()
     {
         lock (sync)
         {
+            rule = null;
             queue.Clear();
-            delayProbability = dropProbability = serverErrorProbability = noDigitsProbability = dropAfterApplyProbability = 0;
+            delayProbability = dropProbability = serverErrorProbability = noDigitsProbability = dropAfterApplyProbability = hangProbability = 0;
         }
     }
 
@@ -110,16 +141,16 @@ public sealed class RedcapFaults
 
     /// <summary>Decides the faults of one request: whether to delay it first, and the fault that
     /// then ends it (<see cref="RedcapFaultKind.None"/> to handle it normally).</summary>
-    internal (int DelayMs, RedcapFaultKind Fault) Decide(bool isImport)
+    /// <param name="fields">The request's form fields, for the <see cref="Rule"/>.</param>
+    internal (int DelayMs, RedcapFaultKind Fault) Decide(bool isImport, IReadOnlyDictionary<string, string> fields)
     {
+        // The rule is the caller's code: it runs outside the lock, so it may read these settings.
+        var chosen = Rule?.Invoke(fields);
         lock (sync)
         {
+            if (chosen is { } ruled) return Take(ruled);
             if (importsOnly && !isImport) return (0, RedcapFaultKind.None);
-            if (queue.TryDequeue(out var queued))
-            {
-                Count(queued);
-                return queued == RedcapFaultKind.Delay ? (delayMs, RedcapFaultKind.None) : (0, queued);
-            }
+            if (queue.TryDequeue(out var queued)) return Take(queued);
 
             var delay = 0;
             if (delayProbability > 0 && random.NextDouble() < delayProbability)
@@ -129,7 +160,7 @@ public sealed class RedcapFaults
             }
 
             var fault = RedcapFaultKind.None;
-            var total = dropProbability + serverErrorProbability + noDigitsProbability + dropAfterApplyProbability;
+            var total = dropProbability + serverErrorProbability + noDigitsProbability + dropAfterApplyProbability + hangProbability;
             if (total > 0)
             {
                 var roll = random.NextDouble();
@@ -137,10 +168,17 @@ public sealed class RedcapFaults
                 else if ((roll -= serverErrorProbability) < 0) fault = RedcapFaultKind.ServerError;
                 else if ((roll -= noDigitsProbability) < 0) fault = RedcapFaultKind.NoDigits;
                 else if ((roll -= dropAfterApplyProbability) < 0) fault = RedcapFaultKind.DropAfterApply;
+                else if ((roll -= hangProbability) < 0) fault = RedcapFaultKind.Hang;
                 if (fault != RedcapFaultKind.None) Count(fault);
             }
             return (delay, fault);
         }
+    }
+
+    private (int DelayMs, RedcapFaultKind Fault) Take(RedcapFaultKind kind)
+    {
+        Count(kind);
+        return kind == RedcapFaultKind.Delay ? (delayMs, RedcapFaultKind.None) : (0, kind);
     }
 
     private void Count(RedcapFaultKind kind)
@@ -161,11 +199,11 @@ public sealed class RedcapFaults
         {
             var old = field;
             field = value;
-            if (dropProbability + serverErrorProbability + noDigitsProbability + dropAfterApplyProbability > 1 + 1e-9)
+            if (dropProbability + serverErrorProbability + noDigitsProbability + dropAfterApplyProbability + hangProbability > 1 + 1e-9)
             {
                 field = old;
                 throw new ArgumentOutOfRangeException(nameof(value), value,
-                    "The probabilities of drop, server error, no digits and drop after apply add up to more than 1.");
+                    "The probabilities of drop, server error, no digits, drop after apply and hang add up to more than 1.");
             }
         }
     }

@@ -22,7 +22,7 @@ internal sealed class RedcapStore : IDisposable
     private readonly SqliteCommand maxOrd;
     private readonly SqliteCommand upsertNormal;
     private readonly SqliteCommand upsertOverwrite;
-    private readonly SqliteCommand maxNum;
+    private readonly SqliteCommand nextNum;
     private bool disposed;
 
     public RedcapStore(string path)
@@ -52,6 +52,10 @@ internal sealed class RedcapStore : IDisposable
                 ord    INTEGER NOT NULL,
                 PRIMARY KEY (record, field)
             ) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS settings (
+                key   TEXT PRIMARY KEY NOT NULL,
+                value INTEGER NOT NULL
+            ) WITHOUT ROWID;
             """);
 
         insertRecord = Prepare(
@@ -68,7 +72,10 @@ internal sealed class RedcapStore : IDisposable
             """;
         upsertNormal = Prepare(upsert + " WHERE excluded.value <> '';", "$record", "$fields", "$ord");
         upsertOverwrite = Prepare(upsert + ";", "$record", "$fields", "$ord");
-        maxNum = Prepare("SELECT MAX(num) FROM records;");
+        nextNum = Prepare("""
+            SELECT MAX(COALESCE((SELECT MAX(num) FROM records), 0) + 1,
+                       COALESCE((SELECT value FROM settings WHERE key = 'next_record_name'), 1));
+            """);
     }
 
     /// <summary>Imports the records in one transaction and answers the names written, in
@@ -136,8 +143,30 @@ internal sealed class RedcapStore : IDisposable
         }
     }
 
+    /// <summary>Sets the least name the next auto-numbered record gets.</summary>
+    public async Task SetNextRecordNameAsync(long name, CancellationToken ct)
+    {
+        await gate.WaitAsync(ct).ConfigureAwait(false);
+        try
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            using var command = connection.CreateCommand();
+            command.CommandText = """
+                INSERT INTO settings(key, value) VALUES ('next_record_name', $name)
+                ON CONFLICT(key) DO UPDATE SET value = excluded.value;
+                """;
+            command.Parameters.AddWithValue("$name", name);
+            command.ExecuteNonQuery();
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
     /// <summary>The name the next auto-numbered record gets: the largest numeric record name
-    /// plus one, or 1 when there is none.</summary>
+    /// plus one, or 1 when there is none, but no less than a name set by
+    /// <see cref="SetNextRecordNameAsync"/>.</summary>
     public async Task<long> NextRecordNameAsync(CancellationToken ct)
     {
         await gate.WaitAsync(ct).ConfigureAwait(false);
@@ -212,7 +241,7 @@ internal sealed class RedcapStore : IDisposable
         {
             if (disposed) return;
             disposed = true;
-            foreach (var c in new[] { insertRecord, maxOrd, upsertNormal, upsertOverwrite, maxNum }) c.Dispose();
+            foreach (var c in new[] { insertRecord, maxOrd, upsertNormal, upsertOverwrite, nextNum }) c.Dispose();
             connection.Dispose();
         }
         finally
@@ -223,9 +252,8 @@ internal sealed class RedcapStore : IDisposable
 
     private long NextNumber(SqliteTransaction? tx)
     {
-        maxNum.Transaction = tx;
-        var max = maxNum.ExecuteScalar();
-        return max is null or DBNull ? 1 : Convert.ToInt64(max, System.Globalization.CultureInfo.InvariantCulture) + 1;
+        nextNum.Transaction = tx;
+        return Convert.ToInt64(nextNum.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static string FieldsJson(IReadOnlyList<KeyValuePair<string, string>> fields)

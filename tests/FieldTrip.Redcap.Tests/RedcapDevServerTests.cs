@@ -188,6 +188,107 @@ public sealed class RedcapDevServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Rule_SeesTheFormFields_AndDecidesAheadOfQueueAndProbabilities()
+    {
+        var seen = new List<IReadOnlyDictionary<string, string>>();
+        server.Faults.Rule = fields =>
+        {
+            lock (seen) seen.Add(fields);
+            return fields.GetValueOrDefault("data", "").Contains("fail") ? RedcapFaultKind.ServerError
+                : fields["content"] == "generateNextRecordName" ? RedcapFaultKind.None
+                : null;
+        };
+        server.Faults.ServerErrorProbability = 1;
+
+        Assert.Equal(HttpStatusCode.InternalServerError,
+            (await client.ImportAsync("[" + RedcapClient.SurveyJson("3", ("action_type", "fail")) + "]", forceAutoNumber: true)).StatusCode);
+        // None spares the request from the probability; null leaves it to the probability.
+        Assert.Equal("1", await (await client.NextRecordNameAsync()).Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.InternalServerError,
+            (await client.ImportAsync("[" + RedcapClient.SurveyJson("3") + "]", forceAutoNumber: true)).StatusCode);
+        Assert.Empty(server.ExportRecords());
+        Assert.Equal(2, server.Faults.InjectedCount(RedcapFaultKind.ServerError));
+
+        Assert.Equal(
+            new Dictionary<string, string> { ["token"] = server.Token, ["content"] = "generateNextRecordName" },
+            seen[1]);
+        Assert.Equal("True", seen[0]["forceAutoNumber"]);
+        Assert.Contains("\"action_type\":\"fail\"", seen[0]["data"]);
+
+        server.Faults.Clear();
+        Assert.Null(server.Faults.Rule);
+        Assert.Equal(HttpStatusCode.OK, (await client.ImportAsync("[" + RedcapClient.SurveyJson("3") + "]", forceAutoNumber: true)).StatusCode);
+    }
+
+    [Fact]
+    public async Task Hang_HoldsTheRequestWithoutApplyingIt_ThenAbortsTheConnection()
+    {
+        // A client with a shorter time-out gives up on the held request.
+        server.Faults.FailNext(RedcapFaultKind.Hang);
+        using (var impatient = new RedcapClient(server.EndpointUrl, server.Token))
+        {
+            impatient.Http.Timeout = TimeSpan.FromSeconds(0.3);
+            await Assert.ThrowsAsync<TaskCanceledException>(() => impatient.ImportAsync("[" + RedcapClient.SurveyJson("3") + "]", forceAutoNumber: true));
+        }
+
+        // A patient one sees the connection aborted once the hold is over.
+        server.Faults.HangMs = 300;
+        server.Faults.HangProbability = 1;
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.ImportAsync("[" + RedcapClient.SurveyJson("3") + "]", forceAutoNumber: true));
+
+        server.Faults.Clear();
+        Assert.Empty(server.ExportRecords());
+        Assert.Equal(2, server.Faults.InjectedCount(RedcapFaultKind.Hang));
+    }
+
+    [Fact]
+    public async Task RequestRecorder_GetsEveryBodyAsSent_FaultedOnesToo()
+    {
+        var bodies = new List<string>();
+        var faults = new RedcapFaults();
+        faults.FailNext(RedcapFaultKind.Drop);
+        await using var s = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(
+            Faults: faults, RequestRecorder: body => { lock (bodies) bodies.Add(body); }));
+        using var c = new RedcapClient(s.EndpointUrl, s.Token);
+
+        await Assert.ThrowsAsync<HttpRequestException>(() => c.NextRecordNameAsync());
+        var data = "[" + RedcapClient.SurveyJson("3", ("action_type", "a & b é")) + "]";
+        Assert.Equal("""["1"]""", await (await c.ImportAsync(data, forceAutoNumber: true)).Content.ReadAsStringAsync());
+
+        Assert.Equal(
+            [
+                $"token={s.Token}&content=generateNextRecordName",
+                $"token={s.Token}&content=record&format=json&forceAutoNumber=True&data={RedcapClient.Encode(data)}&returnContent=ids",
+            ],
+            bodies);
+        Assert.Equal("a & b é", s.ExportRecords().Single()["action_type"]);
+    }
+
+    [Fact]
+    public async Task SetNextRecordName_StartsAutoNumberingThere_NeverOnATakenName_AndIsKept()
+    {
+        await server.SetNextRecordNameAsync(57);
+        Assert.Equal("57", await (await client.NextRecordNameAsync()).Content.ReadAsStringAsync());
+        Assert.Equal("""["57"]""", await (await client.ImportAsync("[" + RedcapClient.SurveyJson("3") + "]", forceAutoNumber: true)).Content.ReadAsStringAsync());
+        // A name given by the client below it leaves the numbering where it is; one above moves it on.
+        await client.ImportAsync("[" + RedcapClient.SurveyJson("12") + "]", forceAutoNumber: false);
+        Assert.Equal("58", await server.NextRecordNameAsync());
+        await client.ImportAsync("[" + RedcapClient.SurveyJson("70") + "]", forceAutoNumber: false);
+        Assert.Equal("71", await server.NextRecordNameAsync());
+
+        await server.SetNextRecordNameAsync(5);
+        Assert.Equal("71", await server.NextRecordNameAsync());
+        await server.SetNextRecordNameAsync(100);
+        await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => server.SetNextRecordNameAsync(0));
+
+        var token = server.Token;
+        await server.DisposeAsync();
+        server = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(Token: token, DbPath: DbPath));
+        Assert.Equal("100", await server.NextRecordNameAsync());
+        Assert.Equal(["12", "57", "70"], server.ExportRecords().Select(r => r["record_id"]));
+    }
+
+    [Fact]
     public async Task SeededFaultProbabilities_AreRepeatable()
     {
         async Task<string> RunAsync(int seed)

@@ -19,6 +19,7 @@ public static class FieldTripCli
         var panorama = new Option<string?>("--panorama") { Description = "A panorama image to show instead of the generated test one." };
         var size = new Option<int>("--size") { Description = "Width of the generated test panorama.", DefaultValueFactory = _ => 4096 };
         var full = new Option<bool>("--full-resolution") { Description = "Decode the panorama at full size even when the window cannot show that much detail." };
+        var sphereMovie = new Option<string?>("--sphere-movie") { Description = "A 360° movie to play as the photosphere." };
         var movie = new Option<string?>("--movie") { Description = "A movie to play on a screen beside the panel." };
 
         var root = new RootCommand("FieldTrip: a guided 360° field trip down the river.");
@@ -26,7 +27,7 @@ public static class FieldTripCli
         var lang = new Option<string?>("--lang") { Description = "Language of the trip, e.g. en or es." };
         var script = new Option<string?>("--script") { Description = "Drive the app from a script file." };
         var headless = new Option<bool>("--headless") { Description = "With --script: run without a window on the manual clock." };
-        foreach (var o in new Option[] { scene, lang, windowed, script, headless, renderer, panorama, size, full, movie }) { play.Options.Add(o); root.Options.Add(o); }
+        foreach (var o in new Option[] { scene, lang, windowed, script, headless, renderer, panorama, size, full, movie, sphereMovie }) { play.Options.Add(o); root.Options.Add(o); }
         Func<ParseResult, int> playAction = r =>
         {
             if (hooks.PlayScript is not null && r.GetValue(script) is not null) return hooks.PlayScript(r);
@@ -41,25 +42,25 @@ public static class FieldTripCli
                     return 1;
                 }
             }
-            return RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), control, DemoFrom(r, renderer, panorama, size, full, movie));
+            return RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), control, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie));
         };
         play.SetAction(playAction);
         root.SetAction(playAction);
         root.Subcommands.Add(play);
 
         var demo = new Command("demo-window", "Show the demo: a panorama, a text panel and the controller ray.");
-        foreach (var o in new Option[] { windowed, renderer, panorama, size, full, movie }) demo.Options.Add(o);
-        demo.SetAction(r => RunWindow(hooks, DemoScene.Name, Window(r.GetValue(windowed)), null, DemoFrom(r, renderer, panorama, size, full, movie)));
+        foreach (var o in new Option[] { windowed, renderer, panorama, size, full, movie, sphereMovie }) demo.Options.Add(o);
+        demo.SetAction(r => RunWindow(hooks, DemoScene.Name, Window(r.GetValue(windowed)), null, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie)));
         root.Subcommands.Add(demo);
 
         var shot = new Command("screenshot", "Open a scene, wait, write a screenshot and quit.");
         var output = new Option<string>("--out") { Description = "The PNG file to write.", Required = true };
         var after = new Option<double>("--after") { Description = "Seconds to wait before the shot.", DefaultValueFactory = _ => 1.0 };
-        foreach (var o in new Option[] { scene, output, after, windowed, renderer, panorama, size, full, movie }) shot.Options.Add(o);
+        foreach (var o in new Option[] { scene, output, after, windowed, renderer, panorama, size, full, movie, sphereMovie }) shot.Options.Add(o);
         shot.SetAction(r =>
         {
             var control = new RunControl { ScreenshotPath = r.GetValue(output), ScreenshotAfterSeconds = r.GetValue(after), StopAfterSeconds = r.GetValue(after) + 30 };
-            var code = RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), control, DemoFrom(r, renderer, panorama, size, full, movie));
+            var code = RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), control, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie));
             if (code == 0 && !control.ScreenshotWritten) { Console.Error.WriteLine("fieldtrip: the screenshot was not written."); return 1; }
             if (code == 0) Console.WriteLine(Path.GetFullPath(r.GetValue(output)!));
             return code;
@@ -69,13 +70,13 @@ public static class FieldTripCli
         var bench = new Command("bench", "Measure frame times of a scene with frame pacing off, or video decoding with --video.");
         var seconds = new Option<double>("--seconds") { Description = "How long to measure.", DefaultValueFactory = _ => 10 };
         var video = new Option<string?>("--video") { Description = "Measure how fast this movie decodes instead (no window)." };
-        foreach (var o in new Option[] { scene, seconds, windowed, renderer, panorama, size, full, movie, video }) bench.Options.Add(o);
+        foreach (var o in new Option[] { scene, seconds, windowed, renderer, panorama, size, full, movie, sphereMovie, video }) bench.Options.Add(o);
         bench.SetAction(r =>
         {
             if (r.GetValue(video) is { } decodeOnly) return VideoBench.Run(decodeOnly, r.GetValue(seconds));
             var control = new RunControl { StopAfterSeconds = r.GetValue(seconds) };
             var window = Window(r.GetValue(windowed)) with { VSync = false, Resizable = false };
-            var code = RunWindow(hooks, r.GetValue(scene), window, control, DemoFrom(r, renderer, panorama, size, full, movie));
+            var code = RunWindow(hooks, r.GetValue(scene), window, control, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie));
             var process = Process.GetCurrentProcess();
             if (code == 0) Console.WriteLine(BenchReport.Format(r.GetValue(scene) ?? hooks.DefaultScene, control.Stats, process.PeakWorkingSet64, control.ResidentAtEnd));
             return code;
@@ -89,7 +90,7 @@ public static class FieldTripCli
         return root;
     }
 
-    private static DemoOptions DemoFrom(ParseResult r, Option<string> renderer, Option<string?> panorama, Option<int> size, Option<bool> full, Option<string?> movie) =>
+    private static DemoOptions DemoFrom(ParseResult r, Option<string> renderer, Option<string?> panorama, Option<int> size, Option<bool> full, Option<string?> movie, Option<string?> sphereMovie) =>
         new()
         {
             Renderer = r.GetValue(renderer) ?? "cube",
@@ -97,6 +98,7 @@ public static class FieldTripCli
             GeneratedWidth = r.GetValue(size) is > 0 and var s ? s : 4096,
             FullResolution = r.GetValue(full),
             VideoPath = r.GetValue(movie) ?? DefaultMovie(),
+            SphereMoviePath = r.GetValue(sphereMovie),
         };
 
     // The content build's test movie, when it has been made.

@@ -2,12 +2,13 @@ using System.CommandLine;
 using FieldTrip.Content.Registry;
 using FieldTrip.Content.Validation;
 using FieldTrip.Desktop.Cli;
+using FieldTrip.Desktop.SceneView;
 using FieldTrip.Engine.Hosting;
 using Spectre.Console;
 
 namespace FieldTrip.Desktop.Commands;
 
-/// <summary>The commands whose work lives in the other layers: content checks, the REDCap tools, paths, the headless demo.</summary>
+/// <summary>The commands whose work lives in the other layers: the content trip in the window, content checks, the REDCap tools, paths, the headless demo.</summary>
 public static class AppCommands
 {
     /// <summary>Every component type a scene file may name.</summary>
@@ -25,6 +26,7 @@ public static class AppCommands
         Replace(root, ValidateCommandLine());
         Replace(root, RedcapDevCommandLine());
         Replace(root, UploadCommandLine());
+        new TripCommands(Registry).AddTo(root);
         var demo = new Command("demo", "Run a two-scene trip headless on the manual clock for 5 s and print its log.");
         demo.SetAction(_ => HeadlessDemo.Run(Console.Out));
         root.Subcommands.Add(demo);

@@ -13,6 +13,9 @@ public sealed record DemoOptions
     /// <summary>Decode the panorama at full size even when the window cannot show that much detail.</summary>
     public bool FullResolution { get; init; }
 
+    /// <summary>A 360° movie to play as the photosphere instead of the panorama.</summary>
+    public string? SphereMoviePath { get; init; }
+
     /// <summary>A movie to play, looping, on a screen beside the panel; none shows no screen.</summary>
     public string? VideoPath { get; init; }
 }

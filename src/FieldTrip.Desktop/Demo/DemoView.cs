@@ -30,7 +30,9 @@ public sealed class DemoView : IDesktopView
     private Transform? _camera, _hand, _panelAt, _screenAt;
     private double _loggedConvert;
     private FieldTrip.Engine.Logging.EngineLog? _log;
-    private VideoPlayer? _video;
+    private VideoPlayer? _video, _sphereMovie;
+    private VideoTexture? _sphereTexture;
+    private VideoPanoramaRenderer? _sphereRenderer;
     private VideoTexture? _videoTexture;
     private WorldPanel? _screen;
 
@@ -56,6 +58,18 @@ public sealed class DemoView : IDesktopView
         _panel = new WorldPanel(1024, 512, new Vector2(1.2f, 0.6f));
         _panel.Paint(PaintPanel);
         if (_options.VideoPath is { } movie) LoadVideo(movie, context);
+        if (_options.SphereMoviePath is { } sphere) LoadSphereMovie(sphere, context);
+    }
+
+    private void LoadSphereMovie(string path, DesktopContext context)
+    {
+        // A movie that will not play leaves the panorama (or its placeholder) in its place.
+        _sphereMovie = VideoPlayer.Open(MovieLocation.Resolve(path, context.Host.Resources.StreamingAssetsPath), context.Audio, context.Host.Log.Error);
+        if (_sphereMovie is null) return;
+        _sphereTexture = new VideoTexture(_sphereMovie.Info, wrapAround: true);
+        _sphereRenderer = new VideoPanoramaRenderer();
+        _sphereMovie.IsLooping = true;
+        _sphereMovie.Play();
     }
 
     public VideoPlayer? Video => _video;
@@ -78,7 +92,7 @@ public sealed class DemoView : IDesktopView
 
     private void LoadVideo(string path, DesktopContext context)
     {
-        _video = VideoPlayer.Open(path, context.Audio, context.Host.Log.Error);
+        _video = VideoPlayer.Open(MovieLocation.Resolve(path, context.Host.Resources.StreamingAssetsPath), context.Audio, context.Host.Log.Error);
         _screen = new WorldPanel(640, 360, new Vector2(0.96f, 0.54f));
         if (_video is null)
         {
@@ -143,7 +157,9 @@ public sealed class DemoView : IDesktopView
             vt.Upload(frame);
             _screen.Paint(() => vt.Draw(new Rectangle(0, 0, _screen.PixelWidth, _screen.PixelHeight), Color.White));
         }
-        _renderer.Draw(_panorama, view, context.Width, context.Height);
+        if (_sphereMovie?.Update() is { } sphereFrame) _sphereTexture!.Upload(sphereFrame);
+        if (_sphereMovie?.Current is not null) _sphereRenderer!.Draw(_sphereTexture!, view, context.Width, context.Height);
+        else _renderer.Draw(_panorama, view, context.Width, context.Height);
 
         Raylib.BeginMode3D(view.ToCamera());
         var panel = _panelAt;
@@ -166,9 +182,13 @@ public sealed class DemoView : IDesktopView
 
     public void Dispose()
     {
-        if (_video is { } v && _log is { } log)
-            log.Log($"Movie {Path.GetFileName(v.Info.Path)}: {v.FramesShown} frames shown, {v.FramesSkipped} passed over, {v.AudioFramesRead} sound frames read.");
+        foreach (var v in new[] { _video, _sphereMovie })
+            if (v is not null)
+                _log?.Log($"Movie {Path.GetFileName(v.Info.Path)}: {v.FramesShown} frames shown, {v.FramesSkipped} passed over, {v.AudioFramesRead} sound frames read.");
         _video?.Dispose();
+        _sphereMovie?.Dispose();
+        _sphereTexture?.Dispose();
+        _sphereRenderer?.Dispose();
         _videoTexture?.Dispose();
         _screen?.Dispose();
         _panel?.Dispose();

@@ -36,7 +36,10 @@ public sealed class VideoPlayer : IDisposable
         _logError = logError ?? (_ => { });
     }
 
-    /// <summary>Probes and opens a movie; null (with the reason logged, naming the file) when it cannot be played.</summary>
+    /// <summary>
+    /// Probes and opens a movie (a path; see <see cref="MovieLocation.Resolve"/> for names and URLs);
+    /// null, with the reason logged naming the file, when it cannot be played.
+    /// </summary>
     public static VideoPlayer? Open(string path, AudioDevice device, Action<string> logError, Func<double>? clock = null)
     {
         var info = VideoProbe.TryProbe(path, out var error);

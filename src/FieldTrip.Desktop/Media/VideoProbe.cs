@@ -10,7 +10,7 @@ public static class VideoProbe
     public static VideoInfo? TryProbe(string path, out string? error)
     {
         error = null;
-        if (!File.Exists(path)) { error = $"the movie {path} does not exist"; return null; }
+        if (!MovieLocation.IsRemote(path) && !File.Exists(path)) { error = $"the movie {path} does not exist"; return null; }
         (int code, string output, string errors) result;
         try
         {

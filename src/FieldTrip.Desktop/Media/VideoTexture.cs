@@ -32,22 +32,33 @@ public sealed class VideoTexture : IDisposable
     private readonly Texture2D _y, _u, _v;
     private readonly Shader _shader;
     private readonly int _locU, _locV;
+    private readonly Vector4 _coeffs;
 
-    public VideoTexture(VideoInfo info)
+    /// <param name="wrapAround">For 360° movies: let the left and right edges meet without a seam.</param>
+    public VideoTexture(VideoInfo info, bool wrapAround = false)
     {
         _info = info;
-        _y = Plane(info.Width, info.Height);
-        _u = Plane(info.ChromaWidth, info.ChromaHeight);
-        _v = Plane(info.ChromaWidth, info.ChromaHeight);
+        _y = Plane(info.Width, info.Height, wrapAround);
+        _u = Plane(info.ChromaWidth, info.ChromaHeight, wrapAround);
+        _v = Plane(info.ChromaWidth, info.ChromaHeight, wrapAround);
         _shader = Raylib.LoadShaderFromMemory(null, Fragment);
         _locU = Raylib.GetShaderLocation(_shader, "planeU");
         _locV = Raylib.GetShaderLocation(_shader, "planeV");
         // v's share of red, u's and v's of green, u's of blue; HD movies use BT.709, older ones BT.601.
-        var coeffs = info.Bt709 ? new Vector4(1.5748f, -0.1873f, -0.4681f, 1.8556f) : new Vector4(1.402f, -0.3441f, -0.7141f, 1.772f);
+        var coeffs = _coeffs = info.Bt709 ? new Vector4(1.5748f, -0.1873f, -0.4681f, 1.8556f) : new Vector4(1.402f, -0.3441f, -0.7141f, 1.772f);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "coeffs"), coeffs, ShaderUniformDataType.Vec4);
     }
 
     public int Width => _info.Width;
+
+    internal Texture2D PlaneY => _y;
+
+    internal Texture2D PlaneU => _u;
+
+    internal Texture2D PlaneV => _v;
+
+    /// <summary>v's share of red, u's and v's of green, u's of blue.</summary>
+    internal Vector4 Coefficients => _coeffs;
 
     public int Height => _info.Height;
 
@@ -68,12 +79,12 @@ public sealed class VideoTexture : IDisposable
         Raylib.EndShaderMode();
     }
 
-    private static unsafe Texture2D Plane(int width, int height)
+    private static unsafe Texture2D Plane(int width, int height, bool wrapAround)
     {
         var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayscale, 1);
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        Raylib.SetTextureWrap(tex, wrapAround ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }
 

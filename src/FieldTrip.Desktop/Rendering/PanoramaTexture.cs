@@ -74,22 +74,23 @@ public sealed class PanoramaTexture : IDisposable
     /// returns a grey placeholder with the file name written where the viewer looks first.
     /// </summary>
     /// <param name="neededWidth">Texels across the window can show (see <see cref="PanoramaDecoder.NeededWidth"/>); null keeps the full size.</param>
-    public static unsafe PanoramaTexture Load(string path, int maxTextureSize, Action<string> logError, int? neededWidth = null)
+    public static PanoramaTexture Load(string path, int maxTextureSize, Action<string> logError, int? neededWidth = null)
     {
-        if (File.Exists(path))
+        using var decoded = DecodedPanorama.Decode(path, neededWidth);
+        return Upload(decoded, maxTextureSize, logError);
+    }
+
+    /// <summary>Puts a panorama decoded elsewhere on the GPU (on the GL thread), or its placeholder.</summary>
+    public static unsafe PanoramaTexture Upload(DecodedPanorama decoded, int maxTextureSize, Action<string> logError)
+    {
+        var path = decoded.Path;
+        if (decoded.Bitmap is { } bitmap)
         {
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            using var bitmap = PanoramaDecoder.Decode(path, neededWidth);
-            if (bitmap is not null)
-            {
-                var decoded = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                var pano = FromPixels((byte*)bitmap.GetPixels(), bitmap.RowBytes, 4, bitmap.Width, bitmap.Height, maxTextureSize, path, false);
-                pano.DecodeMilliseconds = decoded;
-                return pano;
-            }
-            logError($"Cannot decode the panorama {path}: showing a grey placeholder.");
+            var pano = FromPixels((byte*)bitmap.GetPixels(), bitmap.RowBytes, 4, bitmap.Width, bitmap.Height, maxTextureSize, path, false);
+            pano.DecodeMilliseconds = decoded.DecodeMilliseconds;
+            return pano;
         }
-        else logError($"The panorama {path} does not exist: showing a grey placeholder.");
+        logError(decoded.Error ?? $"Cannot decode the panorama {path}: showing a grey placeholder.");
 
         var grey = Placeholder(Path.GetFileName(path));
         var placeholder = FromImage(grey, maxTextureSize, path, isPlaceholder: true);

@@ -15,7 +15,7 @@ public class VideoTextureTests(GpuFixture gpu)
         var info = VideoProbe.TryProbe(TestMovies.FrameCode(), out var error) ?? throw new InvalidOperationException(error);
         using var player = new VideoPlayer(info, createSink: null, () => 0);
         player.SeekToFrame(frame);
-        Assert.True(player.WaitForFrame(frame, TimeSpan.FromSeconds(20)));
+        Assert.True(player.WaitForFrame(frame, TimeSpan.FromSeconds(90)));
 
         var texture = gpu.Run(() => new VideoTexture(info));
         var pixels = gpu.Render(info.Width, info.Height, () =>

@@ -6,8 +6,9 @@ namespace FieldTrip.Desktop.Tests.Media;
 
 /// <summary>
 /// The frame-code movie: 640×360 at 30 fps, its frame number in 16 white-for-1 blocks of 40 px
-/// along the top, MSB first, with a 440 Hz tone. The content build's copy is used when present;
-/// otherwise one is made once per machine with ffmpeg.
+/// along the top, MSB first, with a 440 Hz tone, on a dark blue ground where a bit is clear. The
+/// tests make their own copy once per machine with ffmpeg, so what they read back does not depend
+/// on how the content generator happens to draw its copy for the app.
 /// </summary>
 public static class TestMovies
 {
@@ -15,8 +16,6 @@ public static class TestMovies
 
     public static string FrameCode(int frames = 120)
     {
-        var content = Path.Combine(Engine.Hosting.HostOptions.DefaultContentRoot(), "generated", "StreamingAssets", "framecode.mp4");
-        if (frames == 120 && File.Exists(content)) return content;
         var dir = Path.Combine(Path.GetTempPath(), "fieldtrip-test-media");
         var path = Path.Combine(dir, $"framecode-{frames}.mp4");
         lock (Gate)

@@ -4,7 +4,8 @@ namespace FieldTrip.Desktop.Tests.Media;
 
 public class VideoPlayerTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    // A safety net for a stalled decoder, not a speed target: a loaded machine once needed more than 20 s.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     private static VideoInfo Probe(string path) =>
         VideoProbe.TryProbe(path, out var error) ?? throw new InvalidOperationException(error);

@@ -1,3 +1,4 @@
+using FieldTrip.Redcap;
 using FieldTrip.Tour.Research;
 using FieldTrip.Tour.Tests.Research.Support;
 using Xunit.Abstractions;
@@ -34,7 +35,7 @@ public sealed class FaultRunTests : IDisposable
     private readonly SubmitFixture _f = new(TimeSpan.FromSeconds(0.2));
     private readonly ITestOutputHelper _output;
     private readonly Random _random = new(8);
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, RedcapFault> _faultOf = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, RedcapFaultKind> _faultOf = new();
     private readonly Dictionary<string, string> _story = new();
 
     public FaultRunTests(ITestOutputHelper output)
@@ -44,7 +45,7 @@ public sealed class FaultRunTests : IDisposable
         _f.Server.Faults = p => p.TryGetValue("data", out var data)
             && System.Text.RegularExpressions.Regex.Match(data, "\"(p[0-9]+s[0-9]+)\"") is { Success: true } m
             ? _faultOf.GetValueOrDefault(m.Groups[1].Value)
-            : RedcapFault.None;
+            : RedcapFaultKind.None;
     }
 
     [Fact]
@@ -53,7 +54,7 @@ public sealed class FaultRunTests : IDisposable
         var fields = RecordFields.Of(typeof(RedcapSurvey)).Skip(1).Take(SubmissionsPerRun).Select(f => f.Name).ToArray();
         var participants = new List<List<string>> { new() };
         var kills = new Dictionary<Kill, int>();
-        var faults = new Dictionary<RedcapFault, int>();
+        var faults = new Dictionary<RedcapFaultKind, int>();
         var crashed = false;
         OfflineStore.BeforeWrite = null;
 
@@ -67,7 +68,7 @@ public sealed class FaultRunTests : IDisposable
                 participants.Add(new List<string>());
             }
             var marker = $"p{participants.Count - 1}s{k}";
-            var fault = _random.NextDouble() switch { < 0.10 => RedcapFault.Drop, < 0.20 => RedcapFault.Error500, < 0.25 => RedcapFault.Hang, _ => RedcapFault.None };
+            var fault = _random.NextDouble() switch { < 0.10 => RedcapFaultKind.Drop, < 0.20 => RedcapFaultKind.ServerError, < 0.25 => RedcapFaultKind.Hang, _ => RedcapFaultKind.None };
             var kill = _random.NextDouble() switch { < 0.01 => Kill.MidRequest, < 0.02 => Kill.DuringSceneChange, < 0.05 => Kill.BetweenAppendAndFlush, _ => Kill.None };
             _faultOf[marker] = fault;
             _story[marker] = $"{fault}/{kill}, #{participants[^1].Count} of its process";

@@ -1,4 +1,5 @@
 using FieldTrip.Engine.Logging;
+using FieldTrip.Redcap;
 using FieldTrip.Tour.Research;
 using FieldTrip.Tour.Tests.Research.Support;
 
@@ -44,19 +45,19 @@ public sealed class SubmitTests : IDisposable
         Assert.Equal("4", _f.Server.ExportRecords()["1"]["stoneford_attempt"]);
     }
 
-    public static TheoryData<bool, RedcapFault, string[], string, string> Fallbacks => new()
+    public static TheoryData<bool, RedcapFaultKind, string[], string, string> Fallbacks => new()
     {
         // run-wide record: the first fallback of each run takes base + 1
-        { true, RedcapFault.Drop, new[] { "1", "1" }, "1,0", "1" },
-        { true, RedcapFault.Error500, new[] { "1", "1" }, "1,0", "1" },
-        { true, RedcapFault.Hang, new[] { "1", "1" }, "1,0", "1" },
+        { true, RedcapFaultKind.Drop, new[] { "1", "1" }, "1,0", "1" },
+        { true, RedcapFaultKind.ServerError, new[] { "1", "1" }, "1,0", "1" },
+        { true, RedcapFaultKind.Hang, new[] { "1", "1" }, "1,0", "1" },
         // without it every fallback takes base + count + 1
-        { false, RedcapFault.Drop, new[] { "1", "2", "3" }, "0,3", "" },
+        { false, RedcapFaultKind.Drop, new[] { "1", "2", "3" }, "0,3", "" },
     };
 
     [Theory]
     [MemberData(nameof(Fallbacks))]
-    public void A_failed_send_is_stored_offline_under_a_local_number(bool useGlobal, RedcapFault fault, string[] ids, string counter, string global)
+    public void A_failed_send_is_stored_offline_under_a_local_number(bool useGlobal, RedcapFaultKind fault, string[] ids, string counter, string global)
     {
         _f.Server.Faults = _ => fault;
         for (var i = 0; i < ids.Length; i++)
@@ -72,11 +73,11 @@ public sealed class SubmitTests : IDisposable
     }
 
     [Theory]
-    [InlineData(RedcapFault.Drop, true, true)]
-    [InlineData(RedcapFault.Hang, true, true)]
-    [InlineData(RedcapFault.Error500, true, false)]
-    [InlineData(RedcapFault.Drop, false, true)]
-    public void A_send_that_may_have_arrived_without_an_answer_is_marked_in_the_map(RedcapFault fault, bool useGlobal, bool marked)
+    [InlineData(RedcapFaultKind.Drop, true, true)]
+    [InlineData(RedcapFaultKind.Hang, true, true)]
+    [InlineData(RedcapFaultKind.ServerError, true, false)]
+    [InlineData(RedcapFaultKind.Drop, false, true)]
+    public void A_send_that_may_have_arrived_without_an_answer_is_marked_in_the_map(RedcapFaultKind fault, bool useGlobal, bool marked)
     {
         _f.Server.Faults = _ => fault;
         var form = _f.Form(("ashlock_attempt", "1"));
@@ -89,7 +90,7 @@ public sealed class SubmitTests : IDisposable
     [Fact]
     public void Each_run_on_a_device_takes_the_next_local_number()
     {
-        _f.Server.Faults = _ => RedcapFault.Drop;
+        _f.Server.Faults = _ => RedcapFaultKind.Drop;
         _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
         Assert.Equal("1,0", Run.Counter());
         _f.NextProcess();
@@ -122,9 +123,9 @@ public sealed class SubmitTests : IDisposable
     [Fact]
     public void After_a_first_fallback_the_run_stays_offline_even_when_the_server_is_back()
     {
-        _f.Server.Faults = _ => RedcapFault.Drop;
+        _f.Server.Faults = _ => RedcapFaultKind.Drop;
         _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
-        _f.Server.Faults = _ => RedcapFault.None;
+        _f.Server.Faults = _ => RedcapFaultKind.None;
         _f.SubmitAndWait(_f.Form(("limekiln_attempt", "2")));
         Assert.Equal(1, _f.Imports);
         Assert.Empty(_f.Server.ExportRecords());
@@ -136,7 +137,7 @@ public sealed class SubmitTests : IDisposable
     {
         _f.Server.NextRecordName = 57;
         _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
-        _f.Server.Faults = _ => RedcapFault.Error500;
+        _f.Server.Faults = _ => RedcapFaultKind.ServerError;
         _f.SubmitAndWait(_f.Form(("limekiln_attempt", "2")));
         _f.SubmitAndWait(_f.Form(("furnacehill_attempt", "3")));
         Assert.Equal("57", RecordID.GLOBAL_RECORD_ID);
@@ -148,7 +149,7 @@ public sealed class SubmitTests : IDisposable
     [Fact]
     public void An_answer_without_digits_leaves_the_run_unnamed()
     {
-        _f.Server.Faults = _ => RedcapFault.NoDigits;
+        _f.Server.Faults = _ => RedcapFaultKind.NoDigits;
         _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
         Assert.Equal(string.Empty, RecordID.GLOBAL_RECORD_ID);
         Assert.Empty(Run.DataLines());
@@ -163,7 +164,7 @@ public sealed class SubmitTests : IDisposable
         form.GameObject.Destroy();
         var failing = _f.Form(("ashlock_attempt", "2"));
         failing.UseGlobalRecordID = false;
-        _f.Server.Faults = p => p["data"].Contains("\"2\"") ? RedcapFault.Drop : RedcapFault.None;
+        _f.Server.Faults = p => p["data"].Contains("\"2\"") ? RedcapFaultKind.Drop : RedcapFaultKind.None;
         failing.sendResponses();
         failing.GameObject.SetActive(false);
         Run.PumpUntil(() => SendTracker.InFlight == 0);
@@ -174,7 +175,7 @@ public sealed class SubmitTests : IDisposable
     [Fact]
     public void Quitting_waits_for_a_hung_send_and_then_stores_it()
     {
-        _f.Server.Faults = _ => RedcapFault.Hang;
+        _f.Server.Faults = _ => RedcapFaultKind.Hang;
         _f.Form(("ashlock_attempt", "1")).sendResponses();
         Run.Host.Quit();
         Assert.Equal(0, SendTracker.InFlight);
@@ -186,10 +187,10 @@ public sealed class SubmitTests : IDisposable
     {
         _f.Server.NextRecordName = 57;
         _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
-        _f.Server.Faults = _ => RedcapFault.Hang;
+        _f.Server.Faults = _ => RedcapFaultKind.Hang;
         _f.Form(("limekiln_attempt", "2")).sendResponses();
         _f.NextProcess(); // the first process dies with its request in flight
-        _f.Server.Faults = _ => RedcapFault.None;
+        _f.Server.Faults = _ => RedcapFaultKind.None;
         _f.SubmitAndWait(_f.Form(("upperdam_attempt", "7")));
         var line = RedcapSurvey.FromJson(Assert.Single(Run.DataLines()))!;
         Assert.Equal(("2", "1"), (line.limekiln_attempt, line.record_id));
@@ -200,7 +201,7 @@ public sealed class SubmitTests : IDisposable
     [Fact]
     public void A_record_that_cannot_be_written_is_not_reported_stored_and_is_retried()
     {
-        _f.Server.Faults = _ => RedcapFault.Drop;
+        _f.Server.Faults = _ => RedcapFaultKind.Drop;
         Directory.CreateDirectory(Run.File(OfflineStore.data_path)); // the data file's name is taken
         _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
         Assert.Contains(Run.Lines, e => e.Type == LogType.Error && e.Message.Contains("could not be stored offline"));
@@ -217,7 +218,7 @@ public sealed class SubmitTests : IDisposable
     [InlineData("", "1,0", true)]
     public void A_short_or_garbled_counter_file_reads_missing_parts_as_zero(string content, string after, bool warned)
     {
-        _f.Server.Faults = _ => RedcapFault.Drop;
+        _f.Server.Faults = _ => RedcapFaultKind.Drop;
         Directory.CreateDirectory(Path.GetDirectoryName(Run.File(OfflineStore.record_id_path))!);
         File.WriteAllText(Run.File(OfflineStore.record_id_path), content);
         _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
@@ -228,7 +229,7 @@ public sealed class SubmitTests : IDisposable
     [Fact]
     public void Neither_the_endpoint_nor_the_token_reaches_the_log()
     {
-        _f.Server.Faults = p => p.GetValueOrDefault("data", "").Contains("\"2\"") ? RedcapFault.Error500 : RedcapFault.None;
+        _f.Server.Faults = p => p.GetValueOrDefault("data", "").Contains("\"2\"") ? RedcapFaultKind.ServerError : RedcapFaultKind.None;
         _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
         _f.SubmitAndWait(_f.Form(("ashlock_attempt", "2")));
         _f.Server.Dispose(); // connection refused names host and port

@@ -1,4 +1,5 @@
 using FieldTrip.Engine.Logging;
+using FieldTrip.Redcap;
 using FieldTrip.Tour.Research;
 using FieldTrip.Tour.Tests.Research.Support;
 
@@ -71,7 +72,7 @@ public sealed class UploadTests : IDisposable
     public void The_upload_waits_for_the_record_name_answer()
     {
         _f.Server.NextRecordName = 40;
-        _f.Server.Faults = p => p["content"] == "generateNextRecordName" ? RedcapFault.Delay : RedcapFault.None;
+        _f.Server.Faults = p => p["content"] == "generateNextRecordName" ? RedcapFaultKind.Delay : RedcapFaultKind.None;
         Copy(Line("1", "a"));
         var upload = Run.Add<SubmitOffline>("Upload");
         Run.Host.Step();
@@ -80,10 +81,10 @@ public sealed class UploadTests : IDisposable
     }
 
     [Theory]
-    [InlineData(RedcapFault.Error500)]
-    [InlineData(RedcapFault.Hang)]
-    [InlineData(RedcapFault.NoDigits)]
-    public void Without_a_record_name_nothing_is_sent_and_the_file_stays(RedcapFault fault)
+    [InlineData(RedcapFaultKind.ServerError)]
+    [InlineData(RedcapFaultKind.Hang)]
+    [InlineData(RedcapFaultKind.NoDigits)]
+    public void Without_a_record_name_nothing_is_sent_and_the_file_stays(RedcapFaultKind fault)
     {
         _f.Server.Faults = _ => fault;
         Copy(Line("1", "a"), Line("2", "b"));
@@ -113,7 +114,7 @@ public sealed class UploadTests : IDisposable
         _f.Server.NextRecordName = 40;
         Copy(Line("1", "a"), Line("1", "b"), Line("2", "c"));
         File.WriteAllText(Run.File(SubmitOffline.map_path), "2,57\n");
-        _f.Server.Faults = p => p["content"] == "record" ? RedcapFault.Drop : RedcapFault.None;
+        _f.Server.Faults = p => p["content"] == "record" ? RedcapFaultKind.Drop : RedcapFaultKind.None;
         var summary = Upload(Uploader());
         Assert.Equal(new UploadSummary(3, 0, 3, 0, 0, 0), summary);
         var stored = Run.DataLines().Select(l => RedcapSurvey.FromJson(l)!).ToArray();
@@ -164,7 +165,7 @@ public sealed class UploadTests : IDisposable
         Assert.Equal(new[] { "40", "7" }, _f.Server.ExportRecords().Keys.Order());
         Assert.Contains("Upload finished: 2 imported, 0 stored again, 0 skipped.", output.ToString());
 
-        _f.Server.Faults = p => p["content"] == "record" ? RedcapFault.Error500 : RedcapFault.None;
+        _f.Server.Faults = p => p["content"] == "record" ? RedcapFaultKind.ServerError : RedcapFaultKind.None;
         Assert.Equal(1, await UploadCommand.RunAsync(Path.Combine(headset, "redcap_data.txt"), new StringWriter(), paths, _f.Settings));
         Assert.DoesNotContain(_f.Server.Token, output.ToString());
         Assert.DoesNotContain(_f.Server.Port.ToString(), output.ToString());

@@ -2,7 +2,7 @@ using FieldTrip.Tour.Research;
 
 namespace FieldTrip.Tour.Tests.Research.Support;
 
-/// <summary>A run against the loopback stand-in, with forms built from (field, answer) pairs.</summary>
+/// <summary>A run against the REDCap dev server on loopback, with forms built from (field, answer) pairs.</summary>
 public sealed class SubmitFixture : IDisposable
 {
     public const string UploadToken = "FEDCBA9876543210FEDCBA9876543210";

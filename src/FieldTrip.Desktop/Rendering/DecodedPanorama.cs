@@ -1,0 +1,43 @@
+using SkiaSharp;
+
+namespace FieldTrip.Desktop.Rendering;
+
+/// <summary>
+/// A panorama file decoded on any thread, waiting for the GL thread to upload it; or, when the
+/// file was missing or unreadable, the reason. Decoding is most of a switch's time, so doing it
+/// off the frame loop keeps the old panorama moving until the new one is ready.
+/// </summary>
+public sealed class DecodedPanorama : IDisposable
+{
+    private DecodedPanorama(string path, SKBitmap? bitmap, string? error, double milliseconds)
+    {
+        Path = path;
+        Bitmap = bitmap;
+        Error = error;
+        DecodeMilliseconds = milliseconds;
+    }
+
+    public string Path { get; }
+
+    public SKBitmap? Bitmap { get; }
+
+    public string? Error { get; }
+
+    public double DecodeMilliseconds { get; }
+
+    /// <param name="neededWidth">See <see cref="PanoramaDecoder.NeededWidth"/>; null keeps the full size.</param>
+    public static DecodedPanorama Decode(string path, int? neededWidth)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!File.Exists(path)) return new(path, null, $"The panorama {path} does not exist: showing a grey placeholder.", 0);
+        var bitmap = PanoramaDecoder.Decode(path, neededWidth);
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        return bitmap is null
+            ? new(path, null, $"Cannot decode the panorama {path}: showing a grey placeholder.", ms)
+            : new(path, bitmap, null, ms);
+    }
+
+    public static Task<DecodedPanorama> DecodeAsync(string path, int? neededWidth) => Task.Run(() => Decode(path, neededWidth));
+
+    public void Dispose() => Bitmap?.Dispose();
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using FieldTrip.Desktop.Demo;
+using FieldTrip.Engine.RichText;
+using FieldTrip.Engine.UI;
+using Raylib_cs;
+using EngineColor = FieldTrip.Engine.Rendering.Color;
+using Image = FieldTrip.Engine.UI.Image;
+using Text = FieldTrip.Engine.UI.Text;
+using UiFontStyle = FieldTrip.Engine.UI.FontStyle;
+
+namespace FieldTrip.Desktop.SceneView;
+
+/// <summary>
+/// Paints UI draw items in 2D: images in their final colour (a button's state tint and canvas-group
+/// alpha included) or with their sprite, texts glyph by glyph from the engine's rich-text layout
+/// with their coloured, bold, italic, sized and underlined runs. Where an element lands comes from
+/// its own matrix, so one painter serves a world-space canvas (into its panel texture) and a
+/// screen-space one (straight onto the screen).
+/// </summary>
+public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureCache textures)
+{
+    /// <summary>Maps a world point to a pixel of the target (origin top left).</summary>
+    public delegate Vector2 ToPixel(Vector3 world);
+
+    /// <summary>Paints items [<paramref name="start"/>, <paramref name="end"/>) in order.</summary>
+    public void Paint(List<UIDrawItem> items, int start, int end, ToPixel toPixel)
+    {
+        for (var i = start; i < end; i++)
+        {
+            var item = items[i];
+            var clipped = item.Clip is { } clip && BeginClip(clip, toPixel);
+            switch (item.Graphic)
+            {
+                case Image image: DrawImage(image, item, toPixel); break;
+                case Text t: DrawText(t, item, toPixel); break;
+            }
+            if (clipped) Raylib.EndScissorMode();
+        }
+    }
+
+    private static bool BeginClip(RectTransform clip, ToPixel toPixel)
+    {
+        var r = PixelRect(clip.Transform.LocalToWorld, clip.Rect, toPixel);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        return true;
+    }
+
+    /// <summary>The pixel rectangle of a local rectangle under <paramref name="toWorld"/>.</summary>
+    private static Rectangle PixelRect(Matrix4x4 toWorld, Rect local, ToPixel toPixel)
+    {
+        var a = toPixel(Vector3.Transform(new Vector3(local.X, local.Y, 0), toWorld));
+        var b = toPixel(Vector3.Transform(new Vector3(local.X + local.Width, local.Y + local.Height, 0), toWorld));
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        return new Rectangle(min, max - min);
+    }
+
+    private void DrawImage(Image image, in UIDrawItem item, ToPixel toPixel)
+    {
+        var colour = ToRaylib(item.Color);
+        var rect = image.DrawRect;
+        var source = new Rectangle(0, 0, 1, 1);
+        if (image.Type == ImageType.Filled)
+        {
+            // Horizontal and vertical fills; the radial ones show as a horizontal bar.
+            var k = image.FillAmount;
+            if (image.FillMethod == FillMethod.Vertical)
+            {
+                var h = rect.Height * k;
+                rect = image.FillOrigin == 0 ? rect with { Height = h } : new Rect(rect.X, rect.Y + rect.Height - h, rect.Width, h);
+                source = image.FillOrigin == 0 ? new Rectangle(0, 1 - k, 1, k) : new Rectangle(0, 0, 1, k);
+            }
+            else
+            {
+                var w = rect.Width * k;
+                rect = image.FillOrigin == 0 ? rect with { Width = w } : new Rect(rect.X + rect.Width - w, rect.Y, w, rect.Height);
+                source = image.FillOrigin == 0 ? new Rectangle(0, 0, k, 1) : new Rectangle(1 - k, 0, k, 1);
+            }
+        }
+        var dest = PixelRect(item.LocalToWorld, rect, toPixel);
+        if (image.ActiveSprite?.TexturePath is { } path)
+        {
+            var tex = textures.Get(path).Texture;
+            var src = new Rectangle(source.X * tex.Width, source.Y * tex.Height, source.Width * tex.Width, source.Height * tex.Height);
+            Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, colour);
+        }
+        else Raylib.DrawRectangleRec(dest, colour);
+    }
+
+    private void DrawText(Text label, in UIDrawItem item, ToPixel toPixel)
+    {
+        // The layout the text hit-tests against is the one to draw; a text with none takes ours.
+        if (label.LayoutProvider is null && Text.DefaultLayoutProvider is null) label.LayoutProvider = text;
+        var provider = (label.LayoutProvider ?? Text.DefaultLayoutProvider) as RichTextProvider;
+        if (provider is null)
+        {
+            provider = text;
+            provider.Rebuild(label);
+        }
+        var layout = provider.LayoutOf(label);
+        var metrics = provider.Metrics;
+        if (layout.Source is not { } parsed || layout.Glyphs.Length == 0) return;
+        var origin = RichTextProvider.Origin(label, layout);
+        var m = item.LocalToWorld;
+        Vector2 Pixel(float x, float y) => toPixel(Vector3.Transform(new Vector3(origin.X + x, origin.Y - y, 0), m));
+
+        // Pixels per UI unit of this text, from how its box maps.
+        var unit = Vector2.Distance(Pixel(0, 0), Pixel(1, 0));
+        if (unit <= 0) return;
+        var rectHeight = item.Rect.Height;
+        var truncate = label.Overflow == TextOverflow.Truncate;
+        var extra = (label.FontStyle.HasFlag(UiFontStyle.Bold) ? FontFace.Bold : 0) | (label.FontStyle.HasFlag(UiFontStyle.Italic) ? FontFace.Italic : 0);
+        var runs = parsed.Runs;
+        var lines = layout.Lines;
+        foreach (ref readonly var glyph in layout.Glyphs)
+        {
+            if (glyph.CodePoint is ' ' or '\t' or 0x200B or 0x200D) continue;
+            var line = lines[glyph.Line];
+            if (truncate && line.Top + line.Height > rectHeight + 0.5f) continue;
+            var style = runs[glyph.RunIndex].Style;
+            var face = style.Face | extra;
+            var vm = metrics.GetVerticalMetrics(glyph.Size, face);
+            // Raylib sizes a font by ascender to descender, the layout by the em square.
+            var raySize = (vm.Ascent + vm.Descent) * unit;
+            var at = Pixel(glyph.X, glyph.Y - vm.Ascent);
+            Raylib.DrawTextCodepoint(fonts[FaceOf(face)], glyph.CodePoint, at, raySize, RunColour(style, item.Color));
+        }
+        var underlineAll = label.FontStyle.HasFlag(UiFontStyle.Underline);
+        foreach (ref readonly var u in layout.Underlines) Underline(u.Bounds, runs[u.RunIndex].Style, item.Color, Pixel);
+        if (underlineAll)
+            foreach (ref readonly var line in lines)
+            {
+                if (line.GlyphCount == 0) continue;
+                var vm = metrics.GetVerticalMetrics(label.FontSize, extra);
+                Underline(new LayoutRect(line.X, line.Baseline + vm.UnderlineOffset, line.Width, vm.UnderlineThickness), default, item.Color, Pixel);
+            }
+    }
+
+    private static void Underline(LayoutRect bounds, in TextStyle style, EngineColor colour, Func<float, float, Vector2> pixel)
+    {
+        var a = pixel(bounds.X, bounds.Y);
+        var b = pixel(bounds.Right, bounds.Bottom);
+        var min = Vector2.Min(a, b);
+        var size = Vector2.Max(Vector2.Max(a, b) - min, new Vector2(1, 1.5f));
+        Raylib.DrawRectangleRec(new Rectangle(min, size), RunColour(style, colour));
+    }
+
+    private static Demo.FontStyle FaceOf(FontFace face) =>
+        (face & FontFace.Bold) != 0 ? Demo.FontStyle.Bold : (face & FontFace.Italic) != 0 ? Demo.FontStyle.Italic : Demo.FontStyle.Regular;
+
+    /// <summary>A run's own colour (with the element's alpha), else the element's colour.</summary>
+    public static Color RunColour(in TextStyle style, EngineColor element)
+    {
+        if (style.Color is not { } c) return ToRaylib(element);
+        return new Color(c.R, c.G, c.B, (byte)Math.Clamp(MathF.Round(c.A * element.A), 0, 255));
+    }
+
+    public static Color ToRaylib(EngineColor c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
+}

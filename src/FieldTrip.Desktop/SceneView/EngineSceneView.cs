@@ -1,0 +1,283 @@
+using System.Numerics;
+using FieldTrip.Desktop.Demo;
+using FieldTrip.Desktop.Rendering;
+using FieldTrip.Desktop.Window;
+using FieldTrip.Engine.Events;
+using FieldTrip.Engine.Hosting;
+using FieldTrip.Engine.Media;
+using FieldTrip.Engine.Rendering;
+using FieldTrip.Engine.RichText;
+using FieldTrip.Engine.UI;
+using Raylib_cs;
+using Camera = FieldTrip.Engine.Rendering.Camera;
+using Color = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+using EngineVideoPlayer = FieldTrip.Engine.Media.VideoPlayer;
+
+namespace FieldTrip.Desktop.SceneView;
+
+/// <summary>
+/// Draws whatever the engine's loaded scenes hold, from the main camera: meshes with their
+/// materials (the photosphere is one), world-space canvases as panels in the scene, line
+/// renderers, controller rays, playing videos, and screen-space canvases on top. Nothing here decides what the trip
+/// does; pointer events come from the engine's event system, which casts the mouse ray from the
+/// same camera with the same field of view and screen size, so a click hits what is drawn.
+/// </summary>
+public sealed class EngineSceneView : IDesktopView
+{
+    public static readonly Color RayColour = new(80, 200, 255, 255);
+    private const float RayLength = 5f;
+    private const int FontPixels = 64;
+
+    private GpuMeshCache? _meshes;
+    private TextureCache? _textures;
+    private FontSet? _fonts;
+    private RichTextProvider? _layout;
+    private CanvasPainter? _painter;
+    private SceneMeshRenderer? _meshRenderer;
+    private readonly Dictionary<Canvas, WorldCanvasPanel> _panels = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<DesktopVideoBackend, VideoSurface> _videos = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UIDrawItem> _items = new(256);
+    private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
+    private readonly List<(float Distance, Canvas Canvas)> _worldOrder = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly Dictionary<MeshRenderer, Texture2D> _videoTextures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Canvas> _stalePanels = new();
+    private readonly List<DesktopVideoBackend> _staleVideos = new();
+    private long _frame;
+    private bool _help;
+
+    public TextureCache? Textures => _textures;
+
+    public GpuMeshCache? Meshes => _meshes;
+
+    public void Load(DesktopContext context)
+    {
+        var host = context.Host;
+        var root = host.Resources.ContentRoot;
+        _meshes = new GpuMeshCache(host.Log);
+        _textures = new TextureCache(root, context.MaxTextureSize, host.Log);
+        _fonts = new FontSet(root, FontPixels, host.Log.Error);
+        _layout = new RichTextProvider(Metrics(root, host.Log.Error));
+        // Texts that bring no layout of their own use this one, so their links are hit where drawn.
+        Text.DefaultLayoutProvider ??= _layout;
+        _painter = new CanvasPainter(_fonts, _layout, _textures);
+        _meshRenderer = new SceneMeshRenderer(_meshes, _textures);
+        var audio = context.Audio;
+        MediaBackends.For(host).CreateVideo = () => new DesktopVideoBackend(host, audio);
+    }
+
+    public void Draw(DesktopContext context)
+    {
+        if (_meshes is null || _painter is null) return;
+        var host = context.Host;
+        _frame++;
+        GroupCanvases(host);
+        foreach (var (canvas, start, end) in _world) PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame);
+        var players = host.FindObjectsOfType<EngineVideoPlayer>();
+        UpdateVideos(players);
+
+        var camera = Camera.Main(host);
+        if (camera is not null) DrawWorld(host, camera, players);
+        DrawFullScreenVideos(players, context.Width, context.Height);
+        var height = context.Height;
+        foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, world => new Vector2(world.X, height - world.Y));
+        DrawHelp(context);
+        EndFrame();
+    }
+
+    /// <summary>The engine's UI draw list, cut into runs of one root canvas each (world-space ones first, in order).</summary>
+    private void GroupCanvases(GameHost host)
+    {
+        UIDrawList.Collect(host, _items);
+        _world.Clear();
+        _screen.Clear();
+        var i = 0;
+        while (i < _items.Count)
+        {
+            var canvas = _items[i].Graphic.Canvas?.RootCanvas;
+            var j = i + 1;
+            while (j < _items.Count && _items[j].Graphic.Canvas?.RootCanvas == canvas) j++;
+            if (canvas is not null) (_items[i].ScreenSpace ? _screen : _world).Add((canvas, i, j));
+            i = j;
+        }
+    }
+
+    /// <summary>The shipped DejaVu faces (or the system's), for measuring text; fixed advances when there are none.</summary>
+    public static IFontMetrics Metrics(string contentRoot, Action<string> logError)
+    {
+        var regular = FontSet.Locate(contentRoot, "DejaVuSans.ttf");
+        if (regular is null)
+        {
+            logError("Cannot find the font DejaVuSans.ttf: text is measured with fixed advances.");
+            return new FixedAdvanceMetrics();
+        }
+        return TrueTypeFontMetrics.Load(regular, FontSet.Locate(contentRoot, "DejaVuSans-Bold.ttf"),
+            FontSet.Locate(contentRoot, "DejaVuSans-Oblique.ttf"), FontSet.Locate(contentRoot, "DejaVuSans-BoldOblique.ttf"));
+    }
+
+    private WorldCanvasPanel PanelFor(Canvas canvas)
+    {
+        if (!_panels.TryGetValue(canvas, out var panel)) _panels[canvas] = panel = new WorldCanvasPanel();
+        return panel;
+    }
+
+    private void DrawWorld(GameHost host, Camera camera, EngineVideoPlayer[] players)
+    {
+        var view = new ViewPose(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
+        // Video textures for meshes are filled before 3D mode begins.
+        var videoTextures = _videoTextures;
+        videoTextures.Clear();
+        foreach (var p in players)
+            if (p.IsActiveAndEnabled && p.GetComponent<MeshRenderer>() is { } r && Surface(p)?.ColourTexture() is { } t) videoTextures[r] = t;
+
+        Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClipPlane), Math.Max(camera.NearClipPlane + 1, camera.FarClipPlane));
+        Raylib.BeginMode3D(view.ToCamera());
+        Rlgl.EnableBackfaceCulling();
+        DrawMeshes(host, videoTextures);
+
+        _worldOrder.Clear();
+        foreach (var (canvas, _, _) in _world) _worldOrder.Add((Vector3.DistanceSquared(canvas.Transform.Position, view.Position), canvas));
+        _worldOrder.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (_, canvas) in _worldOrder) _panels[canvas].Draw(canvas);
+
+        DrawLines(host);
+        DrawRays(host);
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000);
+    }
+
+    private void DrawMeshes(GameHost host, Dictionary<MeshRenderer, Texture2D> videoTextures)
+    {
+        _renderers.Clear();
+        foreach (var r in host.FindObjectsOfType<MeshRenderer>())
+            if (r.IsVisible) _renderers.Add(r);
+        _renderers.Sort((a, b) =>
+        {
+            var layer = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
+            return layer != 0 ? layer : a.SortingOrder.CompareTo(b.SortingOrder);
+        });
+        foreach (var r in _renderers) _meshRenderer!.Draw(r, videoTextures.TryGetValue(r, out var video) ? video : null);
+    }
+
+    /// <summary>Line renderers as tapered cylinders, their colour running from start to end.</summary>
+    private static void DrawLines(GameHost host)
+    {
+        foreach (var line in host.FindObjectsOfType<LineRenderer>())
+        {
+            if (!line.IsVisible || line.PositionCount < 2) continue;
+            var segments = line.PositionCount - 1;
+            for (var i = 0; i < segments; i++)
+            {
+                float t0 = i / (float)segments, t1 = (i + 1) / (float)segments;
+                var w0 = line.StartWidth + (line.EndWidth - line.StartWidth) * t0;
+                var w1 = line.StartWidth + (line.EndWidth - line.StartWidth) * t1;
+                var colour = CanvasPainter.ToRaylib(FieldTrip.Engine.Rendering.Color.Lerp(line.StartColor, line.EndColor, (t0 + t1) / 2));
+                Raylib.DrawCylinderEx(GpuMesh.ToGl(line.GetWorldPosition(i)), GpuMesh.ToGl(line.GetWorldPosition(i + 1)), w0 / 2, w1 / 2, 6, colour);
+            }
+        }
+    }
+
+    private static void DrawRays(GameHost host)
+    {
+        var events = EventSystem.For(host);
+        foreach (var pointer in host.FindObjectsOfType<ControllerRayPointer>())
+        {
+            if (!pointer.IsActiveAndEnabled) continue;
+            var origin = pointer.Transform.Position;
+            var dir = pointer.Transform.Forward;
+            var hit = events.GetPointer(pointer.PointerId).PointerCurrentRaycast;
+            var length = hit.GameObject is null ? RayLength : hit.Distance;
+            var end = origin + dir * length;
+            Raylib.DrawSphere(GpuMesh.ToGl(origin), 0.03f, new Color(220, 220, 220, 255));
+            Raylib.DrawCylinderEx(GpuMesh.ToGl(origin), GpuMesh.ToGl(end), 0.006f, 0.006f, 8, RayColour);
+            if (hit.GameObject is not null) Raylib.DrawSphere(GpuMesh.ToGl(end - dir * 0.01f), 0.015f, RayColour);
+        }
+    }
+
+    private VideoSurface? Surface(EngineVideoPlayer player) =>
+        player.Backend is DesktopVideoBackend b && _videos.TryGetValue(b, out var s) ? s : null;
+
+    private void UpdateVideos(EngineVideoPlayer[] players)
+    {
+        foreach (var p in players)
+        {
+            if (!p.IsActiveAndEnabled || p.Backend is not DesktopVideoBackend backend) continue;
+            if (!_videos.TryGetValue(backend, out var surface)) _videos[backend] = surface = new VideoSurface(backend);
+            surface.LastUsed = _frame;
+            surface.Update();
+        }
+    }
+
+    private void DrawFullScreenVideos(EngineVideoPlayer[] players, int width, int height)
+    {
+        foreach (var p in players)
+        {
+            if (!p.IsActiveAndEnabled || !(p.IsPlaying || p.IsPaused) || p.GetComponent<MeshRenderer>() is not null) continue;
+            if (p.Backend is DesktopVideoBackend { Failed: true } failed)
+            {
+                DrawMissingMovie(failed.Path ?? p.Url ?? "", width, height);
+                continue;
+            }
+            var surface = Surface(p);
+            if (surface is not { HasFrame: true }) continue;
+            var info = surface.Backend.Info!;
+            // Letterboxed: the whole frame, as large as fits.
+            var k = MathF.Min(width / (float)info.Width, height / (float)info.Height);
+            float w = info.Width * k, h = info.Height * k;
+            surface.Draw(new Rectangle((width - w) / 2, (height - h) / 2, w, h));
+        }
+    }
+
+    private void DrawMissingMovie(string path, int width, int height)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, TextureCache.PlaceholderGrey);
+        var label = Path.GetFileName(path);
+        var size = Math.Max(20, height / 24);
+        Raylib.DrawText(label, (width - Raylib.MeasureText(label, size)) / 2, (height - size) / 2, size, Color.White);
+    }
+
+    private void DrawHelp(DesktopContext context)
+    {
+        // The window's own F1 line sits at the bottom; the controller keys go just above it.
+        if (context.Input.KeysPressed.Contains("F1")) _help = !_help;
+        if (!_help) return;
+        var y = context.Height - 44 - 36;
+        Raylib.DrawRectangle(0, y, context.Width, 36, new Color(0, 0, 0, 190));
+        Raylib.DrawText(KeyMap.Help, 16, y + 8, 20, Color.RayWhite);
+    }
+
+    private void EndFrame()
+    {
+        _meshes!.EndFrame();
+        _stalePanels.Clear();
+        foreach (var (canvas, panel) in _panels)
+            if (_frame - panel.LastPainted > 60) _stalePanels.Add(canvas);
+        foreach (var canvas in _stalePanels)
+        {
+            _panels[canvas].Dispose();
+            _panels.Remove(canvas);
+        }
+        _staleVideos.Clear();
+        foreach (var (backend, surface) in _videos)
+            if (_frame - surface.LastUsed > 60) _staleVideos.Add(backend);
+        foreach (var backend in _staleVideos)
+        {
+            _videos[backend].Dispose();
+            _videos.Remove(backend);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _panels.Values) p.Dispose();
+        _panels.Clear();
+        foreach (var v in _videos.Values) v.Dispose();
+        _videos.Clear();
+        if (ReferenceEquals(Text.DefaultLayoutProvider, _layout)) Text.DefaultLayoutProvider = null;
+        _meshes?.Dispose();
+        _textures?.Dispose();
+        _fonts?.Dispose();
+        _meshRenderer?.Dispose();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using FieldTrip.Desktop.Rendering;
+using FieldTrip.Engine.Logging;
+using Raylib_cs;
+
+namespace FieldTrip.Desktop.SceneView;
+
+/// <summary>
+/// Images by content path, loaded once, mipmapped and shrunk to the GPU's limit when larger. A
+/// missing or undecodable file is logged once, by name, and drawn as a grey placeholder with the
+/// file name in its middle, so the trip goes on and the gap is plain to see.
+/// </summary>
+public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineLog log) : IDisposable
+{
+    public static readonly Color PlaceholderGrey = new(128, 128, 128, 255);
+
+    public readonly record struct Entry(Texture2D Texture, bool IsPlaceholder, string Path);
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<Entry> Loaded => _entries.Values;
+
+    public Entry Get(string path)
+    {
+        if (_entries.TryGetValue(path, out var entry)) return entry;
+        entry = Load(path);
+        _entries[path] = entry;
+        return entry;
+    }
+
+    /// <summary>The file a content path names (an absolute path stays as it is).</summary>
+    public string Resolve(string path) => Path.IsPathRooted(path) ? path : Path.Combine(contentRoot, path);
+
+    private unsafe Entry Load(string path)
+    {
+        var file = Resolve(path);
+        if (!File.Exists(file))
+        {
+            log.Error($"The image {path} does not exist ({file}): showing a grey placeholder.");
+            return Placeholder(path);
+        }
+        // libjpeg-turbo through Skia, and mip levels built on all cores: a 4096-wide panorama
+        // reaches the GPU in a fraction of what one-core decoding and GL's own mip pass take.
+        var started = Stopwatch.GetTimestamp();
+        using (var bitmap = PanoramaDecoder.Decode(file, null))
+        {
+            if (bitmap is not null && bitmap.Width <= maxTextureSize && bitmap.Height <= maxTextureSize)
+            {
+                var decoded = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                var texture = MipChain.Upload((byte*)bitmap.GetPixels(), bitmap.RowBytes, 4, 0, 0, bitmap.Width, bitmap.Height);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                log.Log($"Image {path}: {bitmap.Width}x{bitmap.Height}, decoded in {decoded:0} ms, on the GPU in {Stopwatch.GetElapsedTime(started).TotalMilliseconds - decoded:0} ms.");
+                return new Entry(texture, false, path);
+            }
+        }
+        // Larger than the GPU takes, or a format Skia does not read: Raylib's loader, shrunk to fit.
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image))
+        {
+            log.Error($"Cannot decode the image {path} ({file}): showing a grey placeholder.");
+            return Placeholder(path);
+        }
+        try
+        {
+            var largest = Math.Max(image.Width, image.Height);
+            if (largest > maxTextureSize)
+            {
+                var k = maxTextureSize / (float)largest;
+                Raylib.ImageResize(ref image, Math.Max(1, (int)(image.Width * k)), Math.Max(1, (int)(image.Height * k)));
+            }
+            return new Entry(Upload(image), false, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static Entry Placeholder(string path)
+    {
+        var image = Raylib.GenImageColor(1024, 512, PlaceholderGrey);
+        var label = System.IO.Path.GetFileName(path);
+        const int size = 30;
+        Raylib.ImageDrawText(ref image, label, 512 - Raylib.MeasureText(label, size) / 2, 256 - size / 2, size, Color.White);
+        var texture = Upload(image);
+        Raylib.UnloadImage(image);
+        return new Entry(texture, true, path);
+    }
+
+    private static Texture2D Upload(Image image)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,110 @@
+using System.CommandLine;
+using System.Diagnostics;
+using FieldTrip.Content.Registry;
+using FieldTrip.Desktop.Cli;
+using FieldTrip.Desktop.Demo;
+using FieldTrip.Desktop.Window;
+using FieldTrip.Engine.Hosting;
+
+namespace FieldTrip.Desktop.SceneView;
+
+/// <summary>
+/// Points <c>fieldtrip</c> / <c>play</c>, <c>screenshot</c> and <c>bench</c> at the content's
+/// scenes. The commands keep their options; only their work changes: a content scene (by default
+/// the first of the build order) opens in the scene view, while the built-in demo scene, asked for
+/// by name or by any of the demo's own options, runs as it always did.
+/// </summary>
+public sealed class TripCommands(Func<ComponentRegistry> registry)
+{
+    private static readonly string[] DemoOnly = ["--renderer", "--panorama", "--size", "--full-resolution", "--movie"];
+
+    public void AddTo(RootCommand root)
+    {
+        Wrap(root, r => Run(r, Window(r), ScriptControl(r)));
+        if (Find(root, "play") is { } play) Wrap(play, r => Run(r, Window(r), ScriptControl(r)));
+        if (Find(root, "screenshot") is { } shot)
+            Wrap(shot, r =>
+            {
+                var output = r.GetValue<string>("--out")!;
+                var after = r.GetValue<double>("--after");
+                var control = new RunControl { ScreenshotPath = output, ScreenshotAfterSeconds = after, StopAfterSeconds = after + 30 };
+                var code = Run(r, Window(r), control);
+                if (code == 0 && !control.ScreenshotWritten) { Console.Error.WriteLine("fieldtrip: the screenshot was not written."); return 1; }
+                if (code == 0) Console.WriteLine(Path.GetFullPath(output));
+                return code;
+            });
+        if (Find(root, "bench") is { } bench)
+            Wrap(bench, r =>
+            {
+                var control = new RunControl { StopAfterSeconds = r.GetValue<double>("--seconds") };
+                var code = Run(r, Window(r) with { VSync = false, Resizable = false }, control);
+                var scene = r.GetValue<string?>("--scene") ?? ContentTrip.FirstScene(HostOptions.DefaultContentRoot(), registry()) ?? "trip";
+                if (code == 0) Console.WriteLine(BenchReport.Format(scene, control.Stats, Process.GetCurrentProcess().PeakWorkingSet64, control.ResidentAtEnd));
+                return code;
+            }, r => r.GetValue<string?>("--video") is not null);
+    }
+
+    private static Command? Find(Command parent, string name) => parent.Subcommands.FirstOrDefault(c => c.Name == name);
+
+    /// <summary>
+    /// Gives <paramref name="command"/> the content action, keeping its own one for the demo (and
+    /// for whatever <paramref name="keepOwn"/> says is not about a scene).
+    /// </summary>
+    private static void Wrap(Command command, Func<ParseResult, int> content, Func<ParseResult, bool>? keepOwn = null)
+    {
+        var own = command.Action as System.CommandLine.Invocation.SynchronousCommandLineAction;
+        command.SetAction(r =>
+        {
+            if (own is not null && (IsDemo(command, r) || keepOwn?.Invoke(r) == true)) return own.Invoke(r);
+            return content(r);
+        });
+    }
+
+    /// <summary>The demo scene is asked for by name, or by setting one of the options only it has.</summary>
+    public static bool IsDemo(Command command, ParseResult r)
+    {
+        var scene = command.Options.FirstOrDefault(o => o.Name == "--scene");
+        if (scene is not null && r.GetValue<string?>("--scene") is { } name) return name == DemoScene.Name;
+        foreach (var option in command.Options)
+            if (DemoOnly.Contains(option.Name) && r.GetResult(option) is { Implicit: false }) return true;
+        return false;
+    }
+
+    private static WindowOptions Window(ParseResult r)
+    {
+        var options = new WindowOptions();
+        var size = r.CommandResult.Command.Options.Any(o => o.Name == "--windowed") ? r.GetValue<string?>("--windowed") : null;
+        return WindowOptions.ParseSize(size) is var (w, h) ? options with { Width = w, Height = h } : options;
+    }
+
+    // A script file drives the window the way the demo's does; a bad one stops the start.
+    private static RunControl? ScriptControl(ParseResult r)
+    {
+        if (r.GetValue<string?>("--script") is not { } file) return null;
+        return new RunControl { Script = DesktopScript.Parse(File.ReadAllText(file)) };
+    }
+
+    private int Run(ParseResult r, WindowOptions window, RunControl? control)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.HowToRun);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+        var content = HostOptions.DefaultContentRoot();
+        var types = registry();
+        if (!ContentTrip.Validate(content, types, Console.Error)) return 1;
+        var options = r.CommandResult.Command.Options;
+        string? Value(string name) => options.Any(o => o.Name == name) ? r.GetValue<string?>(name) : null;
+        var host = ContentTrip.Open(content, types, Value("--scene"), Value("--lang"), out var error);
+        if (host is null)
+        {
+            Console.Error.WriteLine($"fieldtrip: {error}.");
+            return 1;
+        }
+        // Problems with files (a missing panorama, a movie that will not open) are worth seeing at once.
+        host.Log.MessageReceived += e => { if (e.Type >= Engine.Logging.LogType.Error) Console.Error.WriteLine($"fieldtrip: {e.Message}"); };
+        using var research = Commands.ResearchRuntime.Start(host);
+        return DesktopApp.Run(host, new EngineSceneView(), window, control);
+    }
+}

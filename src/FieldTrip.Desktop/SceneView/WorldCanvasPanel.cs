@@ -1,0 +1,114 @@
+using System.Numerics;
+using FieldTrip.Desktop.Rendering;
+using FieldTrip.Engine.UI;
+using Raylib_cs;
+using Image = FieldTrip.Engine.UI.Image;
+using Text = FieldTrip.Engine.UI.Text;
+
+namespace FieldTrip.Desktop.SceneView;
+
+/// <summary>
+/// A world-space canvas drawn as a textured quad: its elements are painted into an offscreen
+/// texture, then the texture is laid on the canvas's rectangle where its transform puts it. The
+/// texture is painted again only in a frame where something it shows changed (a colour state, a
+/// text, a size, a place), which under software GL saves most of a panel's cost.
+/// </summary>
+public sealed class WorldCanvasPanel : IDisposable
+{
+    /// <summary>The longer side of the panel texture; a panel a metre or two across stays sharp at this.</summary>
+    public const int LongSidePixels = 1536;
+
+    private RenderTexture2D _target;
+    private float _pixelsPerUnit;
+    private Rect _rect;
+    private int _painted;
+
+    public long LastPainted { get; private set; }
+
+    /// <summary>Paints <paramref name="canvas"/> into the panel's texture, resizing it when the canvas changed size.</summary>
+    public void Paint(Canvas canvas, CanvasPainter painter, List<UIDrawItem> items, int start, int end, long frame)
+    {
+        LastPainted = frame;
+        var rect = canvas.RectTransform.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        var ppu = LongSidePixels / MathF.Max(rect.Width, rect.Height);
+        int w = Math.Max(1, (int)(rect.Width * ppu)), h = Math.Max(1, (int)(rect.Height * ppu));
+        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var toCanvas)) return;
+        var signature = Signature(items, start, end, toCanvas, w, h);
+        if (signature == _painted && _pixelsPerUnit > 0) return;
+        _painted = signature;
+        _pixelsPerUnit = ppu;
+        _rect = rect;
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Color.Blank);
+        // The painter's delegate is made per frame; one small closure a panel.
+        painter.Paint(items, start, end, world =>
+        {
+            var local = Vector3.Transform(world, toCanvas);
+            return new Vector2((local.X - rect.X) * ppu, (rect.Y + rect.Height - local.Y) * ppu);
+        });
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>What the items show, where in the canvas: equal between two frames, the panel looks the same.</summary>
+    public static int Signature(List<UIDrawItem> items, int start, int end, Matrix4x4 toCanvas, int width, int height)
+    {
+        var hash = new HashCode();
+        hash.Add(width);
+        hash.Add(height);
+        for (var i = start; i < end; i++)
+        {
+            var item = items[i];
+            hash.Add(item.Graphic);
+            hash.Add(item.Color);
+            hash.Add(item.Rect);
+            hash.Add(item.LocalToWorld * toCanvas);
+            hash.Add(item.Clip);
+            switch (item.Graphic)
+            {
+                case Text text: hash.Add(text.Version); break;
+                case Image image: hash.Add(image.ActiveSprite); hash.Add(image.FillAmount); hash.Add(image.Type); break;
+            }
+        }
+        return hash.ToHashCode();
+    }
+
+    /// <summary>Draws the quad; call inside 3D mode after the opaque meshes.</summary>
+    public void Draw(Canvas canvas)
+    {
+        if (_target.Id == 0 || _pixelsPerUnit <= 0) return;
+        Span<Vector3> c = stackalloc Vector3[4];
+        var m = canvas.Transform.LocalToWorld;
+        c[0] = Vector3.Transform(new Vector3(_rect.X, _rect.Y, 0), m);
+        c[1] = Vector3.Transform(new Vector3(_rect.X, _rect.Y + _rect.Height, 0), m);
+        c[2] = Vector3.Transform(new Vector3(_rect.X + _rect.Width, _rect.Y + _rect.Height, 0), m);
+        c[3] = Vector3.Transform(new Vector3(_rect.X + _rect.Width, _rect.Y, 0), m);
+        for (var i = 0; i < 4; i++) c[i] = GpuMesh.ToGl(c[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // Offscreen targets are stored bottom row first: the canvas's top is t = 1.
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c[1].X, c[1].Y, c[1].Z);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c[0].X, c[0].Y, c[0].Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c[3].X, c[3].Y, c[3].Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c[2].X, c[2].Y, c[2].Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+    }
+}

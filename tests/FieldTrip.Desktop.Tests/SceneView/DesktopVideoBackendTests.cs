@@ -1,0 +1,61 @@
+using FieldTrip.Desktop.Media;
+using FieldTrip.Desktop.SceneView;
+using FieldTrip.Desktop.Tests.Media;
+using FieldTrip.Engine.Hosting;
+using FieldTrip.Engine.Logging;
+using FieldTrip.Engine.Media;
+using FieldTrip.Engine.Scenes;
+using EngineVideoPlayer = FieldTrip.Engine.Media.VideoPlayer;
+
+namespace FieldTrip.Desktop.Tests.SceneView;
+
+/// <summary>A scene's video player decoding through the desktop's movie player.</summary>
+public class DesktopVideoBackendTests
+{
+    private static (GameHost Host, EngineVideoPlayer Player, List<string> Errors) Start(string url)
+    {
+        var scenes = new CodeSceneSource().Add("movie", scene => scene.CreateObject("Screen", null).AddComponent<EngineVideoPlayer>().Url = url);
+        var host = new GameHost(HostOptions.ForTests(scenes, ["movie"]));
+        var errors = new List<string>();
+        host.Log.MessageReceived += e => { if (e.Type >= LogType.Error) errors.Add(e.Message); };
+        MediaBackends.For(host).CreateVideo = () => new DesktopVideoBackend(host, AudioDevice.Silent());
+        host.Scenes.LoadScene("movie");
+        host.RunFrames(2);
+        return (host, host.FindObjectOfType<EngineVideoPlayer>()!, errors);
+    }
+
+    [Fact]
+    public void A_movie_opens_with_its_frame_count_and_sound_track_and_a_seek_shows_that_frame()
+    {
+        var (host, player, errors) = Start(TestMovies.FrameCode());
+        using var _ = host;
+
+        player.Frame = 60;
+        var backend = (DesktopVideoBackend)player.Backend;
+        var shown = backend.Player!.WaitForFrame(60, TimeSpan.FromSeconds(20));
+
+        Assert.Empty(errors);
+        Assert.Equal(120ul, player.FrameCount);
+        Assert.Equal((ushort)1, player.AudioTrackCount);
+        Assert.True(shown, "frame 60 never arrived");
+        Assert.Equal(60, player.Frame);
+        Assert.Equal(60, FrameCode.Read(backend.Frame!, backend.Info!));
+    }
+
+    [Fact]
+    public void A_movie_that_cannot_be_opened_is_logged_by_name_and_still_reaches_its_end_so_the_trip_goes_on()
+    {
+        var (host, player, errors) = Start("no-such-transition.mp4");
+        using var _ = host;
+        var ends = 0;
+        player.LoopPointReached += _ => ends++;
+
+        player.Play();
+        host.RunFor(2, 30);
+
+        Assert.Contains(errors, e => e.Contains("no-such-transition.mp4"));
+        Assert.True(((DesktopVideoBackend)player.Backend).Failed);
+        Assert.Equal(1, ends);
+        Assert.False(player.IsPlaying);
+    }
+}
