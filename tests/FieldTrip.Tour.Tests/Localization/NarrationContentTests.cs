@@ -87,6 +87,24 @@ public partial class NarrationContentTests
     }
 
     [Fact]
+    public void Every_hotspot_tooltip_has_a_header_and_a_body_in_both_languages()
+    {
+        string[] bodies =
+        [
+            "fb_0", "fb_1", "fb_2", "fb_5", "fb_6", "fb_7", "fb_8", "fb_9", "fb_11", "fb_12",
+            "hpc_1a", "hpc_1b_1", "hpc_1b_3", "hpc_1b_4", "hpc_1b_2", "hpc_2a",
+            "hpc_3a_1", "hpc_3a_2", "hpc_3a_3", "hpc_3b_1", "hpc_3b_2", "hpc_3c_1",
+            "hpc_4a", "hpc_4b_1", "hpc_4b_2", "hpc_4c_1", "hpc_4c_2", "hpc_5_1", "hpc_5_2",
+            "hpc_6_1", "hpc_6_3", "hpc_6_2", "hpc_6_4", "hpc_7_2", "hpc_7_1",
+            "hpc_8a_1", "hpc_8a_2", "hpc_8b_2", "hpc_8b_3", "hpc_8b_1", "hpc_8c_1",
+            "hpc_9a_1", "hpc_9a_2", "hpc_9c_1", "hpc_9c_2",
+        ];
+        // Tooltips wrap the keys they are given in double quotes.
+        foreach (var key in bodies.SelectMany(b => new[] { $"\"{b}\"", $"\"{b}_title\"" }))
+            Assert.True(Sheet.Table.TryGetValue(key, out var pair) && pair.All(t => t.Length > 0), key);
+    }
+
+    [Fact]
     public void The_menu_sheet_has_both_languages_for_every_key()
     {
         var loader = new CSVLoader();

@@ -20,7 +20,7 @@ public sealed class ShippedPrefabTests : IDisposable
     public void Dispose()
     {
         Stage.ResetSharedState();
-        Directory.Delete(_root, recursive: true);
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 
     private GameHost Station(string objects, string? storedLanguage = null)
@@ -81,6 +81,63 @@ public sealed class ShippedPrefabTests : IDisposable
         host.Find("Kova/DialogueBox/Continue")!.GetComponent<Button>()!.Press();
         host.Step();
         Assert.StartsWith(second, sentence.Value);
+    }
+
+    [Theory]
+    [InlineData("STONEFORD", "Welcome to Stoneford.")]
+    [InlineData("KEELHAVEN3", "This is the salt marsh")]
+    [InlineData("POSTtest", "Thank you for travelling with us.")]
+    public void Each_trip_scene_narrates_its_own_rows(string scene, string opening)
+    {
+        var shipped = Path.Combine(RepositoryRoot(), "content");
+        var source = new ContentSceneSource(shipped, Registry);
+        using var host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, shipped));
+        host.Scenes.LoadScene(scene);
+        host.RunFrames(2);
+        var body = host.Find("Tour/Narration/Body")!.GetComponent<Text>()!;
+        Assert.StartsWith(opening, body.Value);
+        if (scene == "POSTtest") return;
+
+        host.Find("Tour/Narration/Spanish")!.GetComponent<Button>()!.Press();
+        Assert.DoesNotContain(opening, body.Value);
+        host.Find("Tour/Narration/English")!.GetComponent<Button>()!.Press();
+        host.Find("Tour/Narration/Continue")!.GetComponent<Button>()!.Press();
+        Assert.Null(host.Find("Tour/Narration/Close"));
+        host.RunFor(2.1);
+        Assert.NotNull(host.Find("Tour/Narration/Continue"));
+    }
+
+    [Theory]
+    [InlineData("UPPERDAM", "Hi! I'm Kova")]
+    [InlineData("UPPERDAMW2", "Careful")]
+    public void Kova_greets_at_the_first_station(string scene, string opening)
+    {
+        var shipped = Path.Combine(RepositoryRoot(), "content");
+        var source = new ContentSceneSource(shipped, Registry);
+        using var host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, shipped));
+        host.Scenes.LoadScene(scene);
+        host.RunFor(1.6);
+        Assert.StartsWith(opening, host.Find("Kova/DialogueBox/Sentence")!.GetComponent<Text>()!.Value);
+        Assert.NotNull(host.Find("Kova/DialogueBox/Continue"));
+    }
+
+    [Fact]
+    public void The_menu_opens_in_English_whatever_was_chosen_and_its_buttons_choose()
+    {
+        var shipped = Path.Combine(RepositoryRoot(), "content");
+        var source = new ContentSceneSource(shipped, Registry);
+        using var host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, shipped));
+        host.Prefs.SetString("language", "Spanish");
+        host.Scenes.LoadScene("GameMenu");
+        host.RunFrames(3);
+        Assert.Equal(("English", "English"), (host.Prefs.GetString("language"), LocalizationSystem.language));
+        Assert.Equal((true, false), (host.Find("Menu/English/Check") is not null, host.Find("Menu/Spanish/Check") is not null));
+
+        host.Find("Menu/Spanish")!.GetComponent<Button>()!.Press();
+        host.Step();
+        Assert.Equal("Spanish", host.Prefs.GetString("language"));
+        Assert.Equal((false, true), (host.Find("Menu/English/Check") is not null, host.Find("Menu/Spanish/Check") is not null));
+        Assert.Equal("Empezar el viaje", LocalizationSystem.GetLocalizedValue("start"));
     }
 
     private static string RepositoryRoot()

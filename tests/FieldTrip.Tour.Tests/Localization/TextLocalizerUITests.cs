@@ -96,7 +96,7 @@ public class TextLocalizerUITests
         var pressed = stage.Panel();
         var other = stage.Panel("Second");
         other.NextButtonClicked();
-        other.Hide();
+        other.GameObject.SetActive(false); // hidden panels are refreshed by a switch too
 
         var seen = new List<string>();
         foreach (var press in presses)
@@ -140,10 +140,4 @@ public class TextLocalizerUITests
         switches.usingSpanish();
         Assert.StartsWith("Cruzamos", stage.Panel().ShownText);
     }
-}
-
-internal static class PanelExtensions
-{
-    /// <summary>Hidden panels are refreshed by a switch too.</summary>
-    public static void Hide(this TextLocalizerUI panel) => panel.GameObject.SetActive(false);
 }
