@@ -98,7 +98,7 @@ public sealed class SceneEditor(YamlFile file, ComponentRegistry registry, strin
     private bool IsDefault(ComponentType type, SceneMember member, YamlValue value)
     {
         var diagnostics = new DiagnosticBag();
-        var scope = new Scope(File, new ObjectSpec("(edit)", null), isPrefab: false);
+        var scope = new Scope(File, new ObjectPlan("(edit)", null), isPrefab: false);
         if (new ValueConverter(contentRoot, new List<RefPlan>()).Convert(value, member.ValueType, scope, diagnostics) is not ConstantPlan constant) return false;
         var fresh = member.GetValue(type.Create());
         return Equals(constant.Value, fresh)

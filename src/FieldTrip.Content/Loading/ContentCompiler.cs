@@ -35,7 +35,7 @@ internal sealed class ContentCompiler
 
     public CompiledScene Compile(YamlFile file, string sceneName)
     {
-        var root = new ObjectSpec(sceneName, null);
+        var root = new ObjectPlan(sceneName, null);
         var scope = new Scope(file, root, isPrefab: false);
         if (file.Root is YamlMapping map)
         {
@@ -56,14 +56,14 @@ internal sealed class ContentCompiler
     /// <summary>Checks a prefab on its own, so that one no scene places yet is still checked.</summary>
     public void CompilePrefab(string prefabName)
     {
-        var holder = new ObjectSpec("(prefab)", null);
+        var holder = new ObjectPlan("(prefab)", null);
         var file = YamlFile.Read(_folder.Root, ContentFolder.PrefabFile(prefabName), _diagnostics);
         _prefabFiles[prefabName] = file;
         Place(new YamlScalar(prefabName), new Scope(file, holder, isPrefab: false), holder);
         Finish(holder);
     }
 
-    private CompiledScene Finish(ObjectSpec root)
+    private CompiledScene Finish(ObjectPlan root)
     {
         foreach (var r in _refs) r.Resolve(_folder.Registry, _diagnostics);
         var resolver = new ConnectionResolver(_folder.Registry, _converter, _diagnostics);
@@ -82,10 +82,10 @@ internal sealed class ContentCompiler
         foreach (var item in seq.Items) each(item);
     }
 
-    private ObjectSpec? BuildObject(YamlValue node, ObjectSpec parent, Scope scope)
+    private ObjectPlan? BuildObject(YamlValue node, ObjectPlan parent, Scope scope)
     {
         if (node is not YamlMapping map) { Error(scope, node, "expected an object: a mapping with name:"); return null; }
-        ObjectSpec? planned;
+        ObjectPlan? planned;
         var prefab = Get(map, "prefab");
         if (prefab is not null)
         {
@@ -96,7 +96,7 @@ internal sealed class ContentCompiler
         {
             var name = Text(Get(map, "name"));
             if (string.IsNullOrEmpty(name)) { Error(scope, map, "an object needs a name:"); return null; }
-            planned = new ObjectSpec(name, parent);
+            planned = new ObjectPlan(name, parent);
         }
         planned.Origin = (scope.File.Name, map.Line, map.Column);
         YamlValue? overrides = null;
@@ -118,7 +118,7 @@ internal sealed class ContentCompiler
     }
 
     /// <summary>Places a prefab's tree under <paramref name="parent"/>; paths in the prefab file start at its root.</summary>
-    private ObjectSpec? Place(YamlValue prefabNode, Scope outer, ObjectSpec parent)
+    private ObjectPlan? Place(YamlValue prefabNode, Scope outer, ObjectPlan parent)
     {
         var name = Text(prefabNode) ?? "";
         if (!_folder.HasPrefab(name)) { Error(outer, prefabNode, $"unknown prefab '{name}' (no {ContentFolder.PrefabFile(name)})"); return null; }
@@ -147,7 +147,7 @@ internal sealed class ContentCompiler
         return planned;
     }
 
-    private void SetProperty(ObjectSpec planned, string key, YamlValue value, Scope scope)
+    private void SetProperty(ObjectPlan planned, string key, YamlValue value, Scope scope)
     {
         var type = key switch { "layer" => typeof(int), "active" => typeof(bool), "position" or "rotation" or "scale" => typeof(Vector3), _ => typeof(string) };
         if (_converter.Convert(value, type, scope, _diagnostics) is not ConstantPlan { Value: { } v }) return;
@@ -163,7 +163,7 @@ internal sealed class ContentCompiler
         }
     }
 
-    private void AddComponent(ObjectSpec owner, YamlValue item, Scope scope)
+    private void AddComponent(ObjectPlan owner, YamlValue item, Scope scope)
     {
         YamlValue typeNode = item;
         YamlValue? fields = null;
@@ -177,14 +177,14 @@ internal sealed class ContentCompiler
             return;
         }
         if (!_folder.Registry.TryGet(Text(typeNode) ?? "", out var type, out var error)) { Error(scope, typeNode, error!); return; }
-        var component = new ComponentSpec(type, owner);
+        var component = new ComponentPlan(type, owner);
         owner.Components.Add(component);
         if (fields is null or YamlScalar { IsNull: true }) return;
         if (fields is not YamlMapping map) { Error(scope, fields, $"the fields of {type.Name} go in a mapping"); return; }
         foreach (var (key, keyNode, value) in Entries(map)) SetField(component, key, keyNode, value, scope);
     }
 
-    private void SetField(ComponentSpec component, string name, YamlValue at, YamlValue value, Scope scope)
+    private void SetField(ComponentPlan component, string name, YamlValue at, YamlValue value, Scope scope)
     {
         var member = component.Type.Member(name);
         if (member is null)
@@ -195,10 +195,10 @@ internal sealed class ContentCompiler
         }
         if (member.IsEvent) { Error(scope, at, $"'{name}' of {component.Type.Name} is an event: wire it under connections:"); return; }
         if (!member.CanWrite) { Error(scope, at, $"'{name}' of {component.Type.Name} cannot be set"); return; }
-        if (_converter.Convert(value, member.ValueType, scope, _diagnostics) is { } plan) component.Set(new FieldSpec(member, plan, scope.File.Name, value));
+        if (_converter.Convert(value, member.ValueType, scope, _diagnostics) is { } plan) component.Set(new FieldPlan(member, plan, scope.File.Name, value));
     }
 
-    private void Override(ObjectSpec instance, YamlValue item, Scope scope)
+    private void Override(ObjectPlan instance, YamlValue item, Scope scope)
     {
         if (item is not YamlMapping map) { Error(scope, item, "expected an override: {path: ..., component: ..., field: ..., value: ...}"); return; }
         foreach (var (key, keyNode, _) in Entries(map))

@@ -27,7 +27,7 @@ internal static class SceneBuilder
         foreach (var binding in compiled.Bindings) Wire(binding, instances, scene);
     }
 
-    private static void Create(ObjectSpec planned, Transform? parent, Scene scene, Instances instances)
+    private static void Create(ObjectPlan planned, Transform? parent, Scene scene, Instances instances)
     {
         var obj = scene.CreateObject(planned.Name, parent);
         obj.Tag = planned.Tag;

@@ -41,7 +41,7 @@ public static class ContentValidator
     }
 
     /// <summary>Paths reach only the first of two siblings with one name, so the second is likely a slip.</summary>
-    private static void WarnTwins(ObjectSpec obj, DiagnosticBag diagnostics)
+    private static void WarnTwins(ObjectPlan obj, DiagnosticBag diagnostics)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var child in obj.Children)
@@ -56,7 +56,7 @@ public static class ContentValidator
         }
     }
 
-    private static void Collect(string scene, ObjectSpec obj, List<PlacedField> into)
+    private static void Collect(string scene, ObjectPlan obj, List<PlacedField> into)
     {
         foreach (var c in obj.Components)
         {

@@ -8,9 +8,9 @@ namespace FieldTrip.Content.Values;
 /// <summary>A reference by path to an object, its transform or one of its components.</summary>
 internal sealed class RefPlan(Scope scope, YamlValue node, string path, string? componentName, Type targetType) : ValuePlan
 {
-    public ObjectSpec? Target { get; private set; }
+    public ObjectPlan? Target { get; private set; }
 
-    public ComponentSpec? Component { get; private set; }
+    public ComponentPlan? Component { get; private set; }
 
     public YamlValue Node { get; } = node;
 

@@ -10,10 +10,10 @@ namespace FieldTrip.Content.Wiring;
 /// for <c>SetActive</c>, on which object), and what argument.
 /// </summary>
 internal sealed record BindingPlan(
-    ComponentSpec Source,
+    ComponentPlan Source,
     SceneMember Event,
-    ComponentSpec? Target,
-    ObjectSpec? TargetObject,
+    ComponentPlan? Target,
+    ObjectPlan? TargetObject,
     MethodInfo Operation,
     ArgumentMode Mode,
     ValuePlan? Argument);

@@ -110,7 +110,7 @@ internal sealed class ConnectionResolver(ComponentRegistry registry, ValueConver
     }
 
     /// <summary>The object a "path[:Component]" names, and the component on it that <paramref name="fits"/>.</summary>
-    private ComponentSpec? FindComponent(YamlValue node, Scope scope, Func<ComponentSpec, bool> fits, out ObjectSpec? obj)
+    private ComponentPlan? FindComponent(YamlValue node, Scope scope, Func<ComponentPlan, bool> fits, out ObjectPlan? obj)
     {
         var text = Text(node) ?? "";
         var colon = text.LastIndexOf(':');

@@ -41,7 +41,7 @@ public static class PanoramaRenderer
         return bmp;
     }
 
-    private static void AddFeature(FeatureContext c, FeatureSpec f)
+    private static void AddFeature(FeatureContext c, FeatureDef f)
     {
         switch (f.Kind)
         {

@@ -13,7 +13,7 @@ public sealed record PanoramaEntry(
     double Eye,
     double Meander,
     int Clouds,
-    IReadOnlyList<FeatureSpec> Features,
+    IReadOnlyList<FeatureDef> Features,
     string? Sign,
     IReadOnlyList<int> Sizes,
     string Canonical)
@@ -26,8 +26,8 @@ public sealed record PanoramaEntry(
     {
         var sun = r.Numbers("sun", 90, 35);
         if (sun.Length != 2) throw r.Error("needs 'sun: heading elevation'");
-        List<FeatureSpec> features;
-        try { features = FeatureSpec.ParseList(r.Get("features")); }
+        List<FeatureDef> features;
+        try { features = FeatureDef.ParseList(r.Get("features")); }
         catch (FormatException e) { throw r.Error(e.Message); }
         var sizes = r.Numbers("sizes", DefaultWidth).Select(d => (int)d).ToList();
         if (sizes.Any(s => s < 256 || s % 64 != 0)) throw r.Error("has a size that is not a multiple of 64 of at least 256");

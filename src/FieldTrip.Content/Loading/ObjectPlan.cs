@@ -4,9 +4,9 @@ using FieldTrip.Engine.Objects;
 namespace FieldTrip.Content.Loading;
 
 /// <summary>An object as the content describes it, prefabs expanded and overrides applied.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectPlan
 {
-    public ObjectSpec(string name, ObjectSpec? parent)
+    public ObjectPlan(string name, ObjectPlan? parent)
     {
         Name = name;
         Parent = parent;
@@ -15,7 +15,7 @@ internal sealed class ObjectSpec
 
     public string Name { get; set; }
 
-    public ObjectSpec? Parent { get; }
+    public ObjectPlan? Parent { get; }
 
     /// <summary>The file and node that placed the object, for messages about it.</summary>
     public (string File, int Line, int Column) Origin { get; set; }
@@ -32,18 +32,18 @@ internal sealed class ObjectSpec
 
     public Vector3 Scale { get; set; } = Vector3.One;
 
-    public List<ComponentSpec> Components { get; } = new();
+    public List<ComponentPlan> Components { get; } = new();
 
-    public List<ObjectSpec> Children { get; } = new();
+    public List<ObjectPlan> Children { get; } = new();
 
     /// <summary>Descendant by a "A/B/C" path of names; the first child with a name wins, as at run time.</summary>
-    public ObjectSpec? Find(string path)
+    public ObjectPlan? Find(string path)
     {
         var current = this;
         foreach (var part in path.Split('/'))
         {
             if (part.Length == 0) continue;
-            ObjectSpec? next = null;
+            ObjectPlan? next = null;
             foreach (var child in current.Children)
             {
                 if (child.Name == part) { next = child; break; }

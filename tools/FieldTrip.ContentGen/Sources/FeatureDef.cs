@@ -3,7 +3,7 @@ using System.Globalization;
 namespace FieldTrip.ContentGen.Sources;
 
 /// <summary>A scene feature such as "dam 110": a kind and an optional number (distance, count).</summary>
-public sealed record FeatureSpec(string Kind, double? Arg)
+public sealed record FeatureDef(string Kind, double? Arg)
 {
     public static readonly IReadOnlySet<string> Kinds = new HashSet<string>
     {
@@ -13,9 +13,9 @@ public sealed record FeatureSpec(string Kind, double? Arg)
 
     public double ArgOr(double fallback) => Arg ?? fallback;
 
-    public static List<FeatureSpec> ParseList(string? text)
+    public static List<FeatureDef> ParseList(string? text)
     {
-        var list = new List<FeatureSpec>();
+        var list = new List<FeatureDef>();
         if (string.IsNullOrWhiteSpace(text)) return list;
         foreach (var item in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
@@ -25,7 +25,7 @@ public sealed record FeatureSpec(string Kind, double? Arg)
                 throw new FormatException($"has feature '{item}', which is not 'kind' or 'kind number'");
             var kind = parts[0].ToLowerInvariant();
             if (!Kinds.Contains(kind)) throw new FormatException($"has unknown feature '{kind}' (known: {string.Join(", ", Kinds)})");
-            list.Add(new FeatureSpec(kind, arg));
+            list.Add(new FeatureDef(kind, arg));
         }
         return list;
     }
