@@ -70,7 +70,7 @@ public static class FieldTripCli
         var bench = new Command("bench", "Measure frame times of a scene with frame pacing off, or video decoding with --video.");
         var seconds = new Option<double>("--seconds") { Description = "How long to measure.", DefaultValueFactory = _ => 10 };
         var video = new Option<string?>("--video") { Description = "Measure how fast this movie decodes instead (no window)." };
-        foreach (var o in new Option[] { scene, seconds, windowed, renderer, panorama, size, full, movie, sphereMovie, video }) bench.Options.Add(o);
+        foreach (var o in new Option[] { scene, seconds, windowed, renderer, panorama, size, full, movie, sphereMovie, video, script }) bench.Options.Add(o);
         bench.SetAction(r =>
         {
             if (r.GetValue(video) is { } decodeOnly) return VideoBench.Run(decodeOnly, r.GetValue(seconds));

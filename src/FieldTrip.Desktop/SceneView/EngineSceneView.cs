@@ -250,6 +250,7 @@ public sealed class EngineSceneView : IDesktopView
     private void EndFrame()
     {
         _meshes!.EndFrame();
+        _textures?.EndFrame();
         _stalePanels.Clear();
         foreach (var (canvas, panel) in _panels)
             if (_frame - panel.LastPainted > 60) _stalePanels.Add(canvas);

@@ -17,15 +17,39 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     public readonly record struct Entry(Texture2D Texture, bool IsPlaceholder, string Path);
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _lastUsed = new(StringComparer.Ordinal);
+    private readonly List<string> _stale = new();
+    private long _frame;
+
+    /// <summary>Frames an image may go undrawn before it is let go (a station's panorama after the station is left).</summary>
+    public int EvictAfterFrames { get; set; } = 300;
 
     public IReadOnlyCollection<Entry> Loaded => _entries.Values;
 
     public Entry Get(string path)
     {
+        _lastUsed[path] = _frame;
         if (_entries.TryGetValue(path, out var entry)) return entry;
         entry = Load(path);
         _entries[path] = entry;
         return entry;
+    }
+
+    /// <summary>
+    /// Called once a frame. Every station brings a panorama of some 40 MB with its mip levels;
+    /// without letting the ones no longer drawn go, a ride down the river would hold them all.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (++_frame % 60 != 0) return;
+        foreach (var (path, used) in _lastUsed)
+            if (_frame - used > EvictAfterFrames) _stale.Add(path);
+        foreach (var path in _stale)
+        {
+            _lastUsed.Remove(path);
+            if (_entries.Remove(path, out var entry)) Raylib.UnloadTexture(entry.Texture);
+        }
+        _stale.Clear();
     }
 
     /// <summary>The file a content path names (an absolute path stays as it is).</summary>

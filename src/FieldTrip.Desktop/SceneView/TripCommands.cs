@@ -36,10 +36,17 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
         if (Find(root, "bench") is { } bench)
             Wrap(bench, r =>
             {
-                var control = new RunControl { StopAfterSeconds = r.GetValue<double>("--seconds") };
+                // With a script the bench rides a path (scene changes included) instead of sitting in one scene.
+                var ride = ScriptControl(r);
+                var control = ride is null
+                    ? new RunControl { StopAfterSeconds = r.GetValue<double>("--seconds") }
+                    : new RunControl { Script = ride.Script };
+                _changes = new SceneChangeMemory();
                 var code = Run(r, Window(r) with { VSync = false, Resizable = false }, control);
                 var scene = r.GetValue<string?>("--scene") ?? ContentTrip.FirstScene(HostOptions.DefaultContentRoot(), registry()) ?? "trip";
                 if (code == 0) Console.WriteLine(BenchReport.Format(scene, control.Stats, Process.GetCurrentProcess().PeakWorkingSet64, control.ResidentAtEnd));
+                if (code == 0 && ride is not null) Console.WriteLine(_changes.Report(control.Stats));
+                _changes = null;
                 return code;
             }, r => r.GetValue<string?>("--video") is not null);
     }
@@ -84,6 +91,8 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
         return new RunControl { Script = DesktopScript.Parse(File.ReadAllText(file)) };
     }
 
+    private SceneChangeMemory? _changes;
+
     private int Run(ParseResult r, WindowOptions window, RunControl? control)
     {
         if (!DisplayCheck.HasDisplay())
@@ -104,6 +113,7 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
         }
         // Problems with files (a missing panorama, a movie that will not open) are worth seeing at once.
         host.Log.MessageReceived += e => { if (e.Type >= Engine.Logging.LogType.Error) Console.Error.WriteLine($"fieldtrip: {e.Message}"); };
+        _changes?.Watch(host);
         using var research = Commands.ResearchRuntime.Start(host);
         return DesktopApp.Run(host, new EngineSceneView(), window, control);
     }

@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using System.Globalization;
+using FieldTrip.Desktop.Window;
+using FieldTrip.Engine.Hosting;
+
+namespace FieldTrip.Desktop.SceneView;
+
+/// <summary>
+/// Memory after each scene load of a bench ride, so growth across station changes shows: the
+/// process's resident memory and the managed heap after the first load and after the last.
+/// </summary>
+public sealed class SceneChangeMemory
+{
+    private readonly List<(long Resident, long Managed)> _afterLoad = new();
+
+    public void Watch(GameHost host) => host.Scenes.SceneLoaded += (_, _) =>
+    {
+        using var self = Process.GetCurrentProcess();
+        _afterLoad.Add((self.WorkingSet64, GC.GetTotalMemory(false)));
+    };
+
+    public string Report(FrameStats stats)
+    {
+        if (_afterLoad.Count == 0) return "ride: no scene was loaded";
+        static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
+        var (firstResident, firstManaged) = _afterLoad[Math.Min(1, _afterLoad.Count - 1)];
+        var (lastResident, lastManaged) = _afterLoad[^1];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"ride: {_afterLoad.Count} scene loads  worst frame {stats.Percentile(100):0.0} ms  p99.9 {stats.Percentile(99.9):0.0} ms  " +
+            $"resident after the first change {Mb(firstResident):0} MB, after the last {Mb(lastResident):0} MB ({(lastResident - firstResident) * 100.0 / firstResident:+0;-0} %)  " +
+            $"managed {Mb(firstManaged):0} -> {Mb(lastManaged):0} MB");
+    }
+}

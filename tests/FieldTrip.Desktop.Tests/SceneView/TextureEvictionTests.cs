@@ -1,0 +1,30 @@
+using FieldTrip.Desktop.SceneView;
+using FieldTrip.Desktop.Tests.Gpu;
+using FieldTrip.Engine.Logging;
+
+namespace FieldTrip.Desktop.Tests.SceneView;
+
+[Collection(GpuCollection.Name)]
+public class TextureEvictionTests(GpuFixture gpu)
+{
+    [DisplayFact]
+    public void An_image_no_longer_drawn_is_let_go_and_one_still_drawn_stays()
+    {
+        var root = Directory.CreateTempSubdirectory("fieldtrip-textures-").FullName;
+        using var log = new EngineLog();
+        var (kept, dropped) = gpu.Run(() =>
+        {
+            using var cache = new TextureCache(root, 4096, log) { EvictAfterFrames = 120 };
+            cache.Get("left-behind.png");           // a placeholder: the file does not exist, which is fine here
+            for (var frame = 0; frame < 400; frame++)
+            {
+                cache.Get("still-drawn.png");
+                cache.EndFrame();
+            }
+            var paths = cache.Loaded.Select(e => e.Path).ToArray();
+            return (paths.Contains("still-drawn.png"), !paths.Contains("left-behind.png"));
+        });
+        Assert.True(kept);
+        Assert.True(dropped);
+    }
+}
