@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using FieldTrip.Content.Loading;
 using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.Rendering;
 using FieldTrip.Content.Yaml;
 
 namespace FieldTrip.Content.Values;
@@ -55,6 +56,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         if (IsColour(type)) return Colour(node, type, out plan);
 
         if (typeof(AssetRef).IsAssignableFrom(type)) return Asset(node, type, out plan);
+        if (type == typeof(Sprite)) return Picture(node, out plan);
 
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
         {
@@ -185,5 +187,34 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         if (!File.Exists(Path.Combine(contentRoot, path))) return $"missing asset '{path}'";
         plan = new ConstantPlan(AssetRef.Create(type, path));
         return null;
+    }
+
+    /// <summary>
+    /// An engine picture (an Image's Sprite) written as a picture file's path. Its pixel size is read
+    /// from a PNG's header so that native size and preserve-aspect work before the window loads it.
+    /// </summary>
+    private string? Picture(YamlValue node, out ValuePlan? plan)
+    {
+        plan = null;
+        var error = Asset(node, typeof(SpriteRef), out var asset);
+        if (error is not null) return error;
+        var path = ((AssetRef)((ConstantPlan)asset!).Value!).Path;
+        var (width, height) = PngSize(Path.Combine(contentRoot, path));
+        plan = new ConstantPlan(new Sprite(Path.GetFileNameWithoutExtension(path), width, height, path));
+        return null;
+    }
+
+    private static (int Width, int Height) PngSize(string file)
+    {
+        try
+        {
+            Span<byte> header = stackalloc byte[24];
+            using var stream = File.OpenRead(file);
+            if (stream.Read(header) == 24 && header[1] == (byte)'P' && header[2] == (byte)'N' && header[3] == (byte)'G')
+                return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[16..]), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[20..]));
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return (0, 0);
     }
 }

@@ -17,6 +17,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const string PanoramaDir = "panoramas";
     public const string GlossaryDir = "glossary";
     public const string MovieDir = "StreamingAssets";
+    public const string ChatlogDir = "chatlog";
     public const int JpegQuality = 88;
     public const int MovieVersion = 3;
 
@@ -38,6 +39,10 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
                     width * width / 2 / 8e6, false, tmp => Panorama(p, width, tmp)));
         foreach (var t in sources.Terms)
             items.Add(new GenItem($"{GlossaryDir}/{t.Id}.png", Hash("glossary", GlossaryRenderer.Version, t.Id, t.Label), 0.05, false, tmp => Glossary(t, tmp)));
+        foreach (var t in sources.Topics)
+            foreach (var lang in new[] { ChatlogCardRenderer.English, ChatlogCardRenderer.Spanish })
+                items.Add(new GenItem($"{ChatlogDir}/{t.Id}{lang}.png", Hash("chatlog", ChatlogCardRenderer.Version, t.Id, lang, ChatlogCardRenderer.Title(t, lang)),
+                    0.03, false, tmp => ChatlogCard(t, lang, tmp)));
         var stations = string.Join("\n", sources.Stations.Select(s => $"{s.Station} {s.Id} {s.Title}"));
         foreach (var m in sources.Movies)
             items.Add(new GenItem($"{MovieDir}/{m.Id}.mp4", Hash("movie", MovieVersion, m.Canonical, stations), m.Seconds, true, tmp => Movie(m, tmp)));
@@ -63,6 +68,14 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
         using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
         using (var f = File.Create(tmp)) data.SaveTo(f);
         return GlossaryRenderer.HasDrawing(t.Id) ? "512x512" : "512x512, generic drawing";
+    }
+
+    private string ChatlogCard(ChatTopic t, string lang, string tmp)
+    {
+        using var bmp = ChatlogCardRenderer.Render(t, lang, fonts);
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        using (var f = File.Create(tmp)) data.SaveTo(f);
+        return $"{ChatlogCardRenderer.Width}x{ChatlogCardRenderer.Height}";
     }
 
     private string Movie(MovieEntry m, string tmp)

@@ -2,11 +2,13 @@ namespace FieldTrip.ContentGen.Sources;
 
 /// <summary>Everything read from content/source, checked for the mistakes an author is likely to make.</summary>
 public sealed record ContentSources(
-    IReadOnlyList<PanoramaEntry> Panoramas, IReadOnlyList<GlossaryTerm> Terms, IReadOnlyList<MovieEntry> Movies)
+    IReadOnlyList<PanoramaEntry> Panoramas, IReadOnlyList<GlossaryTerm> Terms, IReadOnlyList<MovieEntry> Movies,
+    IReadOnlyList<ChatTopic> Topics)
 {
     public const string PanoramaFile = "panoramas.yaml";
     public const string GlossaryFile = "glossary-terms.txt";
     public const string MovieFile = "movies.yaml";
+    public const string TopicFile = "chatlog-topics.txt";
 
     /// <summary>The river stations in trip order: the dots on the map.</summary>
     public IReadOnlyList<PanoramaEntry> Stations =>
@@ -17,6 +19,9 @@ public sealed record ContentSources(
         var panoramas = FlatYaml.Parse(Read(sourceDir, PanoramaFile), PanoramaFile).Select(PanoramaEntry.From).ToList();
         var terms = GlossaryTerm.ParseFile(Read(sourceDir, GlossaryFile), GlossaryFile);
         var movies = FlatYaml.Parse(Read(sourceDir, MovieFile), MovieFile).Select(MovieEntry.Parse).ToList();
+        // A content folder without a conversation log simply has no topic cards.
+        var topicPath = Path.Combine(sourceDir, TopicFile);
+        var topics = File.Exists(topicPath) ? ChatTopic.ParseFile(File.ReadAllText(topicPath), TopicFile) : [];
 
         Unique(panoramas.Select(p => p.Id), PanoramaFile);
         Unique(movies.Select(m => m.Id), MovieFile);
@@ -26,7 +31,7 @@ public sealed record ContentSources(
             foreach (var end in new[] { m.From!, m.To! })
                 if (!ids.Contains(end) || panoramas.First(p => p.Id == end).Station is null)
                     throw new FormatException($"{MovieFile}: movie '{m.Id}' names '{end}', which is not a station in {PanoramaFile}");
-        return new ContentSources(panoramas, terms, movies);
+        return new ContentSources(panoramas, terms, movies, topics);
     }
 
     private static string Read(string dir, string name)
