@@ -22,6 +22,9 @@ public sealed class AppRun
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "fieldtrip.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
+        // The app finds its content through this; a plain `dotnet test` does not set it, so point it at the repository's.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("FIELDTRIP_CONTENT")))
+            info.Environment["FIELDTRIP_CONTENT"] = Content.ShippedContentTests.ContentRoot();
         info.Environment["FIELDTRIP_STATE_DIR"] = Path.Combine(Root, "state");
         info.Environment["FIELDTRIP_CONFIG_DIR"] = Path.Combine(Root, "config");
         info.Environment["FIELDTRIP_DATA_DIR"] = Path.Combine(Root, "data");
