@@ -31,7 +31,7 @@ public static class FieldTripCli
         Func<ParseResult, int> playAction = r =>
         {
             if (hooks.PlayScript is not null && r.GetValue(script) is not null) return hooks.PlayScript(r);
-            if (r.GetValue(headless)) return NotBuilt("play --headless");
+            if (r.GetValue(headless)) return NotBuilt("play --headless on the demo (it runs the content trip)");
             RunControl? control = null;
             if (r.GetValue(script) is { } file)
             {

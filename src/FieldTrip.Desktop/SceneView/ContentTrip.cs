@@ -36,7 +36,7 @@ public static class ContentTrip
     /// <paramref name="scene"/> (default: the first of the build order) on its first frame.
     /// Null, with the reason in <paramref name="error"/>, when there is no such scene.
     /// </summary>
-    public static GameHost? Open(string contentRoot, ComponentRegistry registry, string? scene, string? language, out string? error)
+    public static GameHost? Open(string contentRoot, ComponentRegistry registry, string? scene, string? language, out string? error, Engine.Timing.IClock? clock = null)
     {
         var source = new ContentSceneSource(contentRoot, registry);
         var name = scene ?? source.BuildOrder.FirstOrDefault();
@@ -50,6 +50,7 @@ public static class ContentTrip
         }
         var host = new GameHost(new HostOptions
         {
+            Clock = clock ?? new Engine.Timing.RealClock(),
             SceneSource = source,
             BuildOrder = source.BuildOrder,
             ContentRoot = contentRoot,

@@ -20,8 +20,8 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
 
     public void AddTo(RootCommand root)
     {
-        Wrap(root, r => Run(r, Window(r), ScriptControl(r)));
-        if (Find(root, "play") is { } play) Wrap(play, r => Run(r, Window(r), ScriptControl(r)));
+        Wrap(root, Play);
+        if (Find(root, "play") is { } play) Wrap(play, Play);
         if (Find(root, "screenshot") is { } shot)
             Wrap(shot, r =>
             {
@@ -92,6 +92,21 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
     }
 
     private SceneChangeMemory? _changes;
+
+    private int Play(ParseResult r)
+    {
+        if (!r.GetValue<bool>("--headless")) return Run(r, Window(r), ScriptControl(r));
+        if (ScriptControl(r)?.Script is not { } script)
+        {
+            Console.Error.WriteLine("fieldtrip: --headless runs a script: give it one with --script FILE.");
+            return 2;
+        }
+        var content = HostOptions.DefaultContentRoot();
+        var types = registry();
+        if (!ContentTrip.Validate(content, types, Console.Error)) return 1;
+        var size = WindowOptions.ParseSize(r.GetValue<string?>("--windowed")) ?? (1280, 720);
+        return HeadlessTrip.Run(content, types, r.GetValue<string?>("--scene"), r.GetValue<string?>("--lang"), script, size, Console.Error);
+    }
 
     private int Run(ParseResult r, WindowOptions window, RunControl? control)
     {

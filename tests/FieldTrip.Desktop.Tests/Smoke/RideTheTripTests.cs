@@ -28,4 +28,21 @@ public class RideTheTripTests
         Assert.DoesNotContain("script line", errors);
         Assert.True(File.Exists(Path.Combine(shots, "ride-posttest.png")), "the ride did not reach the post-test");
     }
+
+    [Theory]
+    [InlineData("", 0)]                                  // the whole ride reaches the post-test
+    [InlineData("assert-scene GameMenu\n", 1)]          // one more check after the last scene fails the run
+    public void The_same_ride_runs_headless_on_the_manual_clock(string extra, int expected)
+    {
+        var app = new AppRun();
+        var script = File.ReadAllText(Path.Combine(ShippedContentTests.ContentRoot(), "scripts", "ride-the-trip.txt"))
+            .Replace("quit", extra + "quit", StringComparison.Ordinal);
+        var path = Path.Combine(app.Root, "ride.txt");
+        File.WriteAllText(path, script);
+
+        var (code, _, errors) = app.Run("play", "--headless", "--script", path);
+
+        Assert.True(code == expected, $"exit {code}: {errors}");
+        if (expected == 1) Assert.Contains("the active scene is \"POSTtest\", not \"GameMenu\"", errors);
+    }
 }
