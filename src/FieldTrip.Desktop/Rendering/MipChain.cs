@@ -27,43 +27,70 @@ public static unsafe class MipChain
     /// <summary>Uploads a rectangle of RGB (3 bytes a pixel) or RGBA (4) pixels with a full mip chain.</summary>
     public static Texture2D Upload(byte* src, long srcStride, int bpp, int x0, int y0, int width, int height)
     {
+        using var levels = Build(src, srcStride, bpp, x0, y0, width, height);
+        return levels.Upload();
+    }
+
+    /// <summary>
+    /// Builds the RGBA mip levels of a rectangle on the CPU, without touching GL, so it can run off
+    /// the main thread; <see cref="Levels.Upload"/> then hands them to GL on the main thread.
+    /// </summary>
+    public static Levels Build(byte* src, long srcStride, int bpp, int x0, int y0, int width, int height)
+    {
         var levels = LevelCount(width, height);
         long total = 0;
         for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
         var buffer = (byte*)NativeMemory.Alloc((nuint)total);
-        try
+        // JPEGs decode to RGB; widening to RGBA here, in parallel, beats Raylib's per-pixel float conversion.
+        Parallel.For(0, height, y =>
         {
-            // JPEGs decode to RGB; widening to RGBA here, in parallel, beats Raylib's per-pixel float conversion.
-            Parallel.For(0, height, y =>
+            var from = src + (y0 + y) * srcStride + x0 * bpp;
+            var to = buffer + (long)y * width * 4;
+            if (bpp == 4) { Buffer.MemoryCopy(from, to, width * 4, width * 4); return; }
+            for (var x = 0; x < width; x++)
             {
-                var from = src + (y0 + y) * srcStride + x0 * bpp;
-                var to = buffer + (long)y * width * 4;
-                if (bpp == 4) { Buffer.MemoryCopy(from, to, width * 4, width * 4); return; }
-                for (var x = 0; x < width; x++)
-                {
-                    to[x * 4] = from[x * 3];
-                    to[x * 4 + 1] = from[x * 3 + 1];
-                    to[x * 4 + 2] = from[x * 3 + 2];
-                    to[x * 4 + 3] = 255;
-                }
-            });
-            var level = buffer;
-            int lw = width, lh = height;
-            for (var l = 1; l < levels; l++)
-            {
-                int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
-                var next = level + (long)lw * lh * 4;
-                Halve(level, lw, lh, next, nw, nh);
-                level = next;
-                lw = nw;
-                lh = nh;
+                to[x * 4] = from[x * 3];
+                to[x * 4 + 1] = from[x * 3 + 1];
+                to[x * 4 + 2] = from[x * 3 + 2];
+                to[x * 4 + 3] = 255;
             }
-            var id = Rlgl.LoadTexture(buffer, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
-            return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        }
-        finally
+        });
+        var level = buffer;
+        int lw = width, lh = height;
+        for (var l = 1; l < levels; l++)
         {
-            NativeMemory.Free(buffer);
+            int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
+            var next = level + (long)lw * lh * 4;
+            Halve(level, lw, lh, next, nw, nh);
+            level = next;
+            lw = nw;
+            lh = nh;
+        }
+        return new Levels(buffer, width, height, levels);
+    }
+
+    /// <summary>A texture's mip levels in native memory, freed on dispose.</summary>
+    public sealed class Levels(byte* buffer, int width, int height, int count) : IDisposable
+    {
+        private byte* _buffer = buffer;
+
+        public int Width { get; } = width;
+
+        public int Height { get; } = height;
+
+        /// <summary>Hands the levels to GL; main thread only.</summary>
+        public Texture2D Upload()
+        {
+            if (_buffer is null) throw new ObjectDisposedException(nameof(Levels));
+            var id = Rlgl.LoadTexture(_buffer, Width, Height, PixelFormat.UncompressedR8G8B8A8, count);
+            return new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+
+        public void Dispose()
+        {
+            if (_buffer is null) return;
+            NativeMemory.Free(_buffer);
+            _buffer = null;
         }
     }
 

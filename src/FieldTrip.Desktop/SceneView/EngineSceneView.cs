@@ -65,6 +65,24 @@ public sealed class EngineSceneView : IDesktopView
         _meshRenderer = new SceneMeshRenderer(_meshes, _textures);
         var audio = context.Audio;
         MediaBackends.For(host).CreateVideo = () => new DesktopVideoBackend(host, audio);
+        // After the new scene's first frame is drawn (its own panorama, prefetched or not, is then
+        // on the GPU), the next ones are prepared.
+        host.Scenes.SceneLoaded += (scene, _) => _prefetchAfterDraw = (host, scene);
+    }
+
+    private (GameHost Host, Engine.Scenes.Scene Scene)? _prefetchAfterDraw;
+
+    /// <summary>
+    /// The panoramas of the scenes a participant can go to from <paramref name="scene"/>: the next
+    /// photosphere step and, from a station with a timed transition, the station it leads to.
+    /// Generated panoramas are named after their scene.
+    /// </summary>
+    private static IEnumerable<string> NextPanoramas(GameHost host, Engine.Scenes.Scene scene)
+    {
+        var order = host.Scenes.BuildOrder;
+        if (scene.BuildIndex >= 0 && scene.BuildIndex + 1 < order.Count) yield return $"generated/panoramas/{order[scene.BuildIndex + 1]}.jpg";
+        foreach (var (from, _, to) in Tour.Navigation.TourCatalogue.TimedTransitions)
+            if (from == scene.Name) yield return $"generated/panoramas/{to}.jpg";
     }
 
     public void Draw(DesktopContext context)
@@ -251,6 +269,11 @@ public sealed class EngineSceneView : IDesktopView
     {
         _meshes!.EndFrame();
         _textures?.EndFrame();
+        if (_prefetchAfterDraw is { } loaded)
+        {
+            _prefetchAfterDraw = null;
+            _textures?.PrefetchOnly(NextPanoramas(loaded.Host, loaded.Scene));
+        }
         _stalePanels.Clear();
         foreach (var (canvas, panel) in _panels)
             if (_frame - panel.LastPainted > 60) _stalePanels.Add(canvas);

@@ -19,6 +19,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> _lastUsed = new(StringComparer.Ordinal);
     private readonly List<string> _stale = new();
+    private readonly Dictionary<string, Task<MipChain.Levels?>> _prefetched = new(StringComparer.Ordinal);
     private long _frame;
 
     /// <summary>Frames an image may go undrawn before it is let go (a station's panorama after the station is left).</summary>
@@ -34,6 +35,53 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         _entries[path] = entry;
         return entry;
     }
+
+    /// <summary>
+    /// Decodes the images the participant is likely to need next and builds their mip levels off
+    /// the main thread, so that when one is first drawn only the hand-over to GL is left for that
+    /// frame. Replaces the previous set: what was prefetched and not asked for since is let go.
+    /// Files that do not exist are ignored.
+    /// </summary>
+    public void PrefetchOnly(IEnumerable<string> paths)
+    {
+        var wanted = new HashSet<string>(paths, StringComparer.Ordinal);
+        foreach (var old in _prefetched.Keys.Where(p => !wanted.Contains(p)).ToList())
+        {
+            Release(_prefetched[old]);
+            _prefetched.Remove(old);
+        }
+        var max = maxTextureSize;
+        foreach (var path in wanted)
+        {
+            if (_entries.ContainsKey(path) || _prefetched.ContainsKey(path)) continue;
+            var file = Resolve(path);
+            if (File.Exists(file)) _prefetched[path] = Task.Run(() => Prepare(file, max));
+        }
+    }
+
+    private static unsafe MipChain.Levels? Prepare(string file, int maxSize)
+    {
+        using var bitmap = PanoramaDecoder.Decode(file, null);
+        if (bitmap is null || bitmap.Width > maxSize || bitmap.Height > maxSize) return null;
+        return MipChain.Build((byte*)bitmap.GetPixels(), bitmap.RowBytes, 4, 0, 0, bitmap.Width, bitmap.Height);
+    }
+
+    /// <summary>The prefetched levels of <paramref name="path"/> on the GPU, or null when there were none.</summary>
+    private Entry? TakePrefetched(string path)
+    {
+        if (!_prefetched.Remove(path, out var task)) return null;
+        var started = Stopwatch.GetTimestamp();
+        using var levels = task.GetAwaiter().GetResult(); // normally long finished: the participant was still elsewhere
+        if (levels is null) return null;
+        var texture = levels.Upload();
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        log.Log($"Image {path}: {levels.Width}x{levels.Height}, prefetched, on the GPU in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+        return new Entry(texture, false, path);
+    }
+
+    private static void Release(Task<MipChain.Levels?> task) =>
+        task.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
 
     /// <summary>
     /// Called once a frame. Every station brings a panorama of some 40 MB with its mip levels;
@@ -57,6 +105,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
 
     private unsafe Entry Load(string path)
     {
+        if (TakePrefetched(path) is { } ready) return ready;
         var file = Resolve(path);
         if (!File.Exists(file))
         {
@@ -125,5 +174,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     {
         foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
+        foreach (var task in _prefetched.Values) Release(task);
+        _prefetched.Clear();
     }
 }

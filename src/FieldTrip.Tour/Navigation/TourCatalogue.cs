@@ -31,6 +31,16 @@ public static class TourCatalogue
     /// <summary>Build index of the first scene after the fly-over.</summary>
     public const int AfterFlybyIndex = 5;
 
+    /// <summary>The timed transitions in trip order: from the station, the wait, to the station added.</summary>
+    public static readonly IReadOnlyList<(string From, float Wait, string To)> TimedTransitions =
+    [
+        (UpperDam, 14f, Stoneford),
+        (Stoneford, 14f, RidgeCut),
+        (RidgeCut, 13f, Marketville),
+        (Marketville, 14f, Millbrook),
+        (Millbrook, 14f, Keelhaven),
+    ];
+
     public static readonly IReadOnlyList<Station> Stations =
     [
         new(1, UpperDam, "UPPERDAM", "upperdam", "Upper Dam", 0),

@@ -83,18 +83,19 @@ public sealed class TransitionTimer : Component
         if (active == TourCatalogue.Millbrook && videoplaying) StartCoroutine(Path5());
     }
 
-    private IEnumerator Path1() => Transition(14f, TourCatalogue.Stoneford);
+    private IEnumerator Path1() => Transition(0);
 
-    private IEnumerator Path2() => Transition(14f, TourCatalogue.RidgeCut);
+    private IEnumerator Path2() => Transition(1);
 
-    private IEnumerator Path3() => Transition(13f, TourCatalogue.Marketville);
+    private IEnumerator Path3() => Transition(2);
 
-    private IEnumerator Path4() => Transition(14f, TourCatalogue.Millbrook);
+    private IEnumerator Path4() => Transition(3);
 
-    private IEnumerator Path5() => Transition(14f, TourCatalogue.Keelhaven);
+    private IEnumerator Path5() => Transition(4);
 
-    private IEnumerator Transition(float wait, string next)
+    private IEnumerator Transition(int path)
     {
+        var (_, wait, next) = TourCatalogue.TimedTransitions[path];
         yield return new WaitForSeconds(wait);
         Host.Scenes.LoadSceneAsync(next, LoadSceneMode.Additive);
         Invoke(nameof(UnloadLOCATION), UnloadAfterTransition);
