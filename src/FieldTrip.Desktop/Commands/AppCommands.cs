@@ -23,9 +23,31 @@ public static class AppCommands
         Paths = _ => Paths(),
     };
 
+    /// <summary>Removes <c>--log-level LEVEL</c> from the arguments and sets it for the hosts this run makes.</summary>
+    public static string[] TakeLogLevel(string[] args)
+    {
+        var (rest, level) = SplitLogLevel(args);
+        if (level is null) return rest;
+        if (!Enum.TryParse<Engine.Logging.LogType>(level, ignoreCase: true, out _))
+        {
+            Console.Error.WriteLine($"fieldtrip: --log-level takes log, warning or error, not \"{level}\".");
+            Environment.Exit(2);
+        }
+        Environment.SetEnvironmentVariable("FIELDTRIP_LOG_LEVEL", level);
+        return rest;
+    }
+
+    /// <summary>The arguments without <c>--log-level LEVEL</c>, and the level given (null when none).</summary>
+    public static (string[] Others, string? Level) SplitLogLevel(string[] args)
+    {
+        var i = Array.IndexOf(args, "--log-level");
+        return i < 0 || i + 1 >= args.Length ? (args, null) : ([.. args[..i], .. args[(i + 2)..]], args[i + 1]);
+    }
+
     /// <summary>Replaces the placeholder commands with the real ones, with their options.</summary>
     public static void AddTo(RootCommand root)
     {
+        root.Options.Add(new Option<string?>("--log-level") { Description = "Lowest severity written to the log file: log, warning or error (any command).", Recursive = true });
         Replace(root, ValidateCommandLine());
         Replace(root, RedcapDevCommandLine());
         Replace(root, UploadCommandLine());

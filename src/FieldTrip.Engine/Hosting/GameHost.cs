@@ -29,7 +29,7 @@ public sealed class GameHost : IDisposable
     {
         Options = options ?? new HostOptions();
         Clock = Options.Clock;
-        Log = new EngineLog();
+        Log = new EngineLog { MinimumLevel = Options.LogLevel };
         if (Options.WriteLogFile)
         {
             try { Log.OpenFile(Options.Paths.LogDir, DateTime.Now); }

@@ -30,6 +30,12 @@ public sealed class HostOptions
 
     public bool WriteLogFile { get; init; } = true;
 
+    /// <summary>Entries below this severity stay out of the log file; defaults to FIELDTRIP_LOG_LEVEL (log, warning, error) or log.</summary>
+    public Logging.LogType LogLevel { get; init; } = DefaultLogLevel();
+
+    public static Logging.LogType DefaultLogLevel() =>
+        Enum.TryParse<Logging.LogType>(Environment.GetEnvironmentVariable("FIELDTRIP_LOG_LEVEL"), ignoreCase: true, out var level) ? level : Logging.LogType.Log;
+
     /// <summary>False keeps preferences in memory only.</summary>
     public bool PersistPreferences { get; init; } = true;
 
