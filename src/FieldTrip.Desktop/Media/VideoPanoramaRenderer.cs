@@ -37,7 +37,8 @@ public sealed class VideoPanoramaRenderer : IDisposable
         """;
 
     private readonly Shader _shader;
-    private readonly int _u, _v, _coeffs, _right, _up, _forward, _resolution, _tanHalfFov;
+    private readonly int _u, _v, _coeffs;
+    private readonly ViewRayUniforms _ray;
 
     public VideoPanoramaRenderer()
     {
@@ -46,21 +47,13 @@ public sealed class VideoPanoramaRenderer : IDisposable
         _u = Raylib.GetShaderLocation(_shader, "planeU");
         _v = Raylib.GetShaderLocation(_shader, "planeV");
         _coeffs = Raylib.GetShaderLocation(_shader, "coeffs");
-        _right = Raylib.GetShaderLocation(_shader, "eyeRight");
-        _up = Raylib.GetShaderLocation(_shader, "eyeUp");
-        _forward = Raylib.GetShaderLocation(_shader, "eyeForward");
-        _resolution = Raylib.GetShaderLocation(_shader, "resolution");
-        _tanHalfFov = Raylib.GetShaderLocation(_shader, "tanHalfFov");
+        _ray = new ViewRayUniforms(_shader);
     }
 
     public void Draw(VideoTexture movie, ViewPose view, int targetWidth, int targetHeight)
     {
         Raylib.SetShaderValue(_shader, _coeffs, movie.Coefficients, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _right, view.Right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _up, view.Up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _forward, view.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _resolution, new Vector2(targetWidth, targetHeight), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _tanHalfFov, MathF.Tan(view.VerticalFovDegrees * MathF.PI / 360f), ShaderUniformDataType.Float);
+        _ray.Set(view, targetWidth, targetHeight);
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValueTexture(_shader, _u, movie.PlaneU);
         Raylib.SetShaderValueTexture(_shader, _v, movie.PlaneV);

@@ -52,7 +52,8 @@ public sealed class CubeMapPanoramaRenderer : IPanoramaRenderer
         """;
 
     private readonly Shader _convert, _draw;
-    private readonly int _faceLoc, _faceSizeLoc, _lodLoc, _cubeLoc, _right, _up, _forward, _resolution, _tanHalfFov;
+    private readonly int _faceLoc, _faceSizeLoc, _lodLoc, _cubeLoc;
+    private readonly ViewRayUniforms _ray;
     private readonly SphereMeshPanoramaRenderer _tiled = new();
     private PanoramaTexture? _builtFor;
     private int _faceSize;
@@ -67,11 +68,7 @@ public sealed class CubeMapPanoramaRenderer : IPanoramaRenderer
         _faceSizeLoc = Raylib.GetShaderLocation(_convert, "faceSize");
         _lodLoc = Raylib.GetShaderLocation(_convert, "lod");
         _cubeLoc = Raylib.GetShaderLocation(_draw, "cube");
-        _right = Raylib.GetShaderLocation(_draw, "eyeRight");
-        _up = Raylib.GetShaderLocation(_draw, "eyeUp");
-        _forward = Raylib.GetShaderLocation(_draw, "eyeForward");
-        _resolution = Raylib.GetShaderLocation(_draw, "resolution");
-        _tanHalfFov = Raylib.GetShaderLocation(_draw, "tanHalfFov");
+        _ray = new ViewRayUniforms(_draw);
     }
 
     public string Name => "cube";
@@ -88,12 +85,7 @@ public sealed class CubeMapPanoramaRenderer : IPanoramaRenderer
         }
         Prepare(panorama, targetHeight, view.VerticalFovDegrees);
 
-        var tanHalf = MathF.Tan(view.VerticalFovDegrees * MathF.PI / 360f);
-        Raylib.SetShaderValue(_draw, _right, view.Right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_draw, _up, view.Up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_draw, _forward, view.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_draw, _resolution, new Vector2(targetWidth, targetHeight), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_draw, _tanHalfFov, tanHalf, ShaderUniformDataType.Float);
+        _ray.Set(view, targetWidth, targetHeight);
         Raylib.SetShaderValue(_draw, _cubeLoc, 1, ShaderUniformDataType.Int);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_draw);

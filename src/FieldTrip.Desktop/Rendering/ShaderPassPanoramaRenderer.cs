@@ -41,7 +41,8 @@ public sealed class ShaderPassPanoramaRenderer : IPanoramaRenderer
         """;
 
     private readonly Shader _shader;
-    private readonly int _right, _up, _forward, _resolution, _tanHalfFov, _lod;
+    private readonly int _lod;
+    private readonly ViewRayUniforms _ray;
     private const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
     private readonly SphereMeshPanoramaRenderer _tiled = new();
     private uint _nearestLevelFor;
@@ -50,11 +51,7 @@ public sealed class ShaderPassPanoramaRenderer : IPanoramaRenderer
     {
         _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The panorama shader did not compile.");
-        _right = Raylib.GetShaderLocation(_shader, "eyeRight");
-        _up = Raylib.GetShaderLocation(_shader, "eyeUp");
-        _forward = Raylib.GetShaderLocation(_shader, "eyeForward");
-        _resolution = Raylib.GetShaderLocation(_shader, "resolution");
-        _tanHalfFov = Raylib.GetShaderLocation(_shader, "tanHalfFov");
+        _ray = new ViewRayUniforms(_shader);
         _lod = Raylib.GetShaderLocation(_shader, "lod");
     }
 
@@ -69,7 +66,7 @@ public sealed class ShaderPassPanoramaRenderer : IPanoramaRenderer
             return;
         }
         var texture = panorama.Tiles[0].Texture;
-        var tanHalf = MathF.Tan(view.VerticalFovDegrees * MathF.PI / 360f);
+        var tanHalf = ViewRayUniforms.TanHalfFov(view);
         var texelsPerPixel = texture.Width / (2f * MathF.PI) * (2f * tanHalf / targetHeight);
         // A whole mip level with the nearest-level filter: one bilinear lookup per pixel instead of
         // two, which is most of the cost under software GL, and at most a √2 blur against trilinear.
@@ -80,11 +77,7 @@ public sealed class ShaderPassPanoramaRenderer : IPanoramaRenderer
             _nearestLevelFor = texture.Id;
         }
 
-        Raylib.SetShaderValue(_shader, _right, view.Right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _up, view.Up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _forward, view.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _resolution, new Vector2(targetWidth, targetHeight), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _tanHalfFov, tanHalf, ShaderUniformDataType.Float);
+        _ray.Set(view, targetWidth, targetHeight);
         Raylib.SetShaderValue(_shader, _lod, lod, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(_shader);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
