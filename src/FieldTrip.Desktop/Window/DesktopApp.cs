@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using FieldTrip.Desktop.Capture;
 using FieldTrip.Desktop.Input;
 using FieldTrip.Desktop.Media;
@@ -85,7 +86,9 @@ public static class DesktopApp
                     Raylib.IsMouseButtonPressed(MouseButton.Left)), keys);
 
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                var frameStarted = Stopwatch.GetTimestamp();
                 host.RunFrame();
+                var ran = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 view.Draw(context);
@@ -102,10 +105,17 @@ public static class DesktopApp
                 if (showStats) DrawStats(control.Stats);
                 if (showHelp) DrawHelp();
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                var drawn = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
 
                 var now = Stopwatch.GetTimestamp();
-                if (frame++ >= control.WarmupFrames) control.Stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, allocated);
+                if (frame++ >= control.WarmupFrames)
+                {
+                    var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                    control.Stats.Add(ms, allocated);
+                    control.Stats.NoteIfSlow(ms, () => string.Create(CultureInfo.InvariantCulture,
+                        $"{host.Scenes.ActiveScene?.Name} at {elapsed:0.0} s: trip {Ms(frameStarted, ran):0.0} ms, draw {Ms(ran, drawn):0.0} ms, present {Ms(drawn, now):0.0} ms"));
+                }
                 last = now;
                 if (control.StopAfterSeconds is { } stop && elapsed >= stop)
                 {
@@ -127,6 +137,8 @@ public static class DesktopApp
         }
         return 0;
     }
+
+    private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     private static readonly List<string> Pressed = new();
 

@@ -5,6 +5,13 @@ public sealed class FrameStats
 {
     private readonly List<double> _frameMs = new(4096);
     private readonly List<long> _allocated = new(4096);
+    private readonly List<(double Ms, string What)> _slow = new();
+
+    /// <summary>Frames longer than this are kept with what they spent their time on.</summary>
+    public double SlowFrameMs { get; set; } = 1000.0 / 30;
+
+    /// <summary>The slow frames, each with the scene and where its time went.</summary>
+    public IReadOnlyList<(double Ms, string What)> SlowFrames => _slow;
 
     public int Count => _frameMs.Count;
 
@@ -14,8 +21,15 @@ public sealed class FrameStats
         _allocated.Add(allocatedBytes);
     }
 
+    /// <summary>Keeps a frame over <see cref="SlowFrameMs"/>; <paramref name="describe"/> is only called for those.</summary>
+    public void NoteIfSlow(double frameMilliseconds, Func<string> describe)
+    {
+        if (frameMilliseconds > SlowFrameMs) _slow.Add((frameMilliseconds, describe()));
+    }
+
     public void Clear()
     {
+        _slow.Clear();
         _frameMs.Clear();
         _allocated.Clear();
     }
