@@ -108,7 +108,13 @@ public sealed class FfmpegAudioDecoder : IDisposable
     {
         _stop = true;
         Buffer.Close();
-        try { _process?.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
-        _thread.Join(3000);
+        // Killing unblocks a read in progress, and the decoder thread itself cleans the process up;
+        // both take tens of milliseconds (ffmpeg's exit, the walk for its children), which the
+        // frame that leaves a scene or seeks must not wait for.
+        Task.Run(() =>
+        {
+            try { _process?.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            _thread.Join(3000);
+        });
     }
 }

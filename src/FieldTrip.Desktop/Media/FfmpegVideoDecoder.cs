@@ -160,8 +160,13 @@ public sealed class FfmpegVideoDecoder : IDisposable
     {
         _stop = true;
         lock (_queue) Monitor.PulseAll(_queue);
-        // Killing unblocks a read in progress; the decoder thread itself cleans the process up.
-        try { _process?.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
-        _thread.Join(3000);
+        // Killing unblocks a read in progress, and the decoder thread itself cleans the process up;
+        // both take tens of milliseconds (ffmpeg's exit, the walk for its children), which the
+        // frame that leaves a scene or seeks must not wait for.
+        Task.Run(() =>
+        {
+            try { _process?.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            _thread.Join(3000);
+        });
     }
 }

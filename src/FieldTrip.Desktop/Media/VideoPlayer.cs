@@ -42,7 +42,7 @@ public sealed class VideoPlayer : IDisposable
     /// </summary>
     public static VideoPlayer? Open(string path, AudioDevice device, Action<string> logError, Func<double>? clock = null)
     {
-        var info = VideoProbe.TryProbe(path, out var error);
+        var info = VideoProbeCache.TryProbe(path, out var error);
         if (info is null)
         {
             logError($"Cannot play the movie: {error}.");

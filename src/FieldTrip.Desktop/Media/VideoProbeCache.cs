@@ -1,0 +1,61 @@
+using System.Collections.Concurrent;
+
+namespace FieldTrip.Desktop.Media;
+
+/// <summary>
+/// What ffprobe said about each movie file, kept while the file is unchanged (same length and
+/// write time). Starting ffprobe costs about 100 ms, which a scene that opens its transition movie
+/// would otherwise spend inside one frame; <see cref="Warm"/> asks ahead, off the frame loop.
+/// </summary>
+public static class VideoProbeCache
+{
+    private readonly record struct Stamp(long Length, DateTime WrittenUtc);
+
+    private static readonly ConcurrentDictionary<string, (Stamp Stamp, Lazy<VideoInfo?> Info)> Known = new(StringComparer.Ordinal);
+
+    /// <summary>The movie's facts from the cache, or probed now; null with the reason as <see cref="VideoProbe.TryProbe"/> gives it.</summary>
+    public static VideoInfo? TryProbe(string path, out string? error)
+    {
+        error = null;
+        if (MovieLocation.IsRemote(path) || StampOf(path) is not { } stamp) return VideoProbe.TryProbe(path, out error);
+        if (Known.TryGetValue(path, out var known) && known.Stamp == stamp && known.Info.Value is { } cached) return cached;
+        var info = VideoProbe.TryProbe(path, out error);
+        if (info is not null) Known[path] = (stamp, new Lazy<VideoInfo?>(info));
+        return info;
+    }
+
+    /// <summary>Probes the files not yet known on a pool thread, one after another; missing files are skipped.</summary>
+    public static Task Warm(IEnumerable<string> paths)
+    {
+        var todo = new List<string>();
+        foreach (var path in paths)
+        {
+            if (MovieLocation.IsRemote(path) || StampOf(path) is not { } stamp) continue;
+            if (Known.TryGetValue(path, out var known) && known.Stamp == stamp) continue;
+            // Whoever asks first waits for the same probe instead of starting a second one.
+            Known[path] = (stamp, new Lazy<VideoInfo?>(() => VideoProbe.TryProbe(path, out _), LazyThreadSafetyMode.ExecutionAndPublication));
+            todo.Add(path);
+        }
+        return todo.Count == 0 ? Task.CompletedTask : Task.Run(() =>
+        {
+            foreach (var path in todo)
+                if (Known.TryGetValue(path, out var entry)) _ = entry.Info.Value;
+        });
+    }
+
+    /// <summary>Forgets everything (tests).</summary>
+    public static void Clear() => Known.Clear();
+
+    private static Stamp? StampOf(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            return file.Exists ? new Stamp(file.Length, file.LastWriteTimeUtc) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+}
