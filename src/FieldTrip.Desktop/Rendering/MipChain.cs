@@ -35,14 +35,16 @@ public static unsafe class MipChain
     /// Builds the RGBA mip levels of a rectangle on the CPU, without touching GL, so it can run off
     /// the main thread; <see cref="Levels.Upload"/> then hands them to GL on the main thread.
     /// </summary>
-    public static Levels Build(byte* src, long srcStride, int bpp, int x0, int y0, int width, int height)
+    /// <param name="parallel">How many cores to use; work prepared ahead uses fewer, so the frames drawn meanwhile keep theirs.</param>
+    public static Levels Build(byte* src, long srcStride, int bpp, int x0, int y0, int width, int height, ParallelOptions? parallel = null)
     {
+        parallel ??= AllCores;
         var levels = LevelCount(width, height);
         long total = 0;
         for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
         var buffer = (byte*)NativeMemory.Alloc((nuint)total);
         // JPEGs decode to RGB; widening to RGBA here, in parallel, beats Raylib's per-pixel float conversion.
-        Parallel.For(0, height, y =>
+        Parallel.For(0, height, parallel, y =>
         {
             var from = src + (y0 + y) * srcStride + x0 * bpp;
             var to = buffer + (long)y * width * 4;
@@ -61,16 +63,18 @@ public static unsafe class MipChain
         {
             int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
             var next = level + (long)lw * lh * 4;
-            Halve(level, lw, lh, next, nw, nh);
+            Halve(level, lw, lh, next, nw, nh, parallel);
             level = next;
             lw = nw;
             lh = nh;
         }
-        return new Levels(buffer, width, height, levels);
+        return new Levels(buffer, width, height, levels, total);
     }
 
+    private static readonly ParallelOptions AllCores = new();
+
     /// <summary>A texture's mip levels in native memory, freed on dispose.</summary>
-    public sealed class Levels(byte* buffer, int width, int height, int count) : IDisposable
+    public sealed class Levels(byte* buffer, int width, int height, int count, long totalBytes) : IDisposable
     {
         private byte* _buffer = buffer;
 
@@ -78,12 +82,32 @@ public static unsafe class MipChain
 
         public int Height { get; } = height;
 
+        public int Count { get; } = count;
+
+        public long TotalBytes { get; } = totalBytes;
+
+        /// <summary>The size of level <paramref name="level"/> (0 is the full image).</summary>
+        public (int Width, int Height) Size(int level) => (Math.Max(1, Width >> level), Math.Max(1, Height >> level));
+
+        /// <summary>The first pixel of level <paramref name="level"/>, tightly packed RGBA rows.</summary>
+        public byte* Level(int level)
+        {
+            if (_buffer is null) throw new ObjectDisposedException(nameof(Levels));
+            long offset = 0;
+            for (var l = 0; l < level; l++)
+            {
+                var (w, h) = Size(l);
+                offset += (long)w * h * 4;
+            }
+            return _buffer + offset;
+        }
+
         /// <summary>Hands the levels to GL; main thread only.</summary>
         public Texture2D Upload()
         {
             if (_buffer is null) throw new ObjectDisposedException(nameof(Levels));
-            var id = Rlgl.LoadTexture(_buffer, Width, Height, PixelFormat.UncompressedR8G8B8A8, count);
-            return new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var id = Rlgl.LoadTexture(_buffer, Width, Height, PixelFormat.UncompressedR8G8B8A8, Count);
+            return new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = Count, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
 
         public void Dispose()
@@ -95,9 +119,9 @@ public static unsafe class MipChain
     }
 
     // A 2×2 box filter; an odd last row or column is averaged with itself.
-    private static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh)
+    private static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh, ParallelOptions parallel)
     {
-        Parallel.For(0, dh, y =>
+        Parallel.For(0, dh, parallel, y =>
         {
             var r0 = src + (long)Math.Min(2 * y, sh - 1) * sw * 4;
             var r1 = src + (long)Math.Min(2 * y + 1, sh - 1) * sw * 4;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FieldTrip.Desktop.Demo;
+using FieldTrip.Desktop.Media;
 using FieldTrip.Desktop.Rendering;
 using FieldTrip.Desktop.Window;
 using FieldTrip.Engine.Events;
@@ -65,6 +66,9 @@ public sealed class EngineSceneView : IDesktopView
         _meshRenderer = new SceneMeshRenderer(_meshes, _textures);
         var audio = context.Audio;
         MediaBackends.For(host).CreateVideo = () => new DesktopVideoBackend(host, audio);
+        // The trip's movies are few and small to ask about; knowing them before any scene opens
+        // one keeps ffprobe out of the frame that starts a transition.
+        _ = VideoProbeCache.Warm(Movies(host.Resources.StreamingAssetsPath));
         // After the new scene's first frame is drawn (its own panorama, prefetched or not, is then
         // on the GPU), the next ones are prepared.
         host.Scenes.SceneLoaded += (scene, _) => _prefetchAfterDraw = (host, scene);
@@ -72,15 +76,22 @@ public sealed class EngineSceneView : IDesktopView
 
     private (GameHost Host, Engine.Scenes.Scene Scene)? _prefetchAfterDraw;
 
+    private static IEnumerable<string> Movies(string folder) =>
+        Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder).Where(f => Path.GetExtension(f).ToLowerInvariant() is ".mp4" or ".m4v" or ".mov" or ".webm" or ".mkv")
+            : [];
+
     /// <summary>
     /// The panoramas of the scenes a participant can go to from <paramref name="scene"/>: the next
-    /// photosphere step and, from a station with a timed transition, the station it leads to.
-    /// Generated panoramas are named after their scene.
+    /// and the previous photosphere step (the fly-over's replay is a step back) and, from a
+    /// station with a timed transition, the station it leads to. Generated panoramas are named
+    /// after their scene.
     /// </summary>
     private static IEnumerable<string> NextPanoramas(GameHost host, Engine.Scenes.Scene scene)
     {
         var order = host.Scenes.BuildOrder;
         if (scene.BuildIndex >= 0 && scene.BuildIndex + 1 < order.Count) yield return $"generated/panoramas/{order[scene.BuildIndex + 1]}.jpg";
+        if (scene.BuildIndex > 0 && scene.BuildIndex - 1 < order.Count) yield return $"generated/panoramas/{order[scene.BuildIndex - 1]}.jpg";
         foreach (var (from, _, to) in Tour.Navigation.TourCatalogue.TimedTransitions)
             if (from == scene.Name) yield return $"generated/panoramas/{to}.jpg";
     }

@@ -19,13 +19,21 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> _lastUsed = new(StringComparer.Ordinal);
     private readonly List<string> _stale = new();
-    private readonly Dictionary<string, Task<MipChain.Levels?>> _prefetched = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Prefetch> _prefetched = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _wanted = new(StringComparer.Ordinal);
+    private readonly List<string> _finished = new();
     private long _frame;
 
     /// <summary>Frames an image may go undrawn before it is let go (a station's panorama after the station is left).</summary>
     public int EvictAfterFrames { get; set; } = 300;
 
+    /// <summary>Time each frame may spend handing prefetched images to GL.</summary>
+    public TimeSpan UploadBudgetPerFrame { get; set; } = TimeSpan.FromMilliseconds(3);
+
     public IReadOnlyCollection<Entry> Loaded => _entries.Values;
+
+    /// <summary>Paths prefetched and not yet wholly on the GPU.</summary>
+    public IReadOnlyCollection<string> Preparing => _prefetched.Keys;
 
     public Entry Get(string path)
     {
@@ -37,61 +45,141 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     }
 
     /// <summary>
-    /// Decodes the images the participant is likely to need next and builds their mip levels off
-    /// the main thread, so that when one is first drawn only the hand-over to GL is left for that
-    /// frame. Replaces the previous set: what was prefetched and not asked for since is let go.
-    /// Files that do not exist are ignored.
+    /// The images the participant is likely to need next. Those not loaded are decoded and their
+    /// mip levels built on a worker thread, then handed to GL a band at a time in the frames that
+    /// follow (<see cref="EndFrame"/>), so that when one is first drawn nothing is left to do in
+    /// that frame; those loaded are kept, drawn or not. Replaces the previous set: what was being
+    /// prepared and is no longer wanted is let go. Files that do not exist are ignored.
     /// </summary>
     public void PrefetchOnly(IEnumerable<string> paths)
     {
-        var wanted = new HashSet<string>(paths, StringComparer.Ordinal);
-        foreach (var old in _prefetched.Keys.Where(p => !wanted.Contains(p)).ToList())
+        _wanted.Clear();
+        _wanted.UnionWith(paths);
+        foreach (var old in _prefetched.Keys.Where(p => !_wanted.Contains(p)).ToList())
         {
-            Release(_prefetched[old]);
+            _prefetched[old].Dispose();
             _prefetched.Remove(old);
         }
         var max = maxTextureSize;
-        foreach (var path in wanted)
+        foreach (var path in _wanted)
         {
             if (_entries.ContainsKey(path) || _prefetched.ContainsKey(path)) continue;
             var file = Resolve(path);
-            if (File.Exists(file)) _prefetched[path] = Task.Run(() => Prepare(file, max));
+            if (File.Exists(file)) _prefetched[path] = new Prefetch(Task.Run(() => Prepare(file, max, AheadOfTime)));
         }
     }
 
-    private static unsafe MipChain.Levels? Prepare(string file, int maxSize)
+    // Work done ahead shares the machine with the frames being drawn (and, under software GL, with
+    // the rasteriser's own threads), so it takes a few cores, not all.
+    private static readonly ParallelOptions AllCores = new();
+
+    private static readonly ParallelOptions AheadOfTime = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
+
+    private static unsafe IPreparedTexture? Prepare(string file, int maxSize, ParallelOptions parallel)
     {
-        using var bitmap = PanoramaDecoder.Decode(file, null);
-        if (bitmap is null || bitmap.Width > maxSize || bitmap.Height > maxSize) return null;
-        return MipChain.Build((byte*)bitmap.GetPixels(), bitmap.RowBytes, 4, 0, 0, bitmap.Width, bitmap.Height);
+        MipChain.Levels levels;
+        using (var bitmap = PanoramaDecoder.Decode(file, null))
+        {
+            if (bitmap is null || bitmap.Width > maxSize || bitmap.Height > maxSize) return null;
+            levels = MipChain.Build((byte*)bitmap.GetPixels(), bitmap.RowBytes, 4, 0, 0, bitmap.Width, bitmap.Height, parallel);
+        }
+        if (!IsOpaquePhoto(file)) return new StagedTexture(levels);
+        using (levels) return Dxt1.Compress(levels, parallel);
     }
 
-    /// <summary>The prefetched levels of <paramref name="path"/> on the GPU, or null when there were none.</summary>
+    /// <summary>JPEGs have no alpha; they are the panoramas, and worth compressing.</summary>
+    private static bool IsOpaquePhoto(string file) => Path.GetExtension(file).ToLowerInvariant() is ".jpg" or ".jpeg";
+
+    /// <summary>An image being prepared on a worker, then handed to GL.</summary>
+    private sealed class Prefetch(Task<IPreparedTexture?> preparing) : IDisposable
+    {
+        public readonly long StartedAt = Stopwatch.GetTimestamp();
+        private bool _disposed;
+
+        /// <summary>Ready on the worker, not necessarily on the GPU yet.</summary>
+        public IPreparedTexture? Ready => preparing.IsCompletedSuccessfully ? preparing.Result : null;
+
+        /// <summary>The file could not be prepared here; the image is loaded the ordinary way when asked for.</summary>
+        public bool Failed => preparing.IsCompleted && Ready is null;
+
+        /// <summary>Hands it to GL within <paramref name="budget"/>; true when the texture is complete.</summary>
+        public bool Step(TimeSpan budget) => Ready?.Step(budget) == true;
+
+        /// <summary>The whole texture now, waiting for the worker if it is still busy; null when it failed.</summary>
+        public Texture2D? Finish()
+        {
+            try
+            {
+                return preparing.GetAwaiter().GetResult()?.Take();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return null;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            preparing.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>The prefetched image of <paramref name="path"/> on the GPU, finished now if need be; null when there was none.</summary>
     private Entry? TakePrefetched(string path)
     {
-        if (!_prefetched.Remove(path, out var task)) return null;
+        if (!_prefetched.Remove(path, out var prefetch)) return null;
         var started = Stopwatch.GetTimestamp();
-        using var levels = task.GetAwaiter().GetResult(); // normally long finished: the participant was still elsewhere
-        if (levels is null) return null;
-        var texture = levels.Upload();
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        log.Log($"Image {path}: {levels.Width}x{levels.Height}, prefetched, on the GPU in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
-        return new Entry(texture, false, path);
+        var ahead = prefetch.Ready is null ? "still being prepared" : prefetch.Ready.IsComplete ? "all of it ahead" : "part of it ahead";
+        var texture = prefetch.Finish();
+        prefetch.Dispose();
+        if (texture is not { } t) return null;
+        Configure(t);
+        log.Log($"Image {path}: {t.Width}x{t.Height}, prefetched ({ahead}), finished on the GPU in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+        return new Entry(t, false, path);
     }
 
-    private static void Release(Task<MipChain.Levels?> task) =>
-        task.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
+    private static void Configure(Texture2D texture)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+    }
 
     /// <summary>
-    /// Called once a frame. Every station brings a panorama of some 40 MB with its mip levels;
-    /// without letting the ones no longer drawn go, a ride down the river would hold them all.
+    /// Called once a frame, after drawing. Hands prefetched images to GL within the frame's budget,
+    /// and lets go of images neither drawn for a while nor wanted next: every station brings a
+    /// panorama of some 40 MB with its mip levels, and a ride down the river would otherwise hold
+    /// them all.
     /// </summary>
     public void EndFrame()
     {
-        if (++_frame % 60 != 0) return;
+        _frame++;
+        var started = Stopwatch.GetTimestamp();
+        foreach (var (path, prefetch) in _prefetched)
+        {
+            var left = UploadBudgetPerFrame - Stopwatch.GetElapsedTime(started);
+            if (left <= TimeSpan.Zero) break;
+            if (prefetch.Failed)
+            {
+                prefetch.Dispose();
+                _finished.Add(path);
+                continue;
+            }
+            if (!prefetch.Step(left)) continue;
+            var texture = prefetch.Ready!.Take();
+            Configure(texture);
+            _entries[path] = new Entry(texture, false, path);
+            _lastUsed[path] = _frame;
+            _finished.Add(path);
+            log.Log($"Image {path}: {texture.Width}x{texture.Height}, prefetched, on the GPU {Stopwatch.GetElapsedTime(prefetch.StartedAt).TotalMilliseconds:0} ms after it was asked for.");
+        }
+        foreach (var path in _finished) _prefetched.Remove(path);
+        _finished.Clear();
+
+        if (_frame % 60 != 0) return;
         foreach (var (path, used) in _lastUsed)
-            if (_frame - used > EvictAfterFrames) _stale.Add(path);
+            if (_frame - used > EvictAfterFrames && !_wanted.Contains(path)) _stale.Add(path);
         foreach (var path in _stale)
         {
             _lastUsed.Remove(path);
@@ -103,7 +191,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     /// <summary>The file a content path names (an absolute path stays as it is).</summary>
     public string Resolve(string path) => Path.IsPathRooted(path) ? path : Path.Combine(contentRoot, path);
 
-    private unsafe Entry Load(string path)
+    private Entry Load(string path)
     {
         if (TakePrefetched(path) is { } ready) return ready;
         var file = Resolve(path);
@@ -112,18 +200,17 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
             log.Error($"The image {path} does not exist ({file}): showing a grey placeholder.");
             return Placeholder(path);
         }
-        // libjpeg-turbo through Skia, and mip levels built on all cores: a 4096-wide panorama
-        // reaches the GPU in a fraction of what one-core decoding and GL's own mip pass take.
+        // libjpeg-turbo through Skia, and mip levels built (and photos compressed) on all cores: a
+        // 4096-wide panorama reaches the GPU in a fraction of what one-core decoding and GL's own
+        // mip pass take.
         var started = Stopwatch.GetTimestamp();
-        using (var bitmap = PanoramaDecoder.Decode(file, null))
+        using (var prepared = Prepare(file, maxTextureSize, AllCores))
         {
-            if (bitmap is not null && bitmap.Width <= maxTextureSize && bitmap.Height <= maxTextureSize)
+            if (prepared is not null)
             {
-                var decoded = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                var texture = MipChain.Upload((byte*)bitmap.GetPixels(), bitmap.RowBytes, 4, 0, 0, bitmap.Width, bitmap.Height);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                log.Log($"Image {path}: {bitmap.Width}x{bitmap.Height}, decoded in {decoded:0} ms, on the GPU in {Stopwatch.GetElapsedTime(started).TotalMilliseconds - decoded:0} ms.");
+                var texture = prepared.Take();
+                Configure(texture);
+                log.Log($"Image {path}: {texture.Width}x{texture.Height}, decoded and on the GPU in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
                 return new Entry(texture, false, path);
             }
         }
@@ -174,7 +261,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     {
         foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
-        foreach (var task in _prefetched.Values) Release(task);
+        foreach (var prefetch in _prefetched.Values) prefetch.Dispose();
         _prefetched.Clear();
     }
 }

@@ -28,4 +28,36 @@ public class TexturePrefetchTests(GpuFixture gpu)
         Assert.Equal(4096, width);
         Assert.Contains(lines, l => l.Contains("STONEFORD.jpg") && l.Contains("prefetched"));
     }
+
+    [DisplayFact]
+    public void Prefetched_images_reach_the_gpu_in_the_frames_that_follow_and_are_kept_while_wanted()
+    {
+        var content = ShippedContentTests.ContentRoot();
+        const string photo = "generated/panoramas/RIDGECUT.jpg";           // compressed in one step
+        var card = Directory.EnumerateFiles(Path.Combine(content, "generated", "chatlog"), "*.png").First();
+        var picture = Path.GetRelativePath(content, card);                   // RGBA, handed over in bands
+        using var log = new EngineLog();
+        var (frames, loaded, keptUndrawn, letGo) = gpu.Run(() =>
+        {
+            using var cache = new TextureCache(content, 16384, log) { EvictAfterFrames = 60, UploadBudgetPerFrame = TimeSpan.FromMilliseconds(1) };
+            cache.PrefetchOnly([photo, picture]);
+            var frame = 0;
+            for (; frame < 2000 && cache.Preparing.Count > 0; frame++)
+            {
+                Thread.Sleep(1);
+                cache.EndFrame();
+            }
+            var paths = cache.Loaded.Select(e => e.Path).ToHashSet();
+            for (var i = 0; i < 200; i++) cache.EndFrame();
+            var kept = cache.Loaded.Count(e => e.Path == photo || e.Path == picture);
+            cache.PrefetchOnly([]);
+            for (var i = 0; i < 200; i++) cache.EndFrame();
+            return (frame, paths, kept, cache.Loaded.Count == 0);
+        });
+        Assert.True(frames < 2000, "the prefetched images never reached the GPU");
+        Assert.Contains(photo, loaded);
+        Assert.Contains(picture, loaded);
+        Assert.Equal(2, keptUndrawn);       // wanted next: kept though not drawn
+        Assert.True(letGo, "images no longer wanted nor drawn were kept");
+    }
 }

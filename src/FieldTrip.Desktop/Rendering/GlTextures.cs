@@ -1,0 +1,80 @@
+using System.Runtime.InteropServices;
+
+namespace FieldTrip.Desktop.Rendering;
+
+/// <summary>
+/// The few GL texture calls Raylib does not expose: a texture's storage made without pixels, and
+/// rows of one mip level filled in later. Main (GL) thread only, with the window's context current.
+/// </summary>
+public static unsafe partial class GlTextures
+{
+    private const int Texture2D = 0x0DE1, Rgba = 0x1908, Rgba8 = 0x8058, UnsignedByte = 0x1401;
+    private const int UnpackAlignment = 0x0CF5, UnpackRowLength = 0x0CF2;
+    private const int TextureBaseLevel = 0x813C, TextureMaxLevel = 0x813D;
+    private const int CompressedRgbDxt1 = 0x83F0;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glCompressedTexImage2D")]
+    private static partial void CompressedTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int size, void* data);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGenTextures")]
+    private static partial void GenTextures(int n, uint* textures);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void BindTexture(int target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
+    private static partial void TexSubImage2D(int target, int level, int x, int y, int width, int height, int format, int type, void* pixels);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glPixelStorei")]
+    private static partial void PixelStore(int name, int value);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void TexParameter(int target, int name, int value);
+
+    /// <summary>An RGBA texture with room for <paramref name="levels"/> mip levels and nothing in them yet.</summary>
+    public static uint CreateEmptyRgba(int width, int height, int levels)
+    {
+        uint id;
+        GenTextures(1, &id);
+        BindTexture(Texture2D, id);
+        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            TexImage2D(Texture2D, l, Rgba8, w, h, 0, Rgba, UnsignedByte, null);
+        TexParameter(Texture2D, TextureBaseLevel, 0);
+        TexParameter(Texture2D, TextureMaxLevel, levels - 1);
+        BindTexture(Texture2D, 0);
+        return id;
+    }
+
+    /// <summary>A texture from DXT1 mip levels laid end to end, as <see cref="Dxt1.Compress"/> makes them.</summary>
+    public static uint CreateDxt1(byte* blocks, int width, int height, int levels)
+    {
+        uint id;
+        GenTextures(1, &id);
+        BindTexture(Texture2D, id);
+        PixelStore(UnpackAlignment, 1);
+        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            var size = (int)Dxt1.LevelBytes(w, h);
+            CompressedTexImage2D(Texture2D, l, CompressedRgbDxt1, w, h, 0, size, blocks);
+            blocks += size;
+        }
+        TexParameter(Texture2D, TextureBaseLevel, 0);
+        TexParameter(Texture2D, TextureMaxLevel, levels - 1);
+        PixelStore(UnpackAlignment, 4);
+        BindTexture(Texture2D, 0);
+        return id;
+    }
+
+    /// <summary>Fills rows [<paramref name="y"/>, y + <paramref name="rows"/>) of one level from tightly packed RGBA pixels.</summary>
+    public static void UploadRows(uint id, int level, int width, int y, int rows, byte* pixels)
+    {
+        BindTexture(Texture2D, id);
+        PixelStore(UnpackAlignment, 4);
+        PixelStore(UnpackRowLength, 0);
+        TexSubImage2D(Texture2D, level, 0, y, width, rows, Rgba, UnsignedByte, pixels);
+        BindTexture(Texture2D, 0);
+    }
+}
