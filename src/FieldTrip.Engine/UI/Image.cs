@@ -34,9 +34,12 @@ public sealed class Image : Graphic
     /// </summary>
     public float PixelsPerUnitMultiplier { get; set; } = 1f;
 
+    /// <summary>UI units a border pixel of the picture takes in a sliced image.</summary>
+    public float SliceScale => PixelsPerUnitMultiplier > 0 ? 1f / PixelsPerUnitMultiplier : 1f;
+
     /// <summary>The nine pieces to draw when this image is sliced and its picture has a border; null otherwise.</summary>
     public NineSlice? Slices => Type == ImageType.Sliced && ActiveSprite is { Border.IsNone: false } s
-        ? NineSlice.Of(s, RectTransform.Rect, PixelsPerUnitMultiplier > 0 ? 1f / PixelsPerUnitMultiplier : 1f)
+        ? NineSlice.Of(s, RectTransform.Rect, SliceScale)
         : null;
 
     /// <summary>Keeps the picture's proportions inside the rectangle (letterboxed; not for a sliced image).</summary>
