@@ -15,11 +15,16 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
 {
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
+    // Set by a conversion whose fault lies inside the value (one number of a border), so that the
+    // report points there rather than at the start of the whole value.
+    private YamlValue? _errorAt;
+
     public ValuePlan? Convert(YamlValue node, Type type, Scope scope, DiagnosticBag diagnostics)
     {
+        _errorAt = null;
         var error = TryConvert(node, type, scope, out var plan);
         if (error is null) return plan;
-        diagnostics.Add(scope.File.Name, node, error);
+        diagnostics.Add(scope.File.Name, _errorAt ?? node, error);
         return null;
     }
 
@@ -190,18 +195,60 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
     }
 
     /// <summary>
-    /// An engine picture (an Image's Sprite) written as a picture file's path. Its pixel size is read
-    /// from a PNG's header so that native size and preserve-aspect work before the window loads it.
+    /// An engine picture (an Image's Sprite) written as a picture file's path, or as a mapping that
+    /// adds the border a sliced image keeps: <c>{path: ui/panel.png, border: [left, bottom, right, top]}</c>.
+    /// Its pixel size is read from a PNG's header so that native size, preserve-aspect and the
+    /// border's check work before the window loads it.
     /// </summary>
     private string? Picture(YamlValue node, out ValuePlan? plan)
     {
         plan = null;
-        var error = Asset(node, typeof(SpriteRef), out var asset);
-        if (error is not null) return error;
+        var pathNode = node;
+        YamlValue? borderNode = null;
+        if (node is YamlMapping map)
+        {
+            foreach (var (key, _) in map.Entries)
+                if (key.Value is not ("path" or "border")) return At(key, $"a picture is given by 'path' and 'border', not '{key.Value}'");
+            if (map["path"] is not { } given) return At(node, "a picture given as a mapping needs its 'path'");
+            pathNode = given;
+            borderNode = map["border"];
+        }
+        var error = Asset(pathNode, typeof(SpriteRef), out var asset);
+        if (error is not null) return At(pathNode, error);
         var path = ((AssetRef)((ConstantPlan)asset!).Value!).Path;
         var (width, height) = PngSize(Path.Combine(contentRoot, path));
-        plan = new ConstantPlan(new Sprite(Path.GetFileNameWithoutExtension(path), width, height, path));
+        var border = SpriteBorder.None;
+        if (borderNode is not null && (error = Border(borderNode, width, height, out border)) is not null) return error;
+        plan = new ConstantPlan(new Sprite(Path.GetFileNameWithoutExtension(path), width, height, path, border));
         return null;
+    }
+
+    private string? Border(YamlValue node, int width, int height, out SpriteBorder border)
+    {
+        border = SpriteBorder.None;
+        const string shape = "a border is [left, bottom, right, top] in pixels of the picture";
+        if (node is not YamlSequence { Items.Count: 4 } seq)
+            return At(node, node is YamlSequence s ? $"{shape}: {s.Items.Count} numbers given, not 4" : shape);
+        var values = new float[4];
+        for (var i = 0; i < 4; i++)
+        {
+            if (seq.Items[i] is not YamlScalar { Value: var v } || !float.TryParse(v, NumberStyles.Float, Invariant, out values[i]) || !float.IsFinite(values[i]))
+                return At(seq.Items[i], $"{shape}: '{(seq.Items[i] as YamlScalar)?.Value}' is not a number");
+            if (values[i] < 0) return At(seq.Items[i], $"a border cannot be negative ({v})");
+        }
+        border = new SpriteBorder(values[0], values[1], values[2], values[3]);
+        // Only a PNG's size is known here; other pictures are checked when drawn, where the slices are cut to fit.
+        if (width > 0 && border.Horizontal > width)
+            return At(node, $"border {border} is wider than the picture: left and right make {border.Horizontal:0.##} of its {width} pixels");
+        if (height > 0 && border.Vertical > height)
+            return At(node, $"border {border} is taller than the picture: bottom and top make {border.Vertical:0.##} of its {height} pixels");
+        return null;
+    }
+
+    private string At(YamlValue node, string error)
+    {
+        _errorAt ??= node;
+        return error;
     }
 
     private static (int Width, int Height) PngSize(string file)

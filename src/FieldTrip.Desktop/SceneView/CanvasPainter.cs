@@ -12,7 +12,7 @@ namespace FieldTrip.Desktop.SceneView;
 
 /// <summary>
 /// Paints UI draw items in 2D: images in their final colour (a button's state tint and canvas-group
-/// alpha included) or with their sprite, texts glyph by glyph from the engine's rich-text layout
+/// alpha included) or with their sprite (a sliced one in nine pieces), texts glyph by glyph from the engine's rich-text layout
 /// with their coloured, bold, italic, sized and underlined runs. Where an element lands comes from
 /// its own matrix, so one painter serves a world-space canvas (into its panel texture) and a
 /// screen-space one (straight onto the screen).
@@ -80,11 +80,41 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
         var dest = PixelRect(item.LocalToWorld, rect, toPixel);
         if (image.ActiveSprite?.TexturePath is { } path)
         {
-            var tex = textures.Get(path).Texture;
+            var entry = textures.Get(path);
+            var tex = entry.Texture;
+            // A placeholder is drawn whole, so its file name stays readable.
+            if (item.Slices is { } slices && !entry.IsPlaceholder)
+            {
+                DrawSliced(tex, slices, image, item, toPixel, colour);
+                return;
+            }
             var src = new Rectangle(source.X * tex.Width, source.Y * tex.Height, source.Width * tex.Width, source.Height * tex.Height);
             Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, colour);
         }
         else Raylib.DrawRectangleRec(dest, colour);
+    }
+
+    /// <summary>The nine pieces as nine quads; corners 1:1 with the border, so their look survives any size.</summary>
+    private static void DrawSliced(Texture2D tex, NineSlice slices, Image image, in UIDrawItem item, ToPixel toPixel, Color colour)
+    {
+        var picture = slices.PictureSize;
+        // A picture whose size the content could not read (not a PNG) is measured by its texture.
+        if (picture.X <= 0 || picture.Y <= 0)
+        {
+            picture = new Vector2(tex.Width, tex.Height);
+            slices = NineSlice.Of(picture, image.ActiveSprite!.Border, item.Rect, image.SliceScale);
+        }
+        // The texture may have been shrunk to the GPU's limit: source rectangles are in the picture's pixels.
+        float kx = tex.Width / picture.X, ky = tex.Height / picture.Y;
+        for (var i = 0; i < NineSlice.Count; i++)
+        {
+            var patch = slices[i];
+            if (patch.IsEmpty) continue;
+            var s = patch.Source;
+            // The picture's rows count from the bottom, the texture's from the top.
+            var src = new Rectangle(s.X * kx, (picture.Y - s.Y - s.Height) * ky, s.Width * kx, s.Height * ky);
+            Raylib.DrawTexturePro(tex, src, PixelRect(item.LocalToWorld, patch.Destination, toPixel), Vector2.Zero, 0f, colour);
+        }
     }
 
     private void DrawText(Text label, in UIDrawItem item, ToPixel toPixel)

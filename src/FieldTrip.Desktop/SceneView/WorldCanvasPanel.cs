@@ -73,7 +73,7 @@ public sealed class WorldCanvasPanel : IDisposable
             switch (item.Graphic)
             {
                 case Text text: hash.Add(text.Version); break;
-                case Image image: hash.Add(image.ActiveSprite); hash.Add(image.FillAmount); hash.Add(image.Type); break;
+                case Image image: hash.Add(image.ActiveSprite); hash.Add(image.FillAmount); hash.Add(image.Type); hash.Add(image.PixelsPerUnitMultiplier); break;
             }
         }
         return hash.ToHashCode();

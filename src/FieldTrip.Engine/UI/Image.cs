@@ -28,7 +28,21 @@ public sealed class Image : Graphic
         set => _fillAmount = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Keeps the picture's proportions inside the rectangle (letterboxed).</summary>
+    /// <summary>
+    /// Picture pixels per UI unit in a sliced image's corners: 2 draws a 24-pixel corner 12 units
+    /// across, for pictures made at twice the size they are shown.
+    /// </summary>
+    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+
+    /// <summary>UI units a border pixel of the picture takes in a sliced image.</summary>
+    public float SliceScale => PixelsPerUnitMultiplier > 0 ? 1f / PixelsPerUnitMultiplier : 1f;
+
+    /// <summary>The nine pieces to draw when this image is sliced and its picture has a border; null otherwise.</summary>
+    public NineSlice? Slices => Type == ImageType.Sliced && ActiveSprite is { Border.IsNone: false } s
+        ? NineSlice.Of(s, RectTransform.Rect, SliceScale)
+        : null;
+
+    /// <summary>Keeps the picture's proportions inside the rectangle (letterboxed; not for a sliced image).</summary>
     public bool PreserveAspect { get; set; }
 
     protected override Vector2? NativeSize => ActiveSprite is { } s ? new Vector2(s.Width, s.Height) : null;
@@ -39,7 +53,7 @@ public sealed class Image : Graphic
         get
         {
             var r = RectTransform.Rect;
-            if (!PreserveAspect || ActiveSprite is not { Height: > 0 } s || r.Height <= 0) return r;
+            if (!PreserveAspect || Type == ImageType.Sliced || ActiveSprite is not { Height: > 0 } s || r.Height <= 0) return r;
             var aspect = s.Aspect;
             var rectAspect = r.Width / r.Height;
             var pivot = RectTransform.Pivot;

@@ -42,7 +42,8 @@ public static class UIDrawList
         {
             var colour = graphic.Color * graphic.TintColor;
             colour = colour with { A = colour.A * alpha };
-            if (colour.A > 0) into.Add(new UIDrawItem(graphic, graphic.RectTransform.Rect, graphic.Transform.LocalToWorld, colour, clip, screen));
+            if (colour.A > 0)
+                into.Add(new UIDrawItem(graphic, graphic.RectTransform.Rect, graphic.Transform.LocalToWorld, colour, clip, screen, (graphic as Image)?.Slices));
         }
         if (obj.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true }) clip = obj.GetComponent<RectTransform>() ?? clip;
         for (var i = 0; i < obj.Transform.ChildCount; i++)

@@ -3,6 +3,7 @@ using FieldTrip.ContentGen.Glossary;
 using FieldTrip.ContentGen.Movies;
 using FieldTrip.ContentGen.Panorama;
 using FieldTrip.ContentGen.Sources;
+using FieldTrip.ContentGen.Ui;
 using SkiaSharp;
 
 namespace FieldTrip.ContentGen.Generation;
@@ -18,6 +19,9 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const string GlossaryDir = "glossary";
     public const string MovieDir = "StreamingAssets";
     public const string ChatlogDir = "chatlog";
+    public const string UiDir = "ui";
+    public const string PanelFile = UiDir + "/panel.png";
+    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir];
     public const int JpegQuality = 88;
     public const int MovieVersion = 3;
 
@@ -43,6 +47,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
             foreach (var lang in new[] { ChatlogCardRenderer.English, ChatlogCardRenderer.Spanish })
                 items.Add(new GenItem($"{ChatlogDir}/{t.Id}{lang}.png", Hash("chatlog", ChatlogCardRenderer.Version, t.Id, lang, ChatlogCardRenderer.Title(t, lang)),
                     0.03, false, tmp => ChatlogCard(t, lang, tmp)));
+        items.Add(new GenItem(PanelFile, Hash("panel", PanelRenderer.Version), 0.01, false, Panel));
         var stations = string.Join("\n", sources.Stations.Select(s => $"{s.Station} {s.Id} {s.Title}"));
         foreach (var m in sources.Movies)
             items.Add(new GenItem($"{MovieDir}/{m.Id}.mp4", Hash("movie", MovieVersion, m.Canonical, stations), m.Seconds, true, tmp => Movie(m, tmp)));
@@ -76,6 +81,14 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
         using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
         using (var f = File.Create(tmp)) data.SaveTo(f);
         return $"{ChatlogCardRenderer.Width}x{ChatlogCardRenderer.Height}";
+    }
+
+    private static string Panel(string tmp)
+    {
+        using var bmp = PanelRenderer.Render();
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        using (var f = File.Create(tmp)) data.SaveTo(f);
+        return $"{PanelRenderer.Size}x{PanelRenderer.Size}, border {PanelRenderer.Border}";
     }
 
     private string Movie(MovieEntry m, string tmp)
