@@ -70,13 +70,15 @@ public static class FieldTripCli
         var bench = new Command("bench", "Measure frame times of a scene with frame pacing off, or video decoding with --video.");
         var seconds = new Option<double>("--seconds") { Description = "How long to measure.", DefaultValueFactory = _ => 10 };
         var video = new Option<string?>("--video") { Description = "Measure how fast this movie decodes instead (no window)." };
-        foreach (var o in new Option[] { scene, seconds, windowed, renderer, panorama, size, full, movie, sphereMovie, video, script }) bench.Options.Add(o);
+        var switchTo = new Option<string?>("--switch-to") { Description = "After 2 s, switch the demo to this panorama file and say how long it took to reach the screen." };
+        foreach (var o in new Option[] { scene, seconds, windowed, renderer, panorama, size, full, movie, sphereMovie, video, script, switchTo }) bench.Options.Add(o);
         bench.SetAction(r =>
         {
             if (r.GetValue(video) is { } decodeOnly) return VideoBench.Run(decodeOnly, r.GetValue(seconds));
             var control = new RunControl { StopAfterSeconds = r.GetValue(seconds) };
             var window = Window(r.GetValue(windowed)) with { VSync = false, Resizable = false };
-            var code = RunWindow(hooks, r.GetValue(scene), window, control, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie));
+            var demo = DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie) with { SwitchToPath = r.GetValue(switchTo), Report = Console.WriteLine };
+            var code = RunWindow(hooks, r.GetValue(scene), window, control, demo);
             var process = Process.GetCurrentProcess();
             if (code == 0) Console.WriteLine(BenchReport.Format(r.GetValue(scene) ?? hooks.DefaultScene, control.Stats, process.PeakWorkingSet64, control.ResidentAtEnd));
             return code;

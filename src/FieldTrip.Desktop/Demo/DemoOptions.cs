@@ -16,6 +16,14 @@ public sealed record DemoOptions
     /// <summary>A 360° movie to play as the photosphere instead of the panorama.</summary>
     public string? SphereMoviePath { get; init; }
 
+    /// <summary>A panorama file to switch to once the first has been shown for <see cref="SwitchAfterSeconds"/>.</summary>
+    public string? SwitchToPath { get; init; }
+
+    public double SwitchAfterSeconds { get; init; } = 2;
+
+    /// <summary>Hears one line on how long the switch took (the bench prints it).</summary>
+    public Action<string>? Report { get; init; }
+
     /// <summary>A movie to play, looping, on a screen beside the panel; none shows no screen.</summary>
     public string? VideoPath { get; init; }
 }

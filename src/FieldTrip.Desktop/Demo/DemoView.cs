@@ -35,6 +35,9 @@ public sealed class DemoView : IDesktopView
     private VideoPanoramaRenderer? _sphereRenderer;
     private VideoTexture? _videoTexture;
     private WorldPanel? _screen;
+    private PanoramaSwitch? _switch;
+    private double _shownFor;
+    private bool _switched;
 
     public DemoView(DemoOptions? options = null) => _options = options ?? new DemoOptions();
 
@@ -146,6 +149,7 @@ public sealed class DemoView : IDesktopView
         _screenAt ??= host.Find(DemoScene.ScreenName)?.Transform;
         if (_renderer is null || _panorama is null || _panel is null) return;
         HandleClick(context, view);
+        var switchedNow = StepSwitch(context);
         _renderer.Prepare(_panorama, context.Height, view.VerticalFovDegrees);
         if (_renderer is CubeMapPanoramaRenderer cube && cube.ConvertMilliseconds != _loggedConvert)
         {
@@ -167,6 +171,35 @@ public sealed class DemoView : IDesktopView
         if (_screen is not null && _screenAt is not null) _screen.Draw(_screenAt);
         if (_hand is { } hand) DrawRay(hand, panel);
         Raylib.EndMode3D();
+        if (switchedNow && _switch is { } done)
+        {
+            var line = $"panorama switch to {Path.GetFileName(done.Path)}: {_panorama.Width}x{_panorama.Height} drawn {done.SinceRequest.TotalMilliseconds:0} ms after the request " +
+                $"(decoded on a worker in {done.DecodeMilliseconds:0} ms, handed to GL meanwhile; " +
+                (_renderer is CubeMapPanoramaRenderer c ? $"cube map {c.ConvertMilliseconds:0} ms)" : "no conversion)");
+            host.Log.Log(line);
+            _options.Report?.Invoke(line);
+            done.Dispose();
+            _switch = null;
+        }
+    }
+
+    /// <summary>Starts the switch when it is due and hands it a frame's share of work; true in the frame the new panorama arrives.</summary>
+    private bool StepSwitch(DesktopContext context)
+    {
+        if (_options.SwitchToPath is not { } next || _switched) return false;
+        _shownFor += context.Host.Time.UnscaledDeltaTime;
+        if (_switch is null)
+        {
+            if (_shownFor < _options.SwitchAfterSeconds) return false;
+            // Only the cube map's conversion gets by on the top level alone.
+            _switch = new PanoramaSwitch(next, _options.FullResolution ? null : PanoramaDecoder.NeededWidth(context.Height, 60f),
+                context.MaxTextureSize, mipmaps: _renderer is not CubeMapPanoramaRenderer);
+        }
+        if (_switch.Step(TimeSpan.FromMilliseconds(6), context.Host.Log.Error) is not { } arrived) return false;
+        _panorama?.Dispose();
+        _panorama = arrived;
+        _switched = true;
+        return true;
     }
 
     private void DrawRay(Transform hand, Transform? panel)

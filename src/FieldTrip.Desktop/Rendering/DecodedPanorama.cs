@@ -37,6 +37,12 @@ public sealed class DecodedPanorama : IDisposable
             : new(path, bitmap, null, ms);
     }
 
+    /// <summary>A file that could not be read, and why.</summary>
+    public static DecodedPanorama Failed(string path, string error) => new(path, null, error, 0);
+
+    /// <summary>Pixels decoded elsewhere; disposing this disposes them.</summary>
+    public static DecodedPanorama From(string path, SKBitmap bitmap, double milliseconds) => new(path, bitmap, null, milliseconds);
+
     public static Task<DecodedPanorama> DecodeAsync(string path, int? neededWidth) => Task.Run(() => Decode(path, neededWidth));
 
     public void Dispose() => Bitmap?.Dispose();

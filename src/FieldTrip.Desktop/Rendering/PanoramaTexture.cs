@@ -69,6 +69,20 @@ public sealed class PanoramaTexture : IDisposable
         return pano;
     }
 
+    /// <summary>A whole panorama already on the GPU as one texture; this takes it over.</summary>
+    public static PanoramaTexture FromTexture(Texture2D texture, string source, double decodeMilliseconds, double uploadMilliseconds)
+    {
+        var pano = new PanoramaTexture(texture.Width, texture.Height, source, false)
+        {
+            DecodeMilliseconds = decodeMilliseconds,
+            UploadMilliseconds = uploadMilliseconds,
+        };
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        pano._tiles.Add((texture, PanoramaTiling.Plan(texture.Width, texture.Height, Math.Max(texture.Width, texture.Height))[0]));
+        return pano;
+    }
+
     /// <summary>
     /// Loads a panorama file; when it is missing or cannot be decoded, logs an error naming it and
     /// returns a grey placeholder with the file name written where the viewer looks first.

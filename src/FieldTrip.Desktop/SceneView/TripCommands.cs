@@ -16,7 +16,7 @@ namespace FieldTrip.Desktop.SceneView;
 /// </summary>
 public sealed class TripCommands(Func<ComponentRegistry> registry)
 {
-    private static readonly string[] DemoOnly = ["--renderer", "--panorama", "--size", "--full-resolution", "--movie"];
+    private static readonly string[] DemoOnly = ["--renderer", "--panorama", "--switch-to", "--size", "--full-resolution", "--movie"];
 
     public void AddTo(RootCommand root)
     {

@@ -126,6 +126,8 @@ public static class DesktopApp
         }
         finally
         {
+            // A run that ends by its script or by quitting reports the memory it ended with as well.
+            if (control.ResidentAtEnd == 0) control.ResidentAtEnd = Environment.WorkingSet;
             // Closing the window is quitting too: whoever waits on quit (sends in flight) gets its turn.
             if (!host.QuitRequested) host.Quit();
             view.Dispose();
