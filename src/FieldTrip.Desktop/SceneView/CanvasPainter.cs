@@ -19,6 +19,9 @@ namespace FieldTrip.Desktop.SceneView;
 /// </summary>
 public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureCache textures)
 {
+    /// <summary>Moves when a picture that was put off has arrived (panels painted without it paint again).</summary>
+    public int TexturesVersion => textures.Version;
+
     /// <summary>Maps a world point to a pixel of the target (origin top left).</summary>
     public delegate Vector2 ToPixel(Vector3 world);
 

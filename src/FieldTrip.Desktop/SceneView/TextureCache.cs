@@ -35,13 +35,46 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     /// <summary>Paths prefetched and not yet wholly on the GPU.</summary>
     public IReadOnlyCollection<string> Preparing => _prefetched.Keys;
 
+    /// <summary>Time each frame may spend loading images that were not prefetched, past the first.</summary>
+    public TimeSpan LoadBudgetPerFrame { get; set; } = TimeSpan.FromMilliseconds(8);
+
+    /// <summary>Bumped when an image that was asked for and put off has arrived: whatever painted it empty paints again.</summary>
+    public int Version { get; private set; }
+
     public Entry Get(string path)
     {
         _lastUsed[path] = _frame;
         if (_entries.TryGetValue(path, out var entry)) return entry;
+        // A scene that opens with many pictures (the conversation log's cards) would otherwise
+        // load them all in its first frame; past the budget they come in the frames that follow,
+        // drawn as nothing until then.
+        if (_loadsThisFrame > 0 && _loadingThisFrame >= LoadBudgetPerFrame && !_prefetched.ContainsKey(path))
+        {
+            _putOff.Add(path);
+            return new Entry(Transparent(), false, path);
+        }
+        var started = Stopwatch.GetTimestamp();
         entry = Load(path);
+        _loadingThisFrame += Stopwatch.GetElapsedTime(started);
+        _loadsThisFrame++;
         _entries[path] = entry;
+        if (_putOff.Remove(path)) Version++;
         return entry;
+    }
+
+    private readonly HashSet<string> _putOff = new(StringComparer.Ordinal);
+    private TimeSpan _loadingThisFrame;
+    private int _loadsThisFrame;
+    private Texture2D? _transparent;
+
+    private Texture2D Transparent()
+    {
+        if (_transparent is { } t) return t;
+        var image = Raylib.GenImageColor(1, 1, Color.Blank);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        _transparent = texture;
+        return texture;
     }
 
     /// <summary>
@@ -65,7 +98,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         {
             if (_entries.ContainsKey(path) || _prefetched.ContainsKey(path)) continue;
             var file = Resolve(path);
-            if (File.Exists(file)) _prefetched[path] = new Prefetch(Task.Run(() => Prepare(file, max, AheadOfTime)));
+            if (File.Exists(file)) _prefetched[path] = new Prefetch(Task.Run(() => PrepareAhead(file, max)));
         }
     }
 
@@ -74,6 +107,23 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     private static readonly ParallelOptions AllCores = new();
 
     private static readonly ParallelOptions AheadOfTime = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
+
+    // One image at a time: each holds its decoded pixels and mip levels (some 80 MB for a station)
+    // while it is prepared, and three at once made the peak of a station change.
+    private static readonly SemaphoreSlim OneAtATime = new(1, 1);
+
+    private static IPreparedTexture? PrepareAhead(string file, int maxSize)
+    {
+        OneAtATime.Wait();
+        try
+        {
+            return Prepare(file, maxSize, AheadOfTime);
+        }
+        finally
+        {
+            OneAtATime.Release();
+        }
+    }
 
     private static unsafe IPreparedTexture? Prepare(string file, int maxSize, ParallelOptions parallel)
     {
@@ -155,6 +205,8 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     public void EndFrame()
     {
         _frame++;
+        _loadingThisFrame = TimeSpan.Zero;
+        _loadsThisFrame = 0;
         var started = Stopwatch.GetTimestamp();
         foreach (var (path, prefetch) in _prefetched)
         {
@@ -172,6 +224,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
             _entries[path] = new Entry(texture, false, path);
             _lastUsed[path] = _frame;
             _finished.Add(path);
+            if (_putOff.Remove(path)) Version++;
             log.Log($"Image {path}: {texture.Width}x{texture.Height}, prefetched, on the GPU {Stopwatch.GetElapsedTime(prefetch.StartedAt).TotalMilliseconds:0} ms after it was asked for.");
         }
         foreach (var path in _finished) _prefetched.Remove(path);
@@ -259,6 +312,8 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
 
     public void Dispose()
     {
+        if (_transparent is { } t) Raylib.UnloadTexture(t);
+        _transparent = null;
         foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
         foreach (var prefetch in _prefetched.Values) prefetch.Dispose();

@@ -40,7 +40,8 @@ public sealed class WorldCanvasPanel : IDisposable
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
         if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var toCanvas)) return;
-        var signature = Signature(items, start, end, toCanvas, w, h);
+        // A picture that arrives a few frames late changes the panel too.
+        var signature = HashCode.Combine(Signature(items, start, end, toCanvas, w, h), painter.TexturesVersion);
         if (signature == _painted && _pixelsPerUnit > 0) return;
         _painted = signature;
         _pixelsPerUnit = ppu;
