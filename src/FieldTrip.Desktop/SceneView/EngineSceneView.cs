@@ -65,6 +65,7 @@ public sealed class EngineSceneView : IDesktopView
         _meshRenderer = new SceneMeshRenderer(_meshes, _textures);
         var audio = context.Audio;
         MediaBackends.For(host).CreateVideo = () => new DesktopVideoBackend(host, audio);
+        Media.ClipMixer.Install(host, audio);
         // After the new scene's first frame is drawn (its own panorama, prefetched or not, is then
         // on the GPU), the next ones are prepared.
         host.Scenes.SceneLoaded += (scene, _) => _prefetchAfterDraw = (host, scene);

@@ -1,0 +1,128 @@
+using Raylib_cs;
+
+namespace FieldTrip.Desktop.Media;
+
+/// <summary>
+/// A sound file played through Raylib's own decoders (WAV, OGG Vorbis, MP3) as a music stream:
+/// decoded a part at a time, so a long ambient loop never sits in memory whole.
+/// </summary>
+public sealed class RaylibClipStream : IClipStream
+{
+    /// <summary>
+    /// Frames per half of the stream's buffer: about 170 ms at 48 kHz, so a frame that takes far
+    /// longer than usual (a panorama loading) still finds sound queued.
+    /// </summary>
+    public const int BufferFrames = 8192;
+
+    private readonly AudioDevice _device;
+    private readonly double _length;
+    private Music _music;
+    private bool _running;
+    private double _lastPosition;
+    private bool _disposed;
+
+    private RaylibClipStream(AudioDevice device, Music music)
+    {
+        _device = device;
+        _music = music;
+        _length = Raylib.GetMusicTimeLength(music);
+    }
+
+    /// <summary>Opens <paramref name="file"/>; null with the reason when it cannot be read or decoded.</summary>
+    public static RaylibClipStream? Open(AudioDevice device, string file, out string? error)
+    {
+        error = null;
+        if (!device.IsAvailable)
+        {
+            error = "no sound device";
+            return null;
+        }
+        if (!File.Exists(file))
+        {
+            error = "no such file";
+            return null;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        // Raylib reports a file it cannot decode in its own words; the caller says it once, in ours.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        var music = Raylib.LoadMusicStream(file);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib has already freed what a failed load opened.
+        if (!Raylib.IsMusicValid(music))
+        {
+            error = "not a sound Raylib can decode (WAV, OGG Vorbis or MP3)";
+            return null;
+        }
+        music.Looping = false;
+        return new RaylibClipStream(device, music);
+    }
+
+    public bool Looping
+    {
+        set => _music.Looping = value;
+    }
+
+    public float Volume
+    {
+        set => Raylib.SetMusicVolume(_music, value);
+    }
+
+    public double SecondsHeard { get; private set; }
+
+    public void Play()
+    {
+        Raylib.PlayMusicStream(_music);
+        _running = true;
+    }
+
+    public void Pause()
+    {
+        Count();
+        Raylib.PauseMusicStream(_music);
+        _running = false;
+    }
+
+    public void Stop()
+    {
+        Count();
+        Raylib.StopMusicStream(_music);
+        _running = false;
+        _lastPosition = 0;
+    }
+
+    public void Seek(double seconds)
+    {
+        Count();
+        Raylib.SeekMusicStream(_music, (float)seconds);
+        _lastPosition = seconds;
+    }
+
+    public void Update()
+    {
+        if (!_running) return;
+        Raylib.UpdateMusicStream(_music);
+        Count();
+        // The end of a clip that does not loop: Raylib has stopped the stream itself.
+        if (!Raylib.IsMusicStreamPlaying(_music)) _running = false;
+    }
+
+    /// <summary>Adds what the device played since the last look; the position wraps at the end of a loop.</summary>
+    private void Count()
+    {
+        if (!_running) return;
+        double position = Raylib.GetMusicTimePlayed(_music);
+        var played = position - _lastPosition;
+        if (played < 0) played = _music.Looping ? played + _length : 0;
+        SecondsHeard += played;
+        _lastPosition = position;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _running = false;
+        // After the device has closed (the window's run is over) Raylib's audio state is gone with it.
+        if (_device.IsAvailable) Raylib.UnloadMusicStream(_music);
+    }
+}
