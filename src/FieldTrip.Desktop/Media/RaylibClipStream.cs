@@ -53,14 +53,14 @@ public sealed class RaylibClipStream : IClipStream
             error = "not a sound Raylib can decode (WAV, OGG Vorbis or MP3)";
             return null;
         }
-        music.Looping = false;
+        // Raylib always streams round the loop: its own end of a clip stops the stream as the last
+        // part is queued, cutting off up to two buffers of sound. The end of a clip that does not
+        // loop is found here instead (and the engine's clock stops it too).
+        music.Looping = true;
         return new RaylibClipStream(device, music);
     }
 
-    public bool Looping
-    {
-        set => _music.Looping = value;
-    }
+    public bool Looping { private get; set; }
 
     public float Volume
     {
@@ -68,6 +68,9 @@ public sealed class RaylibClipStream : IClipStream
     }
 
     public double SecondsHeard { get; private set; }
+
+    /// <summary>The Raylib stream underneath, for a processor to listen in on what the device takes.</summary>
+    public AudioStream Stream => _music.Stream;
 
     public void Play()
     {
@@ -77,14 +80,14 @@ public sealed class RaylibClipStream : IClipStream
 
     public void Pause()
     {
-        Count();
+        _ = Count();
         Raylib.PauseMusicStream(_music);
         _running = false;
     }
 
     public void Stop()
     {
-        Count();
+        _ = Count();
         Raylib.StopMusicStream(_music);
         _running = false;
         _lastPosition = 0;
@@ -92,7 +95,7 @@ public sealed class RaylibClipStream : IClipStream
 
     public void Seek(double seconds)
     {
-        Count();
+        _ = Count();
         Raylib.SeekMusicStream(_music, (float)seconds);
         _lastPosition = seconds;
     }
@@ -100,21 +103,31 @@ public sealed class RaylibClipStream : IClipStream
     public void Update()
     {
         if (!_running) return;
+        if (Count() && !Looping)
+        {
+            // The device has come round to the start again: a clip that does not loop is over.
+            Raylib.StopMusicStream(_music);
+            _running = false;
+            _lastPosition = 0;
+            return;
+        }
         Raylib.UpdateMusicStream(_music);
-        Count();
-        // The end of a clip that does not loop: Raylib has stopped the stream itself.
-        if (!Raylib.IsMusicStreamPlaying(_music)) _running = false;
     }
 
-    /// <summary>Adds what the device played since the last look; the position wraps at the end of a loop.</summary>
-    private void Count()
+    /// <summary>
+    /// Adds what the device took since the last look, from Raylib's position in the clip (which
+    /// wraps at the end). True when it wrapped.
+    /// </summary>
+    private bool Count()
     {
-        if (!_running) return;
+        if (!_running) return false;
         double position = Raylib.GetMusicTimePlayed(_music);
         var played = position - _lastPosition;
-        if (played < 0) played = _music.Looping ? played + _length : 0;
+        var wrapped = played < 0;
+        if (wrapped) played += _length;
         SecondsHeard += played;
         _lastPosition = position;
+        return wrapped;
     }
 
     public void Dispose()
