@@ -43,7 +43,7 @@ public static class Generator
             }
         }
 
-        foreach (var dir in new[] { Planner.PanoramaDir, Planner.GlossaryDir, Planner.MovieDir, Planner.ChatlogDir })
+        foreach (var dir in new[] { Planner.PanoramaDir, Planner.GlossaryDir, Planner.MovieDir, Planner.ChatlogDir, Planner.AudioDir })
             Directory.CreateDirectory(Path.Combine(generated, dir));
         RemoveUnplanned(generated, items, store, log);
 
@@ -77,7 +77,7 @@ public static class Generator
     {
         var planned = items.Select(i => i.Output).ToHashSet(StringComparer.Ordinal);
         store.Prune(planned);
-        foreach (var dir in new[] { Planner.PanoramaDir, Planner.GlossaryDir, Planner.MovieDir, Planner.ChatlogDir })
+        foreach (var dir in new[] { Planner.PanoramaDir, Planner.GlossaryDir, Planner.MovieDir, Planner.ChatlogDir, Planner.AudioDir })
             foreach (var file in Directory.EnumerateFiles(Path.Combine(generated, dir)))
             {
                 var rel = $"{dir}/{Path.GetFileName(file)}";
