@@ -53,7 +53,7 @@ public sealed class RaylibClipStream : IClipStream
             error = "not a sound Raylib can decode (WAV, OGG Vorbis or MP3)";
             return null;
         }
-        // Raylib always streams round the loop: its own end of a clip stops the stream as the last
+        // Raylib is always told to loop: its own end of a clip stops the stream as soon as the last
         // part is queued, cutting off up to two buffers of sound. The end of a clip that does not
         // loop is found here instead (and the engine's clock stops it too).
         music.Looping = true;
@@ -116,15 +116,17 @@ public sealed class RaylibClipStream : IClipStream
 
     /// <summary>
     /// Adds what the device took since the last look, from Raylib's position in the clip (which
-    /// wraps at the end). True when it wrapped.
+    /// wraps at the end). True when it wrapped; a position a hair behind the last (the estimate
+    /// wobbles as buffers change hands) is no progress, not a loop.
     /// </summary>
     private bool Count()
     {
         if (!_running) return false;
         double position = Raylib.GetMusicTimePlayed(_music);
         var played = position - _lastPosition;
-        var wrapped = played < 0;
+        var wrapped = played < -_length / 2;
         if (wrapped) played += _length;
+        else if (played < 0) return false;
         SecondsHeard += played;
         _lastPosition = position;
         return wrapped;
