@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace FieldTrip.Desktop.Media;
@@ -14,12 +15,16 @@ public sealed class RaylibClipStream : IClipStream
     /// </summary>
     public const int BufferFrames = 8192;
 
+    /// <summary>The most of a clip's end given up to stop it before the device wraps round to its start.</summary>
+    private const double MaxLead = 0.05;
+
     private readonly AudioDevice _device;
     private readonly double _length;
     private Music _music;
     private bool _running;
     private double _lastPosition;
     private bool _disposed;
+    private long _lastUpdate;
 
     private RaylibClipStream(AudioDevice device, Music music)
     {
@@ -74,6 +79,7 @@ public sealed class RaylibClipStream : IClipStream
 
     public void Play()
     {
+        _lastUpdate = 0;
         Raylib.PlayMusicStream(_music);
         _running = true;
     }
@@ -103,9 +109,14 @@ public sealed class RaylibClipStream : IClipStream
     public void Update()
     {
         if (!_running) return;
-        if (Count() && !Looping)
+        var now = Stopwatch.GetTimestamp();
+        var sinceLast = _lastUpdate == 0 ? 0 : Math.Min(Stopwatch.GetElapsedTime(_lastUpdate, now).TotalSeconds, MaxLead);
+        _lastUpdate = now;
+        // A stop is heard at once and the next look is about a frame away, so a clip that does not
+        // loop ends up to a frame early rather than letting the device come round to its start.
+        var wrapped = Count();
+        if (!Looping && (wrapped || _lastPosition + sinceLast >= _length))
         {
-            // The device has come round to the start again: a clip that does not loop is over.
             Raylib.StopMusicStream(_music);
             _running = false;
             _lastPosition = 0;

@@ -97,6 +97,7 @@ public sealed unsafe class ClipStreamDeviceTests(NullSinkSound sound)
 
     [SoundTheory]
     [InlineData("wav")]
+    [InlineData("ogg")]
     public void A_clip_that_does_not_loop_is_heard_once(string extension)
     {
         var stream = Open(TestSounds.Tone(extension));
