@@ -38,7 +38,7 @@ public sealed class GeneratorTests : IDisposable
         var first = Run();
         Assert.Equal(0, first.Code);
         Assert.Equal(
-            ["StreamingAssets/framecode.mp4", "glossary/dam.png", "glossary/new_term.png", "panoramas/ONE-512x256.jpg", "panoramas/TWO-512x256.jpg", "ui/panel.png"],
+            ["StreamingAssets/framecode.mp4", "audio/click.wav", "audio/river-ambience.ogg", "glossary/dam.png", "glossary/new_term.png", "panoramas/ONE-512x256.jpg", "panoramas/TWO-512x256.jpg", "ui/panel.png"],
             first.Generated.Order(StringComparer.Ordinal));
 
         var second = Run();

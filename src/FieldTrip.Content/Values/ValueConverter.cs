@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using FieldTrip.Content.Loading;
+using FieldTrip.Engine.Media;
 using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.Rendering;
 using FieldTrip.Content.Yaml;
@@ -62,6 +63,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
 
         if (typeof(AssetRef).IsAssignableFrom(type)) return Asset(node, type, out plan);
         if (type == typeof(Sprite)) return Picture(node, out plan);
+        if (type == typeof(AudioClip)) return Clip(node, out plan);
 
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
         {
@@ -249,6 +251,22 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
     {
         _errorAt ??= node;
         return error;
+    }
+
+    /// <summary>
+    /// An audio source's clip written as a sound file's path. Its length comes from the file, as the
+    /// source's clock ends the clip by it; a file whose length cannot be read would never play.
+    /// </summary>
+    private string? Clip(YamlValue node, out ValuePlan? plan)
+    {
+        plan = null;
+        var error = Asset(node, typeof(AudioRef), out var asset);
+        if (error is not null) return error;
+        var path = ((AssetRef)((ConstantPlan)asset!).Value!).Path;
+        if (AudioLength.Seconds(Path.Combine(contentRoot, path)) is not { } seconds)
+            return $"cannot read the length of the sound '{path}' (expected WAV, OGG Vorbis or MP3)";
+        plan = new ConstantPlan(new AudioClip(Path.GetFileNameWithoutExtension(path), seconds, path));
+        return null;
     }
 
     private static (int Width, int Height) PngSize(string file)

@@ -69,6 +69,7 @@ public sealed class EngineSceneView : IDesktopView
         // The trip's movies are few and small to ask about; knowing them before any scene opens
         // one keeps ffprobe out of the frame that starts a transition.
         _ = VideoProbeCache.Warm(Movies(host.Resources.StreamingAssetsPath));
+        Media.ClipMixer.Install(host, audio);
         // After the new scene's first frame is drawn (its own panorama, prefetched or not, is then
         // on the GPU), the next ones are prepared.
         host.Scenes.SceneLoaded += (scene, _) => _prefetchAfterDraw = (host, scene);

@@ -59,6 +59,15 @@ public sealed class AudioSource : Component
         SendVolume();
     }
 
+    /// <summary>Goes on from where <see cref="Pause"/> left the clip.</summary>
+    public void UnPause()
+    {
+        if (Clip is null || IsPlaying) return;
+        IsPlaying = true;
+        _backend?.Play(Clip, Time, Loop);
+        SendVolume();
+    }
+
     public void Pause()
     {
         IsPlaying = false;
@@ -82,8 +91,10 @@ public sealed class AudioSource : Component
         if (Loop && Clip.LengthSeconds > 0) Time %= Clip.LengthSeconds;
         else
         {
+            // The clock, not the output, says the clip is over; a device running a little behind is cut here.
             IsPlaying = false;
             Time = 0;
+            _backend?.Stop();
         }
     }
 

@@ -2,6 +2,7 @@ using FieldTrip.ContentGen.Drawing;
 using FieldTrip.ContentGen.Glossary;
 using FieldTrip.ContentGen.Movies;
 using FieldTrip.ContentGen.Panorama;
+using FieldTrip.ContentGen.Sounds;
 using FieldTrip.ContentGen.Sources;
 using FieldTrip.ContentGen.Ui;
 using SkiaSharp;
@@ -19,9 +20,10 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const string GlossaryDir = "glossary";
     public const string MovieDir = "StreamingAssets";
     public const string ChatlogDir = "chatlog";
+    public const string AudioDir = "audio";
     public const string UiDir = "ui";
     public const string PanelFile = UiDir + "/panel.png";
-    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir];
+    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir];
     public const int JpegQuality = 88;
     public const int MovieVersion = 3;
 
@@ -53,6 +55,10 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
             items.Add(new GenItem($"{MovieDir}/{m.Id}.mp4", Hash("movie", MovieVersion, m.Canonical, stations), m.Seconds, true, tmp => Movie(m, tmp)));
         items.Add(new GenItem($"{MovieDir}/framecode.mp4", Hash("framecode", FrameCodeMovie.Version), 2, true,
             tmp => { FrameCodeMovie.Render(ffmpeg(), tmp, fonts); return "640x360, 120 frames"; }));
+        items.Add(new GenItem($"{AudioDir}/{AmbientSound.RiverFile}", Hash("sound", AmbientSound.Version, AmbientSound.RiverGraph()), 0.5, true,
+            tmp => AmbientSound.RenderRiver(ffmpeg(), tmp)));
+        items.Add(new GenItem($"{AudioDir}/{AmbientSound.ClickFile}", Hash("sound", AmbientSound.Version, AmbientSound.ClickGraph()), 0.05, true,
+            tmp => AmbientSound.RenderClick(ffmpeg(), tmp)));
         return items;
     }
 
