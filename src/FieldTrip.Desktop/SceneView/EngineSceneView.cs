@@ -41,7 +41,11 @@ public sealed class EngineSceneView : IDesktopView
     private readonly List<UIDrawItem> _items = new(256);
     private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
     private readonly List<(float Distance, Canvas Canvas)> _worldOrder = new();
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<MeshRenderer> _renderers = new(), _allRenderers = new();
+    // Filled each frame from the scenes, kept between frames so that walking them allocates nothing.
+    private readonly List<EngineVideoPlayer> _players = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<ControllerRayPointer> _pointers = new();
     private readonly Dictionary<MeshRenderer, Texture2D> _videoTextures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Canvas> _stalePanels = new();
     private readonly List<DesktopVideoBackend> _staleVideos = new();
@@ -104,7 +108,8 @@ public sealed class EngineSceneView : IDesktopView
         _frame++;
         GroupCanvases(host);
         foreach (var (canvas, start, end) in _world) PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame);
-        var players = host.FindObjectsOfType<EngineVideoPlayer>();
+        host.FindObjectsOfType(_players);
+        var players = _players;
         UpdateVideos(players);
 
         var camera = Camera.Main(host);
@@ -152,7 +157,7 @@ public sealed class EngineSceneView : IDesktopView
         return panel;
     }
 
-    private void DrawWorld(GameHost host, Camera camera, EngineVideoPlayer[] players)
+    private void DrawWorld(GameHost host, Camera camera, List<EngineVideoPlayer> players)
     {
         var view = new ViewPose(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
         // Video textures for meshes are filled before 3D mode begins.
@@ -180,7 +185,8 @@ public sealed class EngineSceneView : IDesktopView
     private void DrawMeshes(GameHost host, Dictionary<MeshRenderer, Texture2D> videoTextures)
     {
         _renderers.Clear();
-        foreach (var r in host.FindObjectsOfType<MeshRenderer>())
+        host.FindObjectsOfType(_allRenderers);
+        foreach (var r in _allRenderers)
             if (r.IsVisible) _renderers.Add(r);
         _renderers.Sort((a, b) =>
         {
@@ -191,9 +197,10 @@ public sealed class EngineSceneView : IDesktopView
     }
 
     /// <summary>Line renderers as tapered cylinders, their colour running from start to end.</summary>
-    private static void DrawLines(GameHost host)
+    private void DrawLines(GameHost host)
     {
-        foreach (var line in host.FindObjectsOfType<LineRenderer>())
+        host.FindObjectsOfType(_lines);
+        foreach (var line in _lines)
         {
             if (!line.IsVisible || line.PositionCount < 2) continue;
             var segments = line.PositionCount - 1;
@@ -208,10 +215,11 @@ public sealed class EngineSceneView : IDesktopView
         }
     }
 
-    private static void DrawRays(GameHost host)
+    private void DrawRays(GameHost host)
     {
         var events = EventSystem.For(host);
-        foreach (var pointer in host.FindObjectsOfType<ControllerRayPointer>())
+        host.FindObjectsOfType(_pointers);
+        foreach (var pointer in _pointers)
         {
             if (!pointer.IsActiveAndEnabled) continue;
             var origin = pointer.Transform.Position;
@@ -228,7 +236,7 @@ public sealed class EngineSceneView : IDesktopView
     private VideoSurface? Surface(EngineVideoPlayer player) =>
         player.Backend is DesktopVideoBackend b && _videos.TryGetValue(b, out var s) ? s : null;
 
-    private void UpdateVideos(EngineVideoPlayer[] players)
+    private void UpdateVideos(List<EngineVideoPlayer> players)
     {
         foreach (var p in players)
         {
@@ -239,7 +247,7 @@ public sealed class EngineSceneView : IDesktopView
         }
     }
 
-    private void DrawFullScreenVideos(EngineVideoPlayer[] players, int width, int height)
+    private void DrawFullScreenVideos(List<EngineVideoPlayer> players, int width, int height)
     {
         foreach (var p in players)
         {

@@ -17,10 +17,15 @@ public sealed class SceneChangeMemory
 
     private readonly List<(long Resident, long Managed, string Scene, int Index)> _onLeaving = new();
     private int _loads;
+    private readonly List<long> _loadedAt = new();
 
     public void Watch(GameHost host)
     {
-        host.Scenes.SceneLoaded += (_, _) => _loads++;
+        host.Scenes.SceneLoaded += (_, _) =>
+        {
+            _loads++;
+            _loadedAt.Add(Stopwatch.GetTimestamp());
+        };
         host.Scenes.SceneUnloaded += scene =>
         {
             using var self = Process.GetCurrentProcess();
@@ -37,10 +42,15 @@ public sealed class SceneChangeMemory
         var (firstResident, firstManaged, firstScene, _) = stations[0];
         var (lastResident, lastManaged, lastScene, _) = stations[^1];
         var series = string.Join(", ", _onLeaving.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.Scene} {Mb(l.Resident):0}")));
+        // A change's own frames: from the load to a second after it (the new scene's first frames, its prefetch starting).
+        var changeFrames = _loadedAt.Select(t => stats.FramesAfter(t, TimeSpan.FromSeconds(1)).DefaultIfEmpty(0).Max()).ToList();
+        var worstChange = changeFrames.Count == 0 ? 0 : changeFrames.Max();
+        var medianChange = changeFrames.Count == 0 ? 0 : changeFrames.Order().ElementAt(changeFrames.Count / 2);
         var slowest = stats.SlowFrames.OrderByDescending(f => f.Ms).Take(8)
             .Select(f => string.Create(CultureInfo.InvariantCulture, $"\n  {f.Ms,6:0.0} ms  {f.What}"));
         return string.Create(CultureInfo.InvariantCulture,
-            $"ride: {_loads} scene loads  worst frame {stats.Percentile(100):0.0} ms  p99.9 {stats.Percentile(99.9):0.0} ms  p99 {stats.Percentile(99):0.0} ms\n" +
+            $"ride: {_loads} scene loads  worst frame {stats.Percentile(100):0.0} ms  p99.9 {stats.Percentile(99.9):0.0} ms  p99 {stats.Percentile(99):0.0} ms; " +
+            $"the slowest frame of each change (its first second): worst {worstChange:0.0} ms, median {medianChange:0.0} ms\n" +
             $"resident leaving {firstScene} {Mb(firstResident):0} MB, leaving {lastScene} {Mb(lastResident):0} MB ({(lastResident - firstResident) * 100.0 / firstResident:+0;-0} % over {stations.Count - 1} changes); " +
             $"managed heap {Mb(firstManaged):0} -> {Mb(lastManaged):0} MB\n" +
             $"resident on leaving each scene (MB): {series}\n" +

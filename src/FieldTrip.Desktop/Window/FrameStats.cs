@@ -5,6 +5,7 @@ public sealed class FrameStats
 {
     private readonly List<double> _frameMs = new(4096);
     private readonly List<long> _allocated = new(4096);
+    private readonly List<long> _endedAt = new(4096);
     private readonly List<(double Ms, string What)> _slow = new();
 
     /// <summary>Frames longer than this are kept with what they spent their time on.</summary>
@@ -19,6 +20,15 @@ public sealed class FrameStats
     {
         _frameMs.Add(frameMilliseconds);
         _allocated.Add(allocatedBytes);
+        _endedAt.Add(System.Diagnostics.Stopwatch.GetTimestamp());
+    }
+
+    /// <summary>Frame times of the frames that ended within <paramref name="window"/> after <paramref name="from"/> (a Stopwatch timestamp).</summary>
+    public IEnumerable<double> FramesAfter(long from, TimeSpan window)
+    {
+        var until = from + (long)(window.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        for (var i = 0; i < _frameMs.Count; i++)
+            if (_endedAt[i] >= from && _endedAt[i] <= until) yield return _frameMs[i];
     }
 
     /// <summary>Keeps a frame over <see cref="SlowFrameMs"/>; <paramref name="describe"/> is only called for those.</summary>
@@ -32,6 +42,7 @@ public sealed class FrameStats
         _slow.Clear();
         _frameMs.Clear();
         _allocated.Clear();
+        _endedAt.Clear();
     }
 
     /// <summary>The <paramref name="p"/>-th percentile (0..100) of frame times, nearest rank.</summary>

@@ -245,6 +245,24 @@ public sealed class GameHost : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>
+    /// <see cref="FindObjectsOfType{T}(bool)"/> into a list the caller keeps (cleared first): for
+    /// what asks every frame, such as a renderer walking the scenes, no array is made each time.
+    /// </summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        var loaded = Scenes.LoadedScenes;
+        for (var i = 0; i < loaded.Count; i++) CollectFrom(loaded[i], results, includeInactive);
+        CollectFrom(Scenes.PersistentScene, results, includeInactive);
+    }
+
+    private static void CollectFrom<T>(Scene scene, List<T> results, bool includeInactive) where T : class
+    {
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++) roots[i].CollectInChildren(results, includeInactive);
+    }
+
     private static GameObject? FindIn(GameObject obj, Func<GameObject, bool> match, bool includeInactive)
     {
         if (!includeInactive && !obj.ActiveSelf) return null;

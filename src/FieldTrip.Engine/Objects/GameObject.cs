@@ -143,7 +143,8 @@ public sealed class GameObject
         return list.ToArray();
     }
 
-    private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    /// <summary>Appends the components of this object and its descendants to <paramref name="into"/>, allocating nothing.</summary>
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(into);

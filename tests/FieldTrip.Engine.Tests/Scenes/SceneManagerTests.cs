@@ -108,5 +108,12 @@ public class SceneManagerTests
         Assert.Null(host.FindWithTag("Hidden"));
         Assert.Equal(["Deep", "Other"], host.FindGameObjectsWithTag("Deep").Concat(host.FindGameObjectsWithTag("Other")).Select(o => o.Tag));
         Assert.Equal(1, host.Find("Root/Mid")!.Transform.GetSiblingIndex());
+
+        // The list form finds what the array form finds, in the same order, and starts afresh each call.
+        var into = new List<FieldTrip.Engine.Objects.Transform> { host.Find("Root")!.Transform };
+        host.FindObjectsOfType(into);
+        Assert.Equal(host.FindObjectsOfType<FieldTrip.Engine.Objects.Transform>().Select(t => t.GameObject.Name), into.Select(t => t.GameObject.Name));
+        host.FindObjectsOfType(into, includeInactive: true);
+        Assert.Equal(host.FindObjectsOfType<FieldTrip.Engine.Objects.Transform>(includeInactive: true).Length, into.Count);
     }
 }
