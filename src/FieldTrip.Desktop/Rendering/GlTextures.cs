@@ -13,6 +13,9 @@ public static unsafe partial class GlTextures
     private const int TextureBaseLevel = 0x813C, TextureMaxLevel = 0x813D;
     private const int CompressedRgbDxt1 = 0x83F0;
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glCompressedTexSubImage2D")]
+    private static partial void CompressedTexSubImage2D(int target, int level, int x, int y, int width, int height, int format, int size, void* data);
+
     [LibraryImport("libGL.so.1", EntryPoint = "glCompressedTexImage2D")]
     private static partial void CompressedTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int size, void* data);
 
@@ -48,24 +51,28 @@ public static unsafe partial class GlTextures
         return id;
     }
 
-    /// <summary>A texture from DXT1 mip levels laid end to end, as <see cref="Dxt1.Compress"/> makes them.</summary>
-    public static uint CreateDxt1(byte* blocks, int width, int height, int levels)
+    /// <summary>A DXT1 texture with room for <paramref name="levels"/> mip levels and nothing in them yet.</summary>
+    public static uint CreateEmptyDxt1(int width, int height, int levels)
     {
         uint id;
         GenTextures(1, &id);
         BindTexture(Texture2D, id);
-        PixelStore(UnpackAlignment, 1);
         for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-        {
-            var size = (int)Dxt1.LevelBytes(w, h);
-            CompressedTexImage2D(Texture2D, l, CompressedRgbDxt1, w, h, 0, size, blocks);
-            blocks += size;
-        }
+            CompressedTexImage2D(Texture2D, l, CompressedRgbDxt1, w, h, 0, (int)Dxt1.LevelBytes(w, h), null);
         TexParameter(Texture2D, TextureBaseLevel, 0);
         TexParameter(Texture2D, TextureMaxLevel, levels - 1);
-        PixelStore(UnpackAlignment, 4);
         BindTexture(Texture2D, 0);
         return id;
+    }
+
+    /// <summary>Fills block rows [<paramref name="blockRow"/>, + <paramref name="blockRows"/>) of one DXT1 level.</summary>
+    public static void UploadDxt1Rows(uint id, int level, int width, int height, int blockRow, int blockRows, byte* blocks)
+    {
+        var y = blockRow * 4;
+        var rows = Math.Min(blockRows * 4, height - y);
+        BindTexture(Texture2D, id);
+        CompressedTexSubImage2D(Texture2D, level, 0, y, width, rows, CompressedRgbDxt1, (int)Dxt1.LevelBytes(width, rows), blocks);
+        BindTexture(Texture2D, 0);
     }
 
     /// <summary>Fills rows [<paramref name="y"/>, y + <paramref name="rows"/>) of one level from tightly packed RGBA pixels.</summary>
