@@ -36,8 +36,32 @@ public sealed class DesktopVideoBackend(GameHost host, AudioDevice audio) : IVid
 
     public VideoInfo? Info => _player?.Info;
 
+    private string? _preloaded;
+
+    /// <summary>
+    /// Opens the movie and decodes its first frames, paused, so that a later Open of the same
+    /// movie and Play show its first frame at once (a transition movie, while the participant is
+    /// still at the station).
+    /// </summary>
+    public void Preload(string url)
+    {
+        if (_player is not null || _failed) return;
+        Open(url);
+        if (_player is null) return;
+        _player.SeekToFrame(0);
+        _preloaded = Path;
+    }
+
+    public bool IsPreloaded => _preloaded is not null;
+
     public void Open(string url)
     {
+        if (_preloaded is not null && _player is not null && Resolve(url) == _preloaded)
+        {
+            _preloaded = null;
+            return;
+        }
+        _preloaded = null;
         Close();
         Path = Resolve(url);
         _player = DesktopPlayer.Open(Path, audio, host.Log.Error);

@@ -285,6 +285,14 @@ public sealed class EngineSceneView : IDesktopView
         Raylib.DrawText(KeyMap.Help, 16, y + 8, 20, Color.RayWhite);
     }
 
+    /// <summary>The new scene's movies that are not playing yet get their first frames decoded now.</summary>
+    private void PreloadMovies(Engine.Scenes.Scene scene)
+    {
+        foreach (var player in _players)
+            if (player.GameObject.Scene == scene && !player.IsPlaying && !string.IsNullOrEmpty(player.Url) && player.Backend is DesktopVideoBackend backend)
+                backend.Preload(player.Url);
+    }
+
     private void EndFrame()
     {
         _meshes!.EndFrame();
@@ -293,6 +301,7 @@ public sealed class EngineSceneView : IDesktopView
         {
             _prefetchAfterDraw = null;
             _textures?.PrefetchOnly(NextPanoramas(loaded.Host, loaded.Scene));
+            PreloadMovies(loaded.Scene);
         }
         _stalePanels.Clear();
         foreach (var (canvas, panel) in _panels)

@@ -43,6 +43,27 @@ public class DesktopVideoBackendTests
     }
 
     [Fact]
+    public void A_preloaded_movie_decodes_ahead_while_paused_and_playing_it_keeps_those_decoders()
+    {
+        var (host, player, errors) = Start(TestMovies.FrameCode());
+        using var _ = host;
+        var backend = (DesktopVideoBackend)player.Backend;
+
+        backend.Preload(player.Url!);
+        var decodedAhead = SpinWait.SpinUntil(() => backend.Player!.FramesDecoded > 0, TimeSpan.FromSeconds(20));
+        var preloaded = backend.Player;
+        player.Play();
+        host.RunFrames(1);
+
+        Assert.Empty(errors);
+        Assert.True(decodedAhead, "nothing was decoded ahead");
+        Assert.False(backend.IsPreloaded);
+        Assert.Same(preloaded, backend.Player);
+        Assert.True(backend.Player!.WaitForFrame(0, TimeSpan.FromSeconds(20)) || backend.Player.CurrentFrame > 0, "the preloaded movie did not play");
+        Assert.True(player.IsPlaying);
+    }
+
+    [Fact]
     public void A_movie_that_cannot_be_opened_is_logged_by_name_and_still_reaches_its_end_so_the_trip_goes_on()
     {
         var (host, player, errors) = Start("no-such-transition.mp4");
