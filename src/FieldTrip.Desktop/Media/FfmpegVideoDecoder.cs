@@ -71,7 +71,17 @@ public sealed class FfmpegVideoDecoder : IDisposable
     {
         lock (_queue)
             if (_pool.TryPop(out var f)) return f;
-        return new VideoFrame(new byte[_info.FrameBytes]);
+        return FramePool.Rent(_info.FrameBytes);
+    }
+
+    // After the thread has ended: its buffers go on to the next decoder.
+    private void GiveBackFrames()
+    {
+        lock (_queue)
+        {
+            while (_pool.TryPop(out var f)) FramePool.Return(f);
+            while (_queue.TryDequeue(out var f)) FramePool.Return(f);
+        }
     }
 
     private void Run()
@@ -166,7 +176,7 @@ public sealed class FfmpegVideoDecoder : IDisposable
         Task.Run(() =>
         {
             try { _process?.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
-            _thread.Join(3000);
+            if (_thread.Join(3000)) GiveBackFrames();
         });
     }
 }
