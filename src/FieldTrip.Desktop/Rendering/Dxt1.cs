@@ -14,25 +14,42 @@ public static unsafe class Dxt1
 {
     public static long LevelBytes(int width, int height) => (long)((width + 3) / 4) * ((height + 3) / 4) * 8;
 
-    /// <summary>Compresses every level of <paramref name="levels"/> (which the caller still owns and frees).</summary>
-    public static CompressedLevels Compress(MipChain.Levels levels, ParallelOptions? parallel = null)
+    /// <summary>
+    /// Compresses tightly packed RGBA pixels and the mip levels made from them, one level at a
+    /// time: only the level being halved and the next are held besides the blocks, not the whole
+    /// RGBA chain (for a 4096×2048 panorama some 10 MB at once instead of 45).
+    /// </summary>
+    public static CompressedLevels CompressWithMips(byte* rgba, int width, int height, ParallelOptions? parallel = null)
     {
         parallel ??= new ParallelOptions();
+        var count = MipChain.LevelCount(width, height);
         long total = 0;
-        for (var l = 0; l < levels.Count; l++)
-        {
-            var (w, h) = levels.Size(l);
-            total += LevelBytes(w, h);
-        }
+        for (var l = 0; l < count; l++) total += LevelBytes(Math.Max(1, width >> l), Math.Max(1, height >> l));
         var buffer = (byte*)NativeMemory.Alloc((nuint)total);
-        long offset = 0;
-        for (var l = 0; l < levels.Count; l++)
+        CompressLevel(rgba, width, height, buffer, parallel);
+        long offset = LevelBytes(width, height);
+        byte* level = rgba;
+        int w = width, h = height;
+        try
         {
-            var (w, h) = levels.Size(l);
-            CompressLevel(levels.Level(l), w, h, buffer + offset, parallel);
-            offset += LevelBytes(w, h);
+            for (var l = 1; l < count; l++)
+            {
+                int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+                var next = (byte*)NativeMemory.Alloc((nuint)((long)nw * nh * 4));
+                MipChain.Halve(level, w, h, next, nw, nh, parallel);
+                if (level != rgba) NativeMemory.Free(level);
+                level = next;
+                w = nw;
+                h = nh;
+                CompressLevel(level, w, h, buffer + offset, parallel);
+                offset += LevelBytes(w, h);
+            }
         }
-        return new CompressedLevels(buffer, levels.Width, levels.Height, levels.Count, total);
+        finally
+        {
+            if (level != rgba) NativeMemory.Free(level);
+        }
+        return new CompressedLevels(buffer, width, height, count, total);
     }
 
     private static void CompressLevel(byte* rgba, int width, int height, byte* blocks, ParallelOptions parallel)

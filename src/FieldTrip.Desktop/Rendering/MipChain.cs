@@ -119,7 +119,7 @@ public static unsafe class MipChain
     }
 
     // A 2×2 box filter; an odd last row or column is averaged with itself.
-    private static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh, ParallelOptions parallel)
+    internal static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh, ParallelOptions parallel)
     {
         Parallel.For(0, dh, parallel, y =>
         {

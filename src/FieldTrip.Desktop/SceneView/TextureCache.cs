@@ -127,14 +127,11 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
 
     private static unsafe IPreparedTexture? Prepare(string file, int maxSize, ParallelOptions parallel)
     {
-        MipChain.Levels levels;
-        using (var bitmap = PanoramaDecoder.Decode(file, null))
-        {
-            if (bitmap is null || bitmap.Width > maxSize || bitmap.Height > maxSize) return null;
-            levels = MipChain.Build((byte*)bitmap.GetPixels(), bitmap.RowBytes, 4, 0, 0, bitmap.Width, bitmap.Height, parallel);
-        }
-        if (!IsOpaquePhoto(file)) return new StagedTexture(levels);
-        using (levels) return Dxt1.Compress(levels, parallel);
+        using var bitmap = PanoramaDecoder.Decode(file, null);
+        if (bitmap is null || bitmap.Width > maxSize || bitmap.Height > maxSize) return null;
+        var pixels = (byte*)bitmap.GetPixels();
+        if (IsOpaquePhoto(file) && bitmap.RowBytes == bitmap.Width * 4) return Dxt1.CompressWithMips(pixels, bitmap.Width, bitmap.Height, parallel);
+        return new StagedTexture(MipChain.Build(pixels, bitmap.RowBytes, 4, 0, 0, bitmap.Width, bitmap.Height, parallel));
     }
 
     /// <summary>JPEGs have no alpha; they are the panoramas, and worth compressing.</summary>

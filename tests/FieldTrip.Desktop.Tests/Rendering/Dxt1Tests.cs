@@ -58,13 +58,14 @@ public class Dxt1Tests
             }
         fixed (byte* p = rgba)
         {
-            using var levels = MipChain.Build(p, 6 * 4, 4, 0, 0, 6, 3);
-            using var compressed = Dxt1.Compress(levels);
+            using var compressed = Dxt1.CompressWithMips(p, 6, 3);
             Assert.Equal(3, compressed.Count);   // 6×3, 3×1, 1×1
             Assert.Equal(2 * 8 + 8 + 8, compressed.TotalBytes);
             var back = new byte[64];
             Dxt1.DecodeBlock(compressed.Level(0)[8..16], back);  // the second block holds x 4..5, then repeats x 5
             for (var i = 0; i < 16; i++) Assert.True(back[i * 4 + 2] > 200 && back[i * 4] < 50, $"pixel {i} of the edge block is not blue");
+            Dxt1.DecodeBlock(compressed.Level(1), back);          // 3×1, halved from level 0: red, a mix, blue
+            Assert.True(back[0] > 200 && back[2] < 50 && back[8] < 50 && back[10] > 200, "the second level is not the first one halved");
         }
     }
 }
