@@ -121,15 +121,8 @@ public static unsafe class Dxt1
         uint indices = 0;
         if (c0 != c1)
         {
-            // The palette as the GPU decodes it: 0 = c0, 1 = c1, 2 = ⅔c0 + ⅓c1, 3 = ⅓c0 + ⅔c1.
             var palette = stackalloc int[12];
-            Expand(c0, palette);
-            Expand(c1, palette + 3);
-            for (var c = 0; c < 3; c++)
-            {
-                palette[6 + c] = (2 * palette[c] + palette[3 + c]) / 3;
-                palette[9 + c] = (palette[c] + 2 * palette[3 + c]) / 3;
-            }
+            Palette(c0, c1, palette);
             for (var i = 0; i < 16; i++)
             {
                 int r = p[i * 4], g = p[i * 4 + 1], b = p[i * 4 + 2];
@@ -159,21 +152,12 @@ public static unsafe class Dxt1
         rgb[2] = (b << 3) | (b >> 2);
     }
 
-    /// <summary>Reads a block back as the GPU would, into 64 bytes of RGBA.</summary>
-    public static void DecodeBlock(ReadOnlySpan<byte> block, Span<byte> rgba)
+    /// <summary>
+    /// The block's colours as the GPU decodes them, RGB in threes: with c0 above c1, 0 = c0,
+    /// 1 = c1, 2 = ⅔c0 + ⅓c1, 3 = ⅓c0 + ⅔c1; otherwise 2 is halfway and 3 black.
+    /// </summary>
+    private static void Palette(ushort c0, ushort c1, int* palette)
     {
-        if (rgba.Length < 64 || block.Length < 8) throw new ArgumentException("A block is 8 bytes in and 64 bytes of RGBA out.");
-        fixed (byte* b = block)
-        fixed (byte* o = rgba)
-            DecodeBlock(b, o);
-    }
-
-    /// <summary>Reads a block back as the GPU would (tests, and checks of the encoder).</summary>
-    public static void DecodeBlock(byte* block, byte* rgba)
-    {
-        var c0 = (ushort)(block[0] | block[1] << 8);
-        var c1 = (ushort)(block[2] | block[3] << 8);
-        var palette = stackalloc int[12];
         Expand(c0, palette);
         Expand(c1, palette + 3);
         for (var c = 0; c < 3; c++)
@@ -189,6 +173,22 @@ public static unsafe class Dxt1
                 palette[9 + c] = 0;
             }
         }
+    }
+
+    /// <summary>Reads a block back as the GPU would, into 64 bytes of RGBA.</summary>
+    public static void DecodeBlock(ReadOnlySpan<byte> block, Span<byte> rgba)
+    {
+        if (rgba.Length < 64 || block.Length < 8) throw new ArgumentException("A block is 8 bytes in and 64 bytes of RGBA out.");
+        fixed (byte* b = block)
+        fixed (byte* o = rgba)
+            DecodeBlock(b, o);
+    }
+
+    /// <summary>Reads a block back as the GPU would (tests, and checks of the encoder).</summary>
+    public static void DecodeBlock(byte* block, byte* rgba)
+    {
+        var palette = stackalloc int[12];
+        Palette((ushort)(block[0] | block[1] << 8), (ushort)(block[2] | block[3] << 8), palette);
         var indices = *(uint*)(block + 4);
         for (var i = 0; i < 16; i++)
         {

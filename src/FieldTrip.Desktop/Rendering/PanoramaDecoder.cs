@@ -14,19 +14,25 @@ public static class PanoramaDecoder
     public static int NeededWidth(int windowHeight, float verticalFovDegrees) =>
         (int)Math.Ceiling(Math.PI * windowHeight / Math.Tan(verticalFovDegrees * Math.PI / 360.0));
 
+    /// <summary>The smallest of the codec's scaled sizes at least <paramref name="neededWidth"/> wide; the full size without one.</summary>
+    public static SKSizeI DecodeSize(SKCodec codec, int? neededWidth)
+    {
+        if (neededWidth is { } needed)
+            foreach (var scale in new[] { 0.125f, 0.25f, 0.5f })
+            {
+                var scaled = codec.GetScaledDimensions(scale);
+                if (scaled.Width >= needed) return scaled;
+            }
+        return codec.Info.Size;
+    }
+
     /// <summary>The decoded pixels (RGBA), or null when the file is not an image Skia reads.</summary>
     /// <param name="neededWidth">The smallest width worth decoding; null for the full size.</param>
     public static SKBitmap? Decode(string path, int? neededWidth)
     {
         using var codec = SKCodec.Create(path);
         if (codec is null) return null;
-        var size = codec.Info.Size;
-        if (neededWidth is { } needed)
-            foreach (var scale in new[] { 0.125f, 0.25f, 0.5f })
-            {
-                var scaled = codec.GetScaledDimensions(scale);
-                if (scaled.Width >= needed) { size = scaled; break; }
-            }
+        var size = DecodeSize(codec, neededWidth);
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var bitmap = new SKBitmap(info);
         var result = codec.GetPixels(info, bitmap.GetPixels());

@@ -50,13 +50,7 @@ public sealed unsafe class PanoramaSwitch : IDisposable
             if (!File.Exists(_path)) { Fail($"The panorama {_path} does not exist: showing a grey placeholder."); return; }
             using var codec = SKCodec.Create(_path);
             if (codec is null) { Fail($"Cannot decode the panorama {_path}: showing a grey placeholder."); return; }
-            var size = codec.Info.Size;
-            if (neededWidth is { } needed)
-                foreach (var scale in new[] { 0.125f, 0.25f, 0.5f })
-                {
-                    var scaled = codec.GetScaledDimensions(scale);
-                    if (scaled.Width >= needed) { size = scaled; break; }
-                }
+            var size = PanoramaDecoder.DecodeSize(codec, neededWidth);
             var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             var bitmap = new SKBitmap(info);
             _bitmap = bitmap;
