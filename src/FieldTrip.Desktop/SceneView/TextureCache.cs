@@ -67,6 +67,24 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     private int _loadsThisFrame;
     private Texture2D? _transparent;
 
+    // What was put off is loaded here, not only when asked for again: a world-space panel paints
+    // again only once the picture is there (Version), so it would never ask.
+    private void LoadPutOff()
+    {
+        if (_putOff.Count == 0) return;
+        var started = Stopwatch.GetTimestamp();
+        var loaded = 0;
+        foreach (var path in _putOff.ToList())
+        {
+            if (loaded > 0 && Stopwatch.GetElapsedTime(started) >= LoadBudgetPerFrame) break;
+            _putOff.Remove(path);
+            _entries[path] = Load(path);
+            _lastUsed[path] = _frame;
+            loaded++;
+        }
+        Version++;
+    }
+
     private Texture2D Transparent()
     {
         if (_transparent is { } t) return t;
@@ -226,6 +244,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         }
         foreach (var path in _finished) _prefetched.Remove(path);
         _finished.Clear();
+        LoadPutOff();
 
         if (_frame % 60 != 0) return;
         foreach (var (path, used) in _lastUsed)

@@ -27,4 +27,25 @@ public class TextureEvictionTests(GpuFixture gpu)
         Assert.True(kept);
         Assert.True(dropped);
     }
+
+    [DisplayFact]
+    public void Pictures_past_a_frames_loading_budget_arrive_at_its_end_without_being_asked_again()
+    {
+        var root = Directory.CreateTempSubdirectory("fieldtrip-textures-").FullName;
+        using var log = new EngineLog();
+        var (firstLoaded, secondPutOff, secondAfter, versionMoved) = gpu.Run(() =>
+        {
+            using var cache = new TextureCache(root, 4096, log) { LoadBudgetPerFrame = TimeSpan.Zero };
+            var first = cache.Get("first.png");      // placeholders: the files do not exist, which is fine here
+            var second = cache.Get("second.png");
+            var putOff = !cache.Loaded.Any(e => e.Path == "second.png") && !second.IsPlaceholder;
+            var version = cache.Version;
+            cache.EndFrame();
+            return (first.IsPlaceholder, putOff, cache.Loaded.Any(e => e.Path == "second.png"), cache.Version != version);
+        });
+        Assert.True(firstLoaded);      // the first picture of a frame always loads
+        Assert.True(secondPutOff);     // drawn as nothing for now
+        Assert.True(secondAfter);      // a world panel that painted it empty will not ask again
+        Assert.True(versionMoved);     // and is told to paint again
+    }
 }
