@@ -11,23 +11,14 @@ namespace FieldTrip.Desktop.Media;
 /// </summary>
 public sealed class VideoPanoramaRenderer : IDisposable
 {
-    private const string Fragment = """
-        #version 330
+    private const string Fragment = ViewRayUniforms.Glsl + """
         uniform sampler2D texture0;
         uniform sampler2D planeU;
         uniform sampler2D planeV;
         uniform vec4 coeffs;
-        uniform vec3 eyeRight;
-        uniform vec3 eyeUp;
-        uniform vec3 eyeForward;
-        uniform vec2 resolution;
-        uniform float tanHalfFov;
         out vec4 finalColor;
-        const float PI = 3.14159265358979;
         void main() {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 d = normalize(eyeForward + (ndc.x * tanHalfFov * resolution.x / resolution.y) * eyeRight + (ndc.y * tanHalfFov) * eyeUp);
-            vec2 uv = vec2(0.5 + atan(d.x, d.z) / (2.0 * PI), 0.5 - asin(clamp(d.y, -1.0, 1.0)) / PI);
+            vec2 uv = equirectUv(normalize(viewRay()));
             float y = (texture(texture0, uv).r - 16.0 / 255.0) * (255.0 / 219.0);
             float u = (texture(planeU, uv).r - 128.0 / 255.0) * (255.0 / 224.0);
             float v = (texture(planeV, uv).r - 128.0 / 255.0) * (255.0 / 224.0);

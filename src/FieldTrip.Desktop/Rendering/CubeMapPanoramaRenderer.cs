@@ -10,14 +10,12 @@ namespace FieldTrip.Desktop.Rendering;
 /// </summary>
 public sealed class CubeMapPanoramaRenderer : IPanoramaRenderer
 {
-    private const string Convert = """
-        #version 330
+    private const string Convert = ViewRayUniforms.Glsl + """
         uniform sampler2D texture0;
         uniform int face;
         uniform float faceSize;
         uniform float lod;
         out vec4 finalColor;
-        const float PI = 3.14159265358979;
         void main() {
             vec2 st = gl_FragCoord.xy / faceSize * 2.0 - 1.0;
             float sc = st.x, tc = st.y;
@@ -29,25 +27,15 @@ public sealed class CubeMapPanoramaRenderer : IPanoramaRenderer
             else if (face == 3) d = vec3(sc, -1.0, -tc);
             else if (face == 4) d = vec3(sc, -tc, 1.0);
             else d = vec3(-sc, -tc, -1.0);
-            d = normalize(d);
-            vec2 uv = vec2(0.5 + atan(d.x, d.z) / (2.0 * PI), 0.5 - asin(clamp(d.y, -1.0, 1.0)) / PI);
-            finalColor = vec4(textureLod(texture0, uv, lod).rgb, 1.0);
+            finalColor = vec4(textureLod(texture0, equirectUv(normalize(d)), lod).rgb, 1.0);
         }
         """;
 
-    private const string Draw3 = """
-        #version 330
+    private const string Draw3 = ViewRayUniforms.Glsl + """
         uniform samplerCube cube;
-        uniform vec3 eyeRight;
-        uniform vec3 eyeUp;
-        uniform vec3 eyeForward;
-        uniform vec2 resolution;
-        uniform float tanHalfFov;
         out vec4 finalColor;
         void main() {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 d = eyeForward + (ndc.x * tanHalfFov * resolution.x / resolution.y) * eyeRight + (ndc.y * tanHalfFov) * eyeUp;
-            finalColor = vec4(texture(cube, d).rgb, 1.0);
+            finalColor = vec4(texture(cube, viewRay()).rgb, 1.0);
         }
         """;
 

@@ -20,23 +20,13 @@ public sealed class ShaderPassPanoramaRenderer : IPanoramaRenderer
         void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
-    private const string Fragment = """
-        #version 330
+    private const string Fragment = ViewRayUniforms.Glsl + """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec3 eyeRight;
-        uniform vec3 eyeUp;
-        uniform vec3 eyeForward;
-        uniform vec2 resolution;
-        uniform float tanHalfFov;
         uniform float lod;
         out vec4 finalColor;
-        const float PI = 3.14159265358979;
         void main() {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 d = normalize(eyeForward + (ndc.x * tanHalfFov * resolution.x / resolution.y) * eyeRight + (ndc.y * tanHalfFov) * eyeUp);
-            vec2 uv = vec2(0.5 + atan(d.x, d.z) / (2.0 * PI), 0.5 - asin(clamp(d.y, -1.0, 1.0)) / PI);
-            finalColor = vec4(textureLod(texture0, uv, lod).rgb, 1.0);
+            finalColor = vec4(textureLod(texture0, equirectUv(normalize(viewRay())), lod).rgb, 1.0);
         }
         """;
 

@@ -10,6 +10,27 @@ namespace FieldTrip.Desktop.Rendering;
 /// </summary>
 public readonly struct ViewRayUniforms
 {
+    /// <summary>
+    /// The GLSL these uniforms feed, for a fragment shader to begin with: the declarations,
+    /// <c>viewRay()</c> (the pixel's direction, not normalised) and <c>equirectUv(d)</c> (where a
+    /// unit direction lands on an equirectangular panorama).
+    /// </summary>
+    public const string Glsl = """
+        #version 330
+        uniform vec3 eyeRight;
+        uniform vec3 eyeUp;
+        uniform vec3 eyeForward;
+        uniform vec2 resolution;
+        uniform float tanHalfFov;
+        const float PI = 3.14159265358979;
+        vec3 viewRay() {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            return eyeForward + (ndc.x * tanHalfFov * resolution.x / resolution.y) * eyeRight + (ndc.y * tanHalfFov) * eyeUp;
+        }
+        vec2 equirectUv(vec3 d) { return vec2(0.5 + atan(d.x, d.z) / (2.0 * PI), 0.5 - asin(clamp(d.y, -1.0, 1.0)) / PI); }
+
+        """;
+
     private readonly Shader _shader;
     private readonly int _right, _up, _forward, _resolution, _tanHalfFov;
 
