@@ -1,12 +1,7 @@
 using System.Numerics;
-using FieldTrip.Desktop.Demo;
-using FieldTrip.Desktop.SceneView;
 using FieldTrip.Desktop.Tests.Gpu;
-using FieldTrip.Engine.Hosting;
-using FieldTrip.Engine.Rendering;
 using FieldTrip.Engine.Scenes;
 using FieldTrip.Engine.UI;
-using Raylib_cs;
 using Color = Raylib_cs.Color;
 using EngineColor = FieldTrip.Engine.Rendering.Color;
 using Image = FieldTrip.Engine.UI.Image;
@@ -51,21 +46,7 @@ public class CanvasPainterTests(GpuFixture gpu)
             text.FontSize = 48;
             text.Value = "<b><color=#FF8000>MM</color></b>";
         });
-        using var host = new GameHost(HostOptions.ForTests(scenes, ["ui"]));
-        Screen.For(host).SetSize(W, H);
-        host.Scenes.LoadScene("ui");
-        host.RunFrames(3);
-
-        var pixels = gpu.Render(W, H, () =>
-        {
-            var root = host.Resources.ContentRoot;
-            using var fonts = new FontSet(root, 64, _ => { });
-            using var textures = new TextureCache(root, gpu.MaxTextureSize, host.Log);
-            var painter = new CanvasPainter(fonts, new RichTextProvider(EngineSceneView.Metrics(root, _ => { })), textures);
-            var items = new List<UIDrawItem>();
-            UIDrawList.Collect(host, items);
-            painter.Paint(items, 0, items.Count, world => new Vector2(world.X, H - world.Y));
-        });
+        var pixels = CanvasRender.Paint(gpu, scenes, W, H, fontPixels: 64);
 
         PixelAssert.IsNear(new Color(255, 0, 0, 255), pixels[100, 130], "red image", tolerance: 4);
         PixelAssert.IsNear(new Color(0, 0, 255, 255), pixels[220, 130], "button in its normal tint", tolerance: 4);

@@ -1,12 +1,8 @@
 using System.Numerics;
-using FieldTrip.Desktop.Demo;
-using FieldTrip.Desktop.SceneView;
 using FieldTrip.Desktop.Tests.Gpu;
-using FieldTrip.Engine.Hosting;
 using FieldTrip.Engine.Rendering;
 using FieldTrip.Engine.Scenes;
 using FieldTrip.Engine.UI;
-using Raylib_cs;
 using SkiaSharp;
 using Color = Raylib_cs.Color;
 using EngineColor = FieldTrip.Engine.Rendering.Color;
@@ -45,22 +41,7 @@ public sealed class SlicedImagePaintTests(GpuFixture gpu) : IDisposable
             Sliced(panel, new Vector2(-40, 0), new Vector2(140, 80), new EngineColor(1, 0.5f, 1));
             Sliced(missing, new Vector2(80, 0), new Vector2(60, 40), EngineColor.White);
         });
-        using var host = new GameHost(HostOptions.ForTests(scenes, ["ui"]));
-        Screen.For(host).SetSize(W, H);
-        host.Scenes.LoadScene("ui");
-        host.RunFrames(3);
-
-        var pixels = gpu.Render(W, H, () =>
-        {
-            var root = host.Resources.ContentRoot;
-            using var fonts = new FontSet(root, 32, _ => { });
-            using var textures = new TextureCache(root, gpu.MaxTextureSize, host.Log);
-            var painter = new CanvasPainter(fonts, new RichTextProvider(EngineSceneView.Metrics(root, _ => { })), textures);
-            var items = new List<UIDrawItem>();
-            UIDrawList.Collect(host, items);
-            painter.Paint(items, 0, items.Count, world => new Vector2(world.X, H - world.Y));
-            Rlgl.DrawRenderBatchActive(); // while the textures the batch refers to are still loaded
-        });
+        var pixels = CanvasRender.Paint(gpu, scenes, W, H, fontPixels: 32);
 
         // The picture: a 4-pixel red rim, green inside, its 4 x 4 corners cut away; border 8.
         // At scale 2 the rim is 8 pixels thick and each cut corner 8 x 8, however large the panel.
