@@ -5,10 +5,6 @@ namespace FieldTrip.Desktop.Rendering;
 /// <summary>A texture made ready off the main thread, handed to GL on it, in one step or several.</summary>
 public interface IPreparedTexture : IDisposable
 {
-    int Width { get; }
-
-    int Height { get; }
-
     bool IsComplete { get; }
 
     /// <summary>Hands over what fits in <paramref name="budget"/>; true once the texture is complete.</summary>

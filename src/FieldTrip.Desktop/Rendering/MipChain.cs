@@ -68,13 +68,13 @@ public static unsafe class MipChain
             lw = nw;
             lh = nh;
         }
-        return new Levels(buffer, width, height, levels, total);
+        return new Levels(buffer, width, height, levels);
     }
 
     private static readonly ParallelOptions AllCores = new();
 
     /// <summary>A texture's mip levels in native memory, freed on dispose.</summary>
-    public sealed class Levels(byte* buffer, int width, int height, int count, long totalBytes) : IDisposable
+    public sealed class Levels(byte* buffer, int width, int height, int count) : IDisposable
     {
         private byte* _buffer = buffer;
 
@@ -83,8 +83,6 @@ public static unsafe class MipChain
         public int Height { get; } = height;
 
         public int Count { get; } = count;
-
-        public long TotalBytes { get; } = totalBytes;
 
         /// <summary>The size of level <paramref name="level"/> (0 is the full image).</summary>
         public (int Width, int Height) Size(int level) => (Math.Max(1, Width >> level), Math.Max(1, Height >> level));

@@ -23,7 +23,6 @@ public sealed unsafe class StagedTexture : IPreparedTexture
         Width = levels.Width;
         Height = levels.Height;
         _count = levels.Count;
-        RemainingBytes = levels.TotalBytes;
     }
 
     private readonly int _count;
@@ -33,9 +32,6 @@ public sealed unsafe class StagedTexture : IPreparedTexture
     public int Height { get; }
 
     public bool IsComplete => _levels is null && _id != 0;
-
-    /// <summary>Bytes still to hand over.</summary>
-    public long RemainingBytes { get; private set; }
 
     public bool Step(TimeSpan budget)
     {
@@ -48,7 +44,6 @@ public sealed unsafe class StagedTexture : IPreparedTexture
             var (w, h) = levels.Size(_level);
             var rows = (int)Math.Clamp(BandBytes / (w * 4L), 1, h - _row);
             GlTextures.UploadRows(_id, _level, w, _row, rows, levels.Level(_level) + (long)_row * w * 4);
-            RemainingBytes -= (long)rows * w * 4;
             _row += rows;
             if (_row < h) continue;
             _row = 0;

@@ -113,8 +113,10 @@ public static class DesktopApp
                 {
                     var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                     control.Stats.Add(ms, allocated);
-                    control.Stats.NoteIfSlow(ms, () => string.Create(CultureInfo.InvariantCulture,
-                        $"{host.Scenes.ActiveScene?.Name} at {elapsed:0.0} s: trip {Ms(frameStarted, ran):0.0} ms, draw {Ms(ran, drawn):0.0} ms, present {Ms(drawn, now):0.0} ms"));
+                    // No closure here: it would be made every frame, slow or not.
+                    if (ms > control.Stats.SlowFrameMs)
+                        control.Stats.NoteSlow(ms, string.Create(CultureInfo.InvariantCulture,
+                            $"{host.Scenes.ActiveScene?.Name} at {elapsed:0.0} s: trip {Ms(frameStarted, ran):0.0} ms, draw {Ms(ran, drawn):0.0} ms, present {Ms(drawn, now):0.0} ms"));
                 }
                 last = now;
                 if (control.StopAfterSeconds is { } stop && elapsed >= stop)

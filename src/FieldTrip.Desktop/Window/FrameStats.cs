@@ -31,11 +31,8 @@ public sealed class FrameStats
             if (_endedAt[i] >= from && _endedAt[i] <= until) yield return _frameMs[i];
     }
 
-    /// <summary>Keeps a frame over <see cref="SlowFrameMs"/>; <paramref name="describe"/> is only called for those.</summary>
-    public void NoteIfSlow(double frameMilliseconds, Func<string> describe)
-    {
-        if (frameMilliseconds > SlowFrameMs) _slow.Add((frameMilliseconds, describe()));
-    }
+    /// <summary>Keeps a frame over <see cref="SlowFrameMs"/> with what it spent its time on.</summary>
+    public void NoteSlow(double frameMilliseconds, string what) => _slow.Add((frameMilliseconds, what));
 
     public void Clear()
     {
