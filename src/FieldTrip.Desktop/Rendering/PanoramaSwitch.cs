@@ -7,9 +7,10 @@ namespace FieldTrip.Desktop.Rendering;
 /// <summary>
 /// Brings a new panorama file on screen while the old one keeps being drawn: a worker decodes it
 /// band by band (at the scale the window needs), and each frame hands the bands decoded so far to
-/// GL, so that when the last band is decoded little is left but the last upload. Mip levels are
-/// built only for renderers that sample more than the top level (the cube map's conversion reads
-/// level 0 of a panorama decoded at the width it needs).
+/// GL, so that when the last band is decoded little is left but the last upload. That is for the
+/// cube map, whose conversion reads only level 0 of a panorama decoded at the width it needs;
+/// renderers that sample the mip levels, and panoramas split into tiles, get the ordinary upload
+/// once the decode is done.
 /// </summary>
 public sealed unsafe class PanoramaSwitch : IDisposable
 {
@@ -101,9 +102,9 @@ public sealed unsafe class PanoramaSwitch : IDisposable
         var bitmap = _bitmap;
         var decoded = _rowsDecoded;
         if (bitmap is null || decoded == 0) return null;
-        if (bitmap.Width > _maxTextureSize || bitmap.Height > _maxTextureSize)
+        if (_mipmaps || bitmap.Width > _maxTextureSize || bitmap.Height > _maxTextureSize)
         {
-            // Tiles: the ordinary upload, once the decode is done.
+            // Mip levels or tiles: the ordinary upload, once the decode is done.
             if (!_decoding.IsCompleted) return null;
             using var whole = DecodedPanorama.From(_path, bitmap, DecodeMilliseconds);
             _bitmap = null;
@@ -120,12 +121,6 @@ public sealed unsafe class PanoramaSwitch : IDisposable
         if (_rowsUploaded < bitmap.Height) return null;
         var texture = new Texture2D { Id = _texture, Width = bitmap.Width, Height = bitmap.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _texture = 0;
-        if (_mipmaps)
-        {
-            Rlgl.UnloadTexture(texture.Id);
-            using var levels = MipChain.Build((byte*)bitmap.GetPixels(), bitmap.RowBytes, 4, 0, 0, bitmap.Width, bitmap.Height);
-            texture = levels.Upload();
-        }
         var pano = PanoramaTexture.FromTexture(texture, _path, DecodeMilliseconds, SinceRequest.TotalMilliseconds - DecodeMilliseconds);
         bitmap.Dispose();
         _bitmap = null;
