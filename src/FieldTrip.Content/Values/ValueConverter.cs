@@ -76,6 +76,8 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
             return null;
         }
 
+        if (node is YamlMapping record && RecordPlan.Fits(type)) return Record(record, type, scope, out plan);
+
         if (node is not YamlScalar scalar) return $"expected a {TypeNames.Of(type)}";
         var v = scalar.Value ?? "";
         object? value = null;
@@ -92,6 +94,26 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
                 : $"'{v}' is not a valid {TypeNames.Of(type)}";
         }
         plan = new ConstantPlan(value);
+        return null;
+    }
+
+    private string? Record(YamlMapping map, Type type, Scope scope, out ValuePlan? plan)
+    {
+        plan = null;
+        var fields = new List<(System.Reflection.FieldInfo, ValuePlan)>();
+        foreach (var (key, value) in map.Entries)
+        {
+            var field = type.GetField(key.Value ?? "", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+            if (field is null)
+            {
+                var names = string.Join(", ", type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => f.Name));
+                return At(key, $"{TypeNames.Of(type)} has no field '{key.Value}' (it has {names})");
+            }
+            var error = TryConvert(value, field.FieldType, scope, out var fieldPlan);
+            if (error is not null) return At(value, error);
+            fields.Add((field, fieldPlan!));
+        }
+        plan = new RecordPlan(type, fields);
         return null;
     }
 
