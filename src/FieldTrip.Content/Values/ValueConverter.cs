@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using FieldTrip.Content.Loading;
+using FieldTrip.Content.Yaml;
 using FieldTrip.Engine.Media;
 using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.Rendering;
-using FieldTrip.Content.Yaml;
 
 namespace FieldTrip.Content.Values;
 
