@@ -9,11 +9,11 @@ namespace FieldTrip.ContentGen.Hud;
 /// </summary>
 public static class HudIcon
 {
-    public const int Version = 1;
+    public const int Version = 2;
     public const int Size = 96;
 
     public static readonly string[] Names =
-        ["progress", "question", "location", "settings", "convo", "kayak", "menu", "info", "close", "bulb-on", "bulb-off", "lock", "prev", "next"];
+        ["progress", "question", "location", "settings", "convo", "kayak", "menu", "info", "close", "bulb-on", "bulb-off", "lock", "prev", "next", "dot", "dot-on", "tab-idle", "tab-hover", "tab-active"];
 
     public static SKBitmap Render(string name, FontSet fonts)
     {
@@ -90,10 +90,24 @@ public static class HudIcon
                 canvas.DrawLine(30, 35, 30, 46, stroke);
                 canvas.DrawLine(66, 35, 66, 46, stroke);
                 break;
+            case "dot":
+                using (var ring = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 140), Style = SKPaintStyle.Stroke, StrokeWidth = 8 })
+                    canvas.DrawCircle(48, 48, 22, ring);
+                break;
+            case "dot-on": canvas.DrawCircle(48, 48, 30, fill); break;
+            case "tab-idle": Tab(canvas, new SKColor(42, 58, 72)); break;
+            case "tab-hover": Tab(canvas, new SKColor(30, 90, 160)); break;
+            case "tab-active": Tab(canvas, new SKColor(222, 182, 56)); break;
             default: throw new ArgumentException($"no icon named {name}", nameof(name));
         }
         canvas.Flush();
         return bmp;
+    }
+
+    private static void Tab(SKCanvas canvas, SKColor colour)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Color = colour };
+        canvas.DrawRoundRect(new SKRect(0, 8, Size, Size), 16, 16, paint);
     }
 
     private static void Glyph(SKCanvas canvas, FontSet fonts, string text, SKPaint paint, bool bold = false)

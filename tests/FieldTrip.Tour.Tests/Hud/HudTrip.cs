@@ -1,0 +1,75 @@
+using FieldTrip.Content;
+using FieldTrip.Content.Registry;
+using FieldTrip.Engine.Hosting;
+using FieldTrip.Engine.Media;
+using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.UI;
+using FieldTrip.Tour.Hud;
+using FieldTrip.Tour.Tests.Localization;
+
+namespace FieldTrip.Tour.Tests.Hud;
+
+/// <summary>The shipped trip, headless, with helpers to find and press the head-up menu's controls of the active scene.</summary>
+internal sealed class HudTrip : IDisposable
+{
+    private static readonly ComponentRegistry Registry =
+        ComponentRegistry.FromAssemblies(typeof(GameHost).Assembly, typeof(ContentSceneSource).Assembly, typeof(ButtonToggle).Assembly);
+
+    public HudTrip(string scene, Action<GameHost>? before = null)
+    {
+        Stage.ResetSharedState();
+        var root = ContentRoot();
+        var source = new ContentSceneSource(root, Registry);
+        Host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, root)) { PropagateExceptions = true };
+        MediaBackends.For(Host).CreateVideo = () => new ScriptedVideoBackend { ClipFrames = 15 * 30 };
+        Host.Log.MessageReceived += e => Log.Add($"{e.Type}: {e.Message}");
+        before?.Invoke(Host);
+        Host.Scenes.LoadScene(scene);
+        Host.RunFrames(2);
+    }
+
+    public GameHost Host { get; }
+
+    public List<string> Log { get; } = [];
+
+    public static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "build-order.yaml"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("content/ not found");
+    }
+
+    public string Active => Host.Scenes.ActiveScene!.Name;
+
+    /// <summary>An object of the active scene's head-up menu by its path below the menu, shown or hidden.</summary>
+    public GameObject Hud(string path)
+    {
+        var obj = Host.Scenes.ActiveScene!.FindByPath(path.Length == 0 ? "HUD" : "HUD/" + path);
+        Assert.True(obj is not null, $"no HUD/{path} in {Active}");
+        return obj!;
+    }
+
+    public bool Shown(string path) => Hud(path).ActiveInHierarchy;
+
+    public T Component<T>(string path = "") where T : class => Hud(path).GetComponent<T>()!;
+
+    /// <summary>Presses a shown, interactable button as a click would, then lets a frame pass.</summary>
+    public void Press(string path)
+    {
+        var button = Hud(path).GetComponent<Button>();
+        Assert.True(button is not null, $"HUD/{path} is no button");
+        Assert.True(button!.GameObject.ActiveInHierarchy, $"HUD/{path} is hidden in {Active}");
+        Assert.True(button.IsInteractable(), $"HUD/{path} is not interactable in {Active}");
+        button.Press();
+        Host.RunFrames(1);
+    }
+
+    /// <summary>Which of the named objects are shown, as one line.</summary>
+    public string Open(params string[] paths) => string.Join(" ", paths.Where(Shown));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Stage.ResetSharedState();
+    }
+}
