@@ -23,6 +23,15 @@ public sealed class PROGRESSmanager : Component, IPointerEnterHandler, IPointerE
     public GameObject? ProgressParentPanel;
     public GameObject? ProgressGrandparentPanel;
 
+    // A button on the entry may close the panel before this click handler runs (a hidden entry's
+    // handlers are skipped), and a hidden entry can no longer be left: its highlights go out with it.
+    protected override void OnDisable()
+    {
+        if (JLhighlight is not null) JLhighlight.Enabled = false;
+        if (MGhighlight is not null) MGhighlight.Enabled = false;
+        if (GLhighlight is not null) GLhighlight.Enabled = false;
+    }
+
     public void OnPointerEnter(PointerEventData eventData)
     {
         Hover(JLbutton, JLhighlight, eventData, true);

@@ -1,6 +1,9 @@
+using System.Numerics;
 using FieldTrip.Content;
 using FieldTrip.Content.Registry;
+using FieldTrip.Engine.Events;
 using FieldTrip.Engine.Hosting;
+using FieldTrip.Engine.Input;
 using FieldTrip.Engine.Media;
 using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.UI;
@@ -66,6 +69,46 @@ internal sealed class HudTrip : IDisposable
 
     /// <summary>Which of the named objects are shown, as one line.</summary>
     public string Open(params string[] paths) => string.Join(" ", paths.Where(Shown));
+
+    /// <summary>The centre of a menu element in screen pixels (a screen-space canvas's world units are pixels).</summary>
+    public Vector2 Centre(string path)
+    {
+        var rect = Hud(path).GetComponent<RectTransform>()!;
+        var r = rect.Rect;
+        var world = Vector3.Transform(new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0), rect.Transform.LocalToWorld);
+        return new Vector2(world.X, world.Y);
+    }
+
+    /// <summary>Moves the mouse over an element and lets the event system see it.</summary>
+    public void Hover(string path)
+    {
+        // The window gives each root canvas its hit-tester; headless, the menu's is added here.
+        if (Hud("").GetComponent<CanvasRaycaster>() is null) Hud("").AddComponent<CanvasRaycaster>();
+        EventSystem.For(Host);
+        InputModel.For(Host).SetMousePosition(Centre(path));
+        Host.RunFrames(1);
+    }
+
+    /// <summary>A primary click on an element, pressed in one frame and released in the next, as a hand does.</summary>
+    public void Click(string path)
+    {
+        Hover(path);
+        var input = InputModel.For(Host);
+        input.SetMouseButton(MouseButton.Left, true);
+        Host.RunFrames(1);
+        input.SetMouseButton(MouseButton.Left, false);
+        Host.RunFrames(1);
+    }
+
+    /// <summary>A controller (or keyboard) button pressed for one frame.</summary>
+    public void Tap(ControllerButton button, Controller controller = Controller.RTouch)
+    {
+        var input = InputModel.For(Host);
+        input.SetControllerButton(controller, button, true);
+        Host.RunFrames(1);
+        input.SetControllerButton(controller, button, false);
+        Host.RunFrames(1);
+    }
 
     public void Dispose()
     {
