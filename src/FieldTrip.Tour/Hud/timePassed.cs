@@ -12,10 +12,11 @@ public sealed class timePassed : Component
 {
     public Text? gameTimerText;
 
-    private float gameTimer;
+    // Double, not float: a float summing frame times drifts by seconds within an hour at 60 frames a second.
+    private double gameTimer;
     private int _shownSeconds = -1;
 
-    protected override void Start() => gameTimer = (float)Host.Time.GameTime;
+    protected override void Start() => gameTimer = Host.Time.GameTime;
 
     protected override void Update()
     {

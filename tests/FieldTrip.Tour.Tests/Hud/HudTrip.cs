@@ -18,12 +18,30 @@ internal sealed class HudTrip : IDisposable
     private static readonly ComponentRegistry Registry =
         ComponentRegistry.FromAssemblies(typeof(GameHost).Assembly, typeof(ContentSceneSource).Assembly, typeof(ButtonToggle).Assembly);
 
-    public HudTrip(string scene, Action<GameHost>? before = null)
+    /// <param name="paths">Where preferences are kept across runs; none kept when not given.</param>
+    public HudTrip(string scene, Action<GameHost>? before = null, HostPaths? paths = null)
     {
         Stage.ResetSharedState();
         var root = ContentRoot();
         var source = new ContentSceneSource(root, Registry);
-        Host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, root)) { PropagateExceptions = true };
+        var options = HostOptions.ForTests(source, source.BuildOrder, root);
+        if (paths is not null)
+        {
+            options = new HostOptions
+            {
+                Clock = options.Clock,
+                SceneSource = source,
+                BuildOrder = source.BuildOrder,
+                ContentRoot = root,
+                Culture = options.Culture,
+                Now = options.Now,
+                RandomSeed = 1,
+                WriteLogFile = false,
+                Paths = paths,
+                PersistPreferences = true,
+            };
+        }
+        Host = new GameHost(options) { PropagateExceptions = true };
         MediaBackends.For(Host).CreateVideo = () => new ScriptedVideoBackend { ClipFrames = 15 * 30 };
         Host.Log.MessageReceived += e => Log.Add($"{e.Type}: {e.Message}");
         before?.Invoke(Host);
