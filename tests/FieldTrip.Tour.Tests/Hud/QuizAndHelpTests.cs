@@ -121,6 +121,32 @@ public sealed class QuizAndHelpTests
         Assert.Equal("ProgressPanel", trip.Component<MenuIdleChecker>().inactiveObject?.Name);
     }
 
+    [Fact]
+    public void A_watched_panel_listed_twice_or_left_empty_is_skipped_with_a_warning_and_an_empty_list_never_warns()
+    {
+        using var trip = new HudTrip("UPPERDAM");
+        var checker = trip.Hud("").AddComponent<MenuIdleChecker>();
+        var warning = trip.Hud("IdleWarning");
+        checker.inactivityWarning = warning;
+        checker.inactiveMenuTimes =
+        [
+            new() { menuPanel = trip.Hud("KayakPanel"), waitTime = 5 },
+            new() { menuPanel = null, waitTime = 1 },
+            new() { menuPanel = trip.Hud("KayakPanel"), waitTime = 1 },
+        ];
+        var idle = trip.Hud("").AddComponent<MenuIdleChecker>(); // nothing watched
+        idle.inactivityWarning = warning;
+        trip.Component<MenuIdleChecker>().Enabled = false;
+        trip.Host.RunFrames(1);
+        Assert.Contains(trip.Log, l => l.Contains("inactiveMenuTimes[1].menuPanel is not set", StringComparison.Ordinal));
+        Assert.Contains(trip.Log, l => l.Contains("inactiveMenuTimes[2] watches UPPERDAM/HUD/KayakPanel a second time", StringComparison.Ordinal));
+        trip.Hud("KayakPanel").SetActive(true);
+        trip.Host.RunFor(4.9);
+        Assert.False(warning.ActiveSelf); // the duplicate's 1 s does not count
+        trip.Host.RunFor(0.2);
+        Assert.True(warning.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0, 75.5, "01min 15sec")]
     [InlineData(0, 59, "00min 59sec")]
