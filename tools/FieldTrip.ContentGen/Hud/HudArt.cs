@@ -25,7 +25,7 @@ public static class HudArt
             {
                 using var icon = HudIcon.Render(name, fonts);
                 Save(icon, SKEncodedImageFormat.Png, 100, tmp);
-                return $"{HudIcon.Size}x{HudIcon.Size}";
+                return $"{HudIcon.PixelsOf(name)}x{HudIcon.PixelsOf(name)}";
             });
     }
 

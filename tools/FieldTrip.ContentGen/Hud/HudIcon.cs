@@ -4,22 +4,27 @@ using SkiaSharp;
 namespace FieldTrip.ContentGen.Hud;
 
 /// <summary>
-/// The head-up menu's icons: white shapes on a transparent ground, 96 x 96, tinted by the image
+/// The head-up menu's icons: white shapes on a transparent ground, 96 x 96 (the page dots 16 x 16), tinted by the image
 /// that shows them. Glyphs come from DejaVu Sans; the shapes it lacks are drawn.
 /// </summary>
 public static class HudIcon
 {
-    public const int Version = 2;
+    public const int Version = 3;
     public const int Size = 96;
 
     public static readonly string[] Names =
         ["progress", "question", "location", "settings", "convo", "kayak", "menu", "info", "close", "bulb-on", "bulb-off", "lock", "prev", "next", "dot", "dot-on", "tab-idle", "tab-hover", "tab-active"];
 
+    /// <summary>Page dots are shown at their picture's own size, so they are drawn small.</summary>
+    public static int PixelsOf(string name) => name.StartsWith("dot", StringComparison.Ordinal) ? 16 : Size;
+
     public static SKBitmap Render(string name, FontSet fonts)
     {
-        var bmp = new SKBitmap(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        var pixels = PixelsOf(name);
+        var bmp = new SKBitmap(new SKImageInfo(pixels, pixels, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using var canvas = new SKCanvas(bmp);
         canvas.Clear(SKColors.Transparent);
+        canvas.Scale(pixels / (float)Size);
         using var fill = new SKPaint { IsAntialias = true, Color = SKColors.White };
         using var stroke = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 7, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
         switch (name)
