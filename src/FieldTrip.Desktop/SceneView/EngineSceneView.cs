@@ -12,8 +12,8 @@ using FieldTrip.Engine.UI;
 using Raylib_cs;
 using Camera = FieldTrip.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
-using Material = Raylib_cs.Material;
 using EngineVideoPlayer = FieldTrip.Engine.Media.VideoPlayer;
+using Material = Raylib_cs.Material;
 
 namespace FieldTrip.Desktop.SceneView;
 
@@ -40,6 +40,10 @@ public sealed class EngineSceneView : IDesktopView
     private readonly Dictionary<DesktopVideoBackend, VideoSurface> _videos = new(ReferenceEqualityComparer.Instance);
     private readonly List<UIDrawItem> _items = new(256);
     private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
+
+    // Screen-space canvases are painted every frame: one mapping to window pixels, made once.
+    private int _screenHeight;
+    private CanvasPainter.ToPixel? _toScreen;
     private readonly List<(float Distance, Canvas Canvas)> _worldOrder = new();
     private readonly List<MeshRenderer> _renderers = new(), _allRenderers = new();
     // Filled each frame from the scenes, kept between frames so that walking them allocates nothing.
@@ -115,8 +119,9 @@ public sealed class EngineSceneView : IDesktopView
         var camera = Camera.Main(host);
         if (camera is not null) DrawWorld(host, camera, players);
         DrawFullScreenVideos(players, context.Width, context.Height);
-        var height = context.Height;
-        foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, world => new Vector2(world.X, height - world.Y));
+        _screenHeight = context.Height;
+        _toScreen ??= world => new Vector2(world.X, _screenHeight - world.Y);
+        foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, _toScreen);
         DrawHelp(context);
         EndFrame();
     }
