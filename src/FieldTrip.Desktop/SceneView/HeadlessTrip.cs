@@ -37,9 +37,10 @@ public static class HeadlessTrip
         var input = InputModel.For(host);
         var warnedShots = false;
         var now = 0.0;
+        Func<SceneDump> look = () => SceneDump.Take(host);
         while (!host.QuitRequested)
         {
-            var frame = script.Step(now, host.Scenes.ActiveScene?.Name);
+            var frame = script.Step(now, host.Scenes.ActiveScene?.Name, look);
             input.SetMousePosition(new Vector2(frame.Pointer.Position.X, size.Height - frame.Pointer.Position.Y));
             input.SetMouseButton(EngineMouse.Left, frame.Pointer.LeftDown);
             input.SetMouseButton(EngineMouse.Right, frame.Pointer.RightDown);

@@ -69,12 +69,13 @@ public static class DesktopApp
         {
             var started = Stopwatch.GetTimestamp();
             var last = started;
+            Func<SceneDump> look = () => SceneDump.Take(host);
             bool showStats = false, showHelp = false;
             var frame = 0;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested)
             {
                 var elapsedBefore = Stopwatch.GetElapsedTime(started).TotalSeconds;
-                var scripted = control.Script?.Step(elapsedBefore, host.Scenes.ActiveScene?.Name);
+                var scripted = control.Script?.Step(elapsedBefore, host.Scenes.ActiveScene?.Name, look);
                 var keys = scripted?.Keys ?? PressedKeys();
                 var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
                 if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) host.Quit();
