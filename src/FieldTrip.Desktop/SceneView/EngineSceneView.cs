@@ -12,8 +12,8 @@ using FieldTrip.Engine.UI;
 using Raylib_cs;
 using Camera = FieldTrip.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
-using Material = Raylib_cs.Material;
 using EngineVideoPlayer = FieldTrip.Engine.Media.VideoPlayer;
+using Material = Raylib_cs.Material;
 
 namespace FieldTrip.Desktop.SceneView;
 

@@ -41,6 +41,25 @@ public sealed class DesktopScript
         ["quit"] = 0,
     };
 
+    /// <summary>Reads and parses a script file; null, with the reason in <paramref name="problem"/>, when it cannot.</summary>
+    public static DesktopScript? Load(string file, out string? problem)
+    {
+        try
+        {
+            problem = null;
+            return Parse(File.ReadAllText(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the script {file} cannot be read: {e.Message}";
+        }
+        catch (FormatException e)
+        {
+            problem = $"the script {file}, {e.Message}";
+        }
+        return null;
+    }
+
     public static DesktopScript Parse(string text)
     {
         var commands = new List<(int, string[])>();
