@@ -37,6 +37,7 @@ public static class HeadlessTrip
         var input = InputModel.For(host);
         var warnedShots = false;
         var now = 0.0;
+        using var signals = QuitSignals.Listen();
         Func<SceneDump> look = () => SceneDump.Take(host);
         while (!host.QuitRequested)
         {
@@ -51,6 +52,11 @@ public static class HeadlessTrip
                 warnedShots = true;
             }
             if (frame.Quit) host.Quit();
+            if (signals.Requested is { } signal && !host.QuitRequested)
+            {
+                host.Log.Log($"Quit on {signal}.");
+                host.Quit();
+            }
             clock.Advance(FrameSeconds);
             host.RunFrame();
             now += FrameSeconds;

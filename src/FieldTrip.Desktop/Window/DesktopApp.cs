@@ -11,8 +11,8 @@ namespace FieldTrip.Desktop.Window;
 
 /// <summary>
 /// The native window and its frame loop: read input, run one host frame on the real clock, draw,
-/// present. F11 toggles full screen; Ctrl+Q, the window's close button or <see cref="GameHost.Quit"/>
-/// end the run, and the host is disposed on the way out so preferences and the log are flushed.
+/// present. F11 toggles full screen; Ctrl+Q, the window's close button, SIGTERM, SIGINT or
+/// <see cref="GameHost.Quit"/> end the run, and the host is disposed on the way out so preferences and the log are flushed.
 /// </summary>
 public static class DesktopApp
 {
@@ -59,6 +59,7 @@ public static class DesktopApp
         // Escape belongs to the trip (closing menus), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.StartFullScreen) Raylib.ToggleBorderlessWindowed();
+        using var signals = QuitSignals.Listen();
         var input = host.GetSystem<DesktopInput>() ?? new DesktopInput();
         if (host.GetSystem<DesktopInput>() is null) host.AddSystem(input);
         using var audio = AudioDevice.Open(host.Log);
@@ -79,6 +80,11 @@ public static class DesktopApp
                 var keys = scripted?.Keys ?? PressedKeys();
                 var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
                 if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) host.Quit();
+                if (signals.Requested is { } signal && !host.QuitRequested)
+                {
+                    host.Log.Log($"Quit on {signal}.");
+                    host.Quit();
+                }
                 if (keys.Contains("F11")) Raylib.ToggleBorderlessWindowed();
                 if (keys.Contains("F3")) showStats = !showStats;
                 if (keys.Contains("F1")) showHelp = !showHelp;
