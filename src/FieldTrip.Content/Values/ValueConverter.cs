@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using FieldTrip.Content.Loading;
+using FieldTrip.Content.Yaml;
 using FieldTrip.Engine.Media;
 using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.Rendering;
-using FieldTrip.Content.Yaml;
 
 namespace FieldTrip.Content.Values;
 
@@ -87,6 +87,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         else return $"fields of type {type.Name} cannot be set from a scene file";
         if (value is null)
         {
+            if (IsNonFinite(type, v)) return $"'{v}' is not a finite number: infinities and NaN are refused";
             return type.IsEnum
                 ? $"'{v}' is not a {type.Name}: expected one of {string.Join(", ", Enum.GetNames(type))}"
                 : $"'{v}' is not a valid {TypeNames.Of(type)}";
@@ -118,15 +119,21 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         if (!decimal.TryParse(v, style, Invariant, out _) && !(floating && double.TryParse(v, style, Invariant, out _))) return null;
         try
         {
+            // A number too large for its type reads as infinity: refused like ".inf", not kept as one.
             return Type.GetTypeCode(type) switch
             {
-                TypeCode.Single => float.Parse(v, style, Invariant),
-                TypeCode.Double => double.Parse(v, style, Invariant),
+                TypeCode.Single => float.Parse(v, style, Invariant) is var f && float.IsFinite(f) ? f : null,
+                TypeCode.Double => double.Parse(v, style, Invariant) is var d && double.IsFinite(d) ? d : null,
                 _ => System.Convert.ChangeType(decimal.Parse(v, style, Invariant), type, Invariant),
             };
         }
         catch (OverflowException) { return null; }
     }
+
+    private static bool IsNonFinite(Type type, string v) =>
+        type == typeof(float) && float.TryParse(v, NumberStyles.Float, Invariant, out var f) && !float.IsFinite(f)
+        || type == typeof(double) && double.TryParse(v, NumberStyles.Float, Invariant, out var d) && !double.IsFinite(d)
+        || (type == typeof(float) || type == typeof(double)) && v.Trim().TrimStart('+', '-') is ".inf" or ".Inf" or ".INF" or ".nan" or ".NaN" or ".NAN";
 
     private static bool TryFloats(YamlValue node, out float[] values)
     {
@@ -135,7 +142,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         values = new float[seq.Items.Count];
         for (var i = 0; i < values.Length; i++)
         {
-            if (seq.Items[i] is not YamlScalar { Value: { } s } || !float.TryParse(s, NumberStyles.Float, Invariant, out values[i])) return false;
+            if (seq.Items[i] is not YamlScalar { Value: { } s } || !float.TryParse(s, NumberStyles.Float, Invariant, out values[i]) || !float.IsFinite(values[i])) return false;
         }
         return true;
     }
