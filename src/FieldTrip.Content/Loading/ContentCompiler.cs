@@ -58,13 +58,13 @@ internal sealed class ContentCompiler
     }
 
     /// <summary>Checks a prefab on its own, so that one no scene places yet is still checked.</summary>
-    public void CompilePrefab(string prefabName)
+    public CompiledScene CompilePrefab(string prefabName)
     {
         var holder = new ObjectPlan("(prefab)", null);
         var file = YamlFile.Read(_folder.Root, ContentFolder.PrefabFile(prefabName), _diagnostics);
         _prefabFiles[prefabName] = file;
         Place(new YamlScalar(prefabName), new Scope(file, holder, isPrefab: false), holder);
-        Finish(holder);
+        return Finish(holder);
     }
 
     private CompiledScene Finish(ObjectPlan root)

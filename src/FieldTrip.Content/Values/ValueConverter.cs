@@ -20,6 +20,11 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
     // report points there rather than at the start of the whole value.
     private YamlValue? _errorAt;
 
+    // Until the generator has run, files it will make are not missing, only awaited.
+    private readonly Lazy<bool> _generatedAwaited = new(() => GeneratedContent.IsAwaited(contentRoot));
+
+    private bool Awaited(string path) => GeneratedContent.Holds(path) && _generatedAwaited.Value;
+
     public ValuePlan? Convert(YamlValue node, Type type, Scope scope, DiagnosticBag diagnostics)
     {
         _errorAt = null;
@@ -198,7 +203,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         if (type.IsAbstract) return $"fields of type {type.Name} cannot be set from a scene file: use a kind such as SpriteRef";
         if (allowed.Count > 0 && !allowed.Contains(Path.GetExtension(path).ToLowerInvariant()))
             return $"'{path}' is not a {kind} file ({string.Join(", ", allowed)})";
-        if (!File.Exists(Path.Combine(contentRoot, path))) return $"missing asset '{path}'";
+        if (!File.Exists(Path.Combine(contentRoot, path)) && !Awaited(path)) return $"missing asset '{path}'";
         plan = new ConstantPlan(AssetRef.Create(type, path));
         return null;
     }
@@ -270,9 +275,10 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         var error = Asset(node, typeof(AudioRef), out var asset);
         if (error is not null) return error;
         var path = ((AssetRef)((ConstantPlan)asset!).Value!).Path;
-        if (AudioLength.Seconds(Path.Combine(contentRoot, path)) is not { } seconds)
+        var seconds = AudioLength.Seconds(Path.Combine(contentRoot, path));
+        if (seconds is null && !Awaited(path))
             return $"cannot read the length of the sound '{path}' (expected WAV, OGG Vorbis or MP3)";
-        plan = new ConstantPlan(new AudioClip(Path.GetFileNameWithoutExtension(path), seconds, path));
+        plan = new ConstantPlan(new AudioClip(Path.GetFileNameWithoutExtension(path), seconds ?? 0, path));
         return null;
     }
 

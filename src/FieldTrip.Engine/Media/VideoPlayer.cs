@@ -14,6 +14,8 @@ public sealed class VideoPlayer : Component
     private readonly Dictionary<ushort, float> _volumes = new();
     private readonly Dictionary<ushort, bool> _mutes = new();
 
+    /// <summary>The movie: a name in the streaming-assets folder, a path, or an http(s) URL.</summary>
+    [Resources.AssetPath(Resources.AssetFolder.StreamingAssets, "movie")]
     public string? Url { get; set; }
 
     public bool PlayOnAwake { get; set; }
