@@ -37,7 +37,7 @@ public static class HeadlessTrip
         var input = InputModel.For(host);
         var warnedShots = false;
         var now = 0.0;
-        using var signals = QuitSignals.Listen();
+        QuitSignals.Listen();
         Func<SceneDump> look = () => SceneDump.Take(host);
         while (!host.QuitRequested)
         {
@@ -52,7 +52,7 @@ public static class HeadlessTrip
                 warnedShots = true;
             }
             if (frame.Quit) host.Quit();
-            if (signals.Requested is { } signal && !host.QuitRequested)
+            if (QuitSignals.Requested is { } signal && !host.QuitRequested)
             {
                 host.Log.Log($"Quit on {signal}.");
                 host.Quit();

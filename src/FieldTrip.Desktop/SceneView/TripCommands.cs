@@ -113,6 +113,7 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
 
     private int Play(ParseResult r)
     {
+        QuitSignals.Listen();
         if (!ScriptControl(r, out var control)) return ExitCode.BadArgument;
         if (!r.GetValue<bool>("--headless")) return Run(r, Window(r), control);
         if (control?.Script is not { } script)
@@ -130,6 +131,7 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
 
     private int Run(ParseResult r, WindowOptions window, RunControl? control)
     {
+        QuitSignals.Listen();
         var content = HostOptions.DefaultContentRoot();
         var types = registry();
         if (!KnownScene(r, content, types)) return ExitCode.BadArgument;

@@ -59,7 +59,7 @@ public static class DesktopApp
         // Escape belongs to the trip (closing menus), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.StartFullScreen) Raylib.ToggleBorderlessWindowed();
-        using var signals = QuitSignals.Listen();
+        QuitSignals.Listen();
         var input = host.GetSystem<DesktopInput>() ?? new DesktopInput();
         if (host.GetSystem<DesktopInput>() is null) host.AddSystem(input);
         using var audio = AudioDevice.Open(host.Log);
@@ -80,7 +80,7 @@ public static class DesktopApp
                 var keys = scripted?.Keys ?? PressedKeys();
                 var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
                 if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) host.Quit();
-                if (signals.Requested is { } signal && !host.QuitRequested)
+                if (QuitSignals.Requested is { } signal && !host.QuitRequested)
                 {
                     host.Log.Log($"Quit on {signal}.");
                     host.Quit();

@@ -48,8 +48,9 @@ public class AppEndingTests
         var script = Path.Combine(Directory.CreateTempSubdirectory("fieldtrip-signal-").FullName, "long.txt");
         File.WriteAllText(script, "wait 100000\n");
         using var app = new RunningApp(["play", "--script", script, .. mode]);
-        // The log is flushed within a second, so its first lines say the run is under way.
-        Assert.True(RunningApp.WaitFor(() => app.Files.LogText.Contains("Scene", StringComparison.Ordinal) || app.Files.LogText.Length > 0, Limit), app.Errors);
+        // The log is flushed within a second, so its first line says the run is under way (and
+        // listening: it listens before it checks the content).
+        Assert.True(RunningApp.WaitFor(() => app.Files.LogText.Length > 0, Limit), app.Errors);
 
         app.Signal(signal);
 
