@@ -12,8 +12,8 @@ using FieldTrip.Engine.UI;
 using Raylib_cs;
 using Camera = FieldTrip.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
-using Material = Raylib_cs.Material;
 using EngineVideoPlayer = FieldTrip.Engine.Media.VideoPlayer;
+using Material = Raylib_cs.Material;
 
 namespace FieldTrip.Desktop.SceneView;
 
@@ -106,6 +106,8 @@ public sealed class EngineSceneView : IDesktopView
         if (_meshes is null || _painter is null) return;
         var host = context.Host;
         _frame++;
+        var focus = EventSystem.For(host).Focus.Current;
+        _painter.FocusRect = focus?.FocusRect;
         GroupCanvases(host);
         foreach (var (canvas, start, end) in _world) PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame);
         host.FindObjectsOfType(_players);
@@ -114,6 +116,7 @@ public sealed class EngineSceneView : IDesktopView
 
         var camera = Camera.Main(host);
         if (camera is not null) DrawWorld(host, camera, players);
+        if (camera is not null && focus is { FocusRect: null } && !EventSystem.For(host).IsScreenCovered) DrawFocusPoint(focus, camera, context.Height);
         DrawFullScreenVideos(players, context.Width, context.Height);
         var height = context.Height;
         foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, world => new Vector2(world.X, height - world.Y));
@@ -265,6 +268,16 @@ public sealed class EngineSceneView : IDesktopView
             float w = info.Width * k, h = info.Height * k;
             surface.Draw(new Rectangle((width - w) / 2, (height - h) / 2, w, h));
         }
+    }
+
+    /// <summary>A focused target in the 3D scene (a hotspot) is ringed where it lies on screen.</summary>
+    private static void DrawFocusPoint(IFocusTarget focus, Camera camera, int height)
+    {
+        var at = FocusNavigator.ScreenPoint(focus, camera);
+        if (at.Y < 0) return;
+        var centre = new Vector2(at.X, height - at.Y);
+        Raylib.DrawRing(centre, 26, 34, 0, 360, 48, new Color(20, 20, 20, 230));
+        Raylib.DrawRing(centre, 28, 33, 0, 360, 48, CanvasPainter.FocusColour);
     }
 
     private void DrawMissingMovie(string path, int width, int height)

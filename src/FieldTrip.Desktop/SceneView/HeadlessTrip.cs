@@ -41,9 +41,10 @@ public static class HeadlessTrip
         {
             var frame = script.Step(now, host.Scenes.ActiveScene?.Name);
             input.SetMousePosition(new Vector2(frame.Pointer.Position.X, size.Height - frame.Pointer.Position.Y));
+            if (frame.Pointer.LeftPressed) input.SetMouseButton(EngineMouse.Left, true);
             input.SetMouseButton(EngineMouse.Left, frame.Pointer.LeftDown);
             input.SetMouseButton(EngineMouse.Right, frame.Pointer.RightDown);
-            foreach (var (key, button) in KeyMap.Keys) input.SetControllerButton(Controller.RTouch, button, frame.Keys.Contains(key.ToString()));
+            KeyMap.FeedScripted(input, frame.Keys);
             if (frame.Screenshot is not null && !warnedShots)
             {
                 host.Log.Warning("Screenshots need a window; --headless skips them.");
