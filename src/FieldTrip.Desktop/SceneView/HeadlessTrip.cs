@@ -24,7 +24,7 @@ public static class HeadlessTrip
     public static int Run(string contentRoot, ComponentRegistry registry, string? scene, string? language, DesktopScript script, (int Width, int Height) size, TextWriter errors)
     {
         var clock = new ManualClock();
-        using var host = ContentTrip.Open(contentRoot, registry, scene, language, out var error, clock);
+        using var host = ContentTrip.Open(contentRoot, registry, scene, language, out var error, clock, windowInput: false);
         if (host is null)
         {
             errors.WriteLine($"fieldtrip: {error}.");

@@ -42,7 +42,8 @@ public sealed partial class NarrationContentCheck : IContentCheck
             var (table, _) = NarrationSheet.Read(rows[i]);
             if (table.Count == 0)
             {
-                if (!string.IsNullOrWhiteSpace(rows[i])) diagnostics.Add(SheetFile, line, 1, "fewer than three fields: the row is skipped");
+                // The panels skip such a row and carry on; it is worth a look, not a refusal of the trip.
+                if (!string.IsNullOrWhiteSpace(rows[i])) diagnostics.Add(SheetFile, line, 1, "fewer than three fields: the row is skipped", DiagnosticSeverity.Warning);
                 continue;
             }
             var (key, pair) = table.First();

@@ -23,7 +23,7 @@ internal sealed class FirstRide : IDisposable
 
     public FirstRide(string scene, string? language = null)
     {
-        Host = ContentTrip.Open(ShippedContentTests.ContentRoot(), AppCommands.Registry(), scene, language, out var error, new ManualClock(), HostPaths.Under(_root))
+        Host = ContentTrip.Open(ShippedContentTests.ContentRoot(), AppCommands.Registry(), scene, language, out var error, new ManualClock(), HostPaths.Under(_root), windowInput: false)
             ?? throw new InvalidOperationException(error);
         MediaBackends.For(Host).CreateVideo = static () => new ScriptedVideoBackend { ClipFrames = 15 * 30 };
         Screen.For(Host).SetSize(1280, 720);
