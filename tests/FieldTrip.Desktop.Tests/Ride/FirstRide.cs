@@ -42,6 +42,16 @@ internal sealed class FirstRide : IDisposable
     /// <summary>Where a control of the active scene is on screen, in the engine's pixels.</summary>
     public Vector2 PixelOf(string path) => FocusNavigator.ScreenPoint(Find<Selectable>(path), Camera.Main(Host));
 
+    /// <summary>Where the centre of any element (a graphic without a control) is on screen.</summary>
+    public Vector2 PixelOfGraphic(string path)
+    {
+        var rect = Find<RectTransform>(path);
+        var r = rect.Rect;
+        var world = Vector3.Transform(new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0), rect.Transform.LocalToWorld);
+        var p = Camera.Main(Host)!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
     /// <summary>A mouse press and release both between two frames, at a control's place.</summary>
     public void Tap(Vector2 pixel)
     {

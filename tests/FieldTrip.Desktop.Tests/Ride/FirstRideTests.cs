@@ -54,6 +54,21 @@ public sealed class FirstRideTests
     }
 
     [Fact]
+    public void Pointing_at_the_narrations_corner_reads_on_and_the_guides_close_puts_its_box_away()
+    {
+        using var ride = new FirstRide("UPPERDAM");
+        ride.Input.SetMousePosition(ride.PixelOfGraphic("Tour/Narration/Body/Hover"));
+        ride.Host.RunFrames(2);
+        Assert.StartsWith("All the land that drains into the Keel", ride.Shown("Tour/Narration/Body"));
+
+        ride.Host.RunFor(1.5);
+        ride.Tap(ride.PixelOf("Kova/DialogueBox/Continue"));
+        ride.Tap(ride.PixelOf("Kova/DialogueBox/Continue"));
+        ride.Tap(ride.PixelOf("Kova/DialogueBox/Close"));
+        Assert.False(ride.Host.Scenes.ActiveScene!.FindByPath("Kova/DialogueBox")!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_post_test_is_the_end_of_the_trip_and_offers_no_step_past_it()
     {
         using var ride = new FirstRide("POSTtest");
