@@ -50,7 +50,6 @@ public sealed class EngineSceneView : IDesktopView
     private readonly List<Canvas> _stalePanels = new();
     private readonly List<DesktopVideoBackend> _staleVideos = new();
     private long _frame;
-    private bool _help;
 
     public TextureCache? Textures => _textures;
 
@@ -120,7 +119,6 @@ public sealed class EngineSceneView : IDesktopView
         DrawFullScreenVideos(players, context.Width, context.Height);
         var height = context.Height;
         foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, world => new Vector2(world.X, height - world.Y));
-        DrawHelp(context);
         EndFrame();
     }
 
@@ -286,16 +284,6 @@ public sealed class EngineSceneView : IDesktopView
         var label = Path.GetFileName(path);
         var size = Math.Max(20, height / 24);
         Raylib.DrawText(label, (width - Raylib.MeasureText(label, size)) / 2, (height - size) / 2, size, Color.White);
-    }
-
-    private void DrawHelp(DesktopContext context)
-    {
-        // The window's own F1 line sits at the bottom; the controller keys go just above it.
-        if (context.Input.KeysPressed.Contains("F1")) _help = !_help;
-        if (!_help) return;
-        var y = context.Height - 44 - 36;
-        Raylib.DrawRectangle(0, y, context.Width, 36, new Color(0, 0, 0, 190));
-        Raylib.DrawText(KeyMap.Help, 16, y + 8, 20, Color.RayWhite);
     }
 
     /// <summary>The new scene's movies that are not playing yet get their first frames decoded now.</summary>

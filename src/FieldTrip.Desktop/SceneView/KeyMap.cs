@@ -37,6 +37,16 @@ public static class KeyMap
         (KeyboardKey.RightShift, Key.Shift),
     ];
 
+    /// <summary>Gamepad buttons that stand in for the engine's keys: the D-pad moves focus, A presses.</summary>
+    public static readonly IReadOnlyList<(GamepadButton Pad, Key Engine)> PadNavigation =
+    [
+        (GamepadButton.LeftFaceUp, Key.Up),
+        (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.LeftFaceLeft, Key.Left),
+        (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.RightFaceDown, Key.Enter),
+    ];
+
     /// <summary>
     /// Whether a script's keys for this frame hold <paramref name="key"/>. A script names keys as
     /// Raylib does without its prefix ("Tab", "Enter", "Up") and may join them with '+' for a
@@ -75,7 +85,4 @@ public static class KeyMap
         (GamepadButton.LeftThumb, ControllerButton.PrimaryThumbstick),
     ];
 
-    /// <summary>What the help overlay lists, one entry a line.</summary>
-    public const string Help =
-        "Space trigger   G grip   1/2/3/4 A/B/X/Y   Tab start   Esc back   arrows thumbstick   drag look";
 }

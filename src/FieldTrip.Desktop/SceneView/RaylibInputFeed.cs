@@ -58,6 +58,7 @@ public sealed class RaylibInputFeed : IFrameSystem
             if (_queued.Contains(key) || scripted) input.SetControllerButton(Controller.RTouch, button, true);
             input.SetControllerButton(Controller.RTouch, button, Raylib.IsKeyDown(key) || scripted);
         }
+        var gamepad = Raylib.IsGamepadAvailable(0);
         foreach (var engine in Enum.GetValues<Key>())
         {
             bool queued = false, down = false;
@@ -68,6 +69,9 @@ public sealed class RaylibInputFeed : IFrameSystem
                 queued |= _queued.Contains(key) || scripted;
                 down |= Raylib.IsKeyDown(key) || scripted;
             }
+            if (gamepad)
+                foreach (var (button, e) in KeyMap.PadNavigation)
+                    down |= e == engine && Raylib.IsGamepadButtonDown(0, button);
             if (queued) input.SetKey(engine, true);
             input.SetKey(engine, down);
         }
