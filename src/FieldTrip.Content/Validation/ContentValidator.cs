@@ -23,7 +23,7 @@ public static class ContentValidator
         foreach (var (name, node) in order.Entries)
             if (!folder.HasScene(name)) diagnostics.Add(order.File!.Name, node, $"build order lists '{name}' but there is no {ContentFolder.SceneFile(name)}");
 
-        var listed = order.Scenes.ToHashSet(StringComparer.Ordinal);
+        var listed = order.Scenes.Concat(order.Outside).ToHashSet(StringComparer.Ordinal);
         var fields = new List<PlacedField>();
         foreach (var scene in folder.SceneNames())
         {
