@@ -50,6 +50,7 @@ public static class HeadlessTrip
                 warnedShots = true;
             }
             if (frame.Quit) host.Quit();
+            if (frame.CloseWindow && Window.CloseRequest.Quits(host)) host.Quit();
             clock.Advance(FrameSeconds);
             host.RunFrame();
             now += FrameSeconds;

@@ -20,8 +20,15 @@ namespace FieldTrip.Desktop.SceneView;
 public sealed class RaylibInputFeed : IFrameSystem
 {
     private readonly GameHost _host;
+    private readonly KeyboardStick _arrows = new();
+    private readonly GamepadRumble _rumble;
 
-    public RaylibInputFeed(GameHost host) => _host = host;
+    public RaylibInputFeed(GameHost host)
+    {
+        _host = host;
+        _rumble = new GamepadRumble(host.Log);
+        host.Quitting += _rumble.Stop;
+    }
 
     public void EarlyUpdate()
     {
@@ -47,7 +54,7 @@ public sealed class RaylibInputFeed : IFrameSystem
         // A key a script presses is down for its one frame.
         foreach (var (key, button) in KeyMap.Keys)
             input.SetControllerButton(Controller.RTouch, button, Raylib.IsKeyDown(key) || (scriptedKeys.Count > 0 && scriptedKeys.Contains(key.ToString())));
-        input.SetThumbstick(Controller.RTouch, true, Arrows());
+        input.SetThumbstick(Controller.RTouch, true, _arrows.Step(Arrows(), Raylib.GetFrameTime()));
 
         if (Raylib.IsGamepadAvailable(0))
         {
@@ -56,9 +63,8 @@ public sealed class RaylibInputFeed : IFrameSystem
             // Gamepad y grows downwards; the engine's thumbstick y is up.
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             input.SetThumbstick(Controller.Gamepad, true, stick.LengthSquared() < 0.04f ? Vector2.Zero : stick);
-            var rumble = input.GetVibration(Controller.Gamepad);
-            if (rumble.IsOn) Raylib.SetGamepadVibration(0, rumble.Amplitude, rumble.Amplitude, 0.1f);
         }
+        _rumble.Apply(input, Raylib.IsGamepadAvailable(0));
     }
 
     /// <summary>A window pixel (origin top left, y down) as the engine counts it (origin bottom left, y up).</summary>

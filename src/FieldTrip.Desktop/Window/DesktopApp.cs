@@ -71,8 +71,9 @@ public static class DesktopApp
             var last = started;
             bool showStats = false, showHelp = false;
             var frame = 0;
-            while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+            while (!host.QuitRequested)
             {
+                if (Raylib.WindowShouldClose() && CloseRequest.Quits(host)) break;
                 var elapsedBefore = Stopwatch.GetElapsedTime(started).TotalSeconds;
                 var scripted = control.Script?.Step(elapsedBefore, host.Scenes.ActiveScene?.Name);
                 var keys = scripted?.Keys ?? PressedKeys();
@@ -102,6 +103,7 @@ public static class DesktopApp
                 if (scripted?.Screenshot is { } scriptShot && !ScreenCapture.SaveFrame(scriptShot))
                     host.Log.Error($"Could not write the screenshot {scriptShot}.");
                 if (scripted?.Quit == true) host.Quit();
+                if (scripted?.CloseWindow == true && CloseRequest.Quits(host)) host.Quit();
                 if (showStats) DrawStats(control.Stats);
                 if (showHelp) DrawHelp();
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

@@ -27,7 +27,7 @@ public sealed class DesktopScript
     public static DesktopScript Parse(string text)
     {
         var commands = new List<(int, string[])>();
-        var known = new Dictionary<string, int> { ["wait"] = 1, ["move"] = 2, ["click"] = 2, ["drag"] = 2, ["key"] = 1, ["screenshot"] = 1, ["assert-scene"] = 1, ["quit"] = 0 };
+        var known = new Dictionary<string, int> { ["wait"] = 1, ["move"] = 2, ["click"] = 2, ["drag"] = 2, ["key"] = 1, ["screenshot"] = 1, ["assert-scene"] = 1, ["quit"] = 0, ["close-window"] = 0 };
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
@@ -104,6 +104,9 @@ public sealed class DesktopScript
                     break;
                 case "quit":
                     frame.Quit = true;
+                    return frame;
+                case "close-window":
+                    frame.CloseWindow = true;
                     return frame;
             }
         }

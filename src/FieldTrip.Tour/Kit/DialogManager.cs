@@ -45,8 +45,14 @@ public sealed class DialogManager : Component
     protected override void Update()
     {
         var input = InputModel.For(Host);
-        // Judged on how the frame began, so a press that closes a panel this frame does not also open the dialog.
-        if (!_blockedLastFrame && input.GetDown(openButton, openController)) Open("Alert");
+        // The open button closes an open dialog too, as back does everywhere else in the trip. Whether a
+        // panel is in the way is judged on how the frame began, so a press that closes a panel this
+        // frame does not also open the dialog.
+        if (input.GetDown(openButton, openController))
+        {
+            if (IsOpen) Close();
+            else if (!_blockedLastFrame) Open("Alert");
+        }
         if (input.GetDown(fixButton, Controller.Active) && fixCanvas is not null) fixCanvas.Enabled = false;
         if (currentDialogDefinition?.transform is not { } root || headAnchor is null) return;
         root.Position = headAnchor.Position;

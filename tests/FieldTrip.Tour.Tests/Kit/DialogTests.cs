@@ -178,6 +178,11 @@ public class DialogTests
         input.SetControllerButton(Controller.RTouch, ControllerButton.Back, true);
         host.Step();
         Assert.True(manager.IsOpen);
+        input.SetControllerButton(Controller.RTouch, ControllerButton.Back, false);
+        host.Step();
+        input.SetControllerButton(Controller.RTouch, ControllerButton.Back, true);
+        host.Step();
+        Assert.False(manager.IsOpen); // back again goes back to the trip
     }
 
     [Fact]
