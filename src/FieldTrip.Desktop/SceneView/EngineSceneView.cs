@@ -40,6 +40,7 @@ public sealed class EngineSceneView : IDesktopView
     private readonly Dictionary<DesktopVideoBackend, VideoSurface> _videos = new(ReferenceEqualityComparer.Instance);
     private readonly List<UIDrawItem> _items = new(256);
     private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
+    private readonly SceneTarget _target = new();
 
     // Screen-space canvases are painted every frame: one mapping to window pixels, made once.
     private int _screenHeight;
@@ -54,7 +55,6 @@ public sealed class EngineSceneView : IDesktopView
     private readonly List<Canvas> _stalePanels = new();
     private readonly List<DesktopVideoBackend> _staleVideos = new();
     private long _frame;
-    private bool _help;
 
     public TextureCache? Textures => _textures;
 
@@ -64,6 +64,7 @@ public sealed class EngineSceneView : IDesktopView
     {
         var host = context.Host;
         var root = host.Resources.ContentRoot;
+        DisplayEnvironment.Apply(DisplaySettings.For(host), host.Log);
         _meshes = new GpuMeshCache(host.Log);
         _textures = new TextureCache(root, context.MaxTextureSize, host.Log);
         _fonts = new FontSet(root, FontPixels, host.Log.Error);
@@ -110,19 +111,37 @@ public sealed class EngineSceneView : IDesktopView
         if (_meshes is null || _painter is null) return;
         var host = context.Host;
         _frame++;
+        var focus = EventSystem.For(host).Focus.Current;
+        _painter.FocusRect = focus?.FocusRect;
         GroupCanvases(host);
         foreach (var (canvas, start, end) in _world) PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame);
         host.FindObjectsOfType(_players);
         var players = _players;
         UpdateVideos(players);
 
+        // Panels are painted into their own textures first: texture modes do not nest.
+        var display = DisplaySettings.For(host);
+        var scaled = _target.Begin(display.RenderScale, display.AntiAliasing, context.Width, context.Height);
         var camera = Camera.Main(host);
         if (camera is not null) DrawWorld(host, camera, players);
+        if (scaled)
+        {
+            // Screen-space drawing keeps window pixels; the scale maps them onto the smaller or larger target.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(display.RenderScale, display.RenderScale, 1f);
+        }
+        if (camera is not null && focus is { FocusRect: null } && !EventSystem.For(host).IsScreenCovered) DrawFocusPoint(focus, camera, context.Height);
         DrawFullScreenVideos(players, context.Width, context.Height);
         _screenHeight = context.Height;
         _toScreen ??= world => new Vector2(world.X, _screenHeight - world.Y);
         foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, _toScreen);
-        DrawHelp(context);
+        if (scaled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            _target.End(context.Width, context.Height);
+        }
         EndFrame();
     }
 
@@ -272,22 +291,22 @@ public sealed class EngineSceneView : IDesktopView
         }
     }
 
+    /// <summary>A focused target in the 3D scene (a hotspot) is ringed where it lies on screen.</summary>
+    private static void DrawFocusPoint(IFocusTarget focus, Camera camera, int height)
+    {
+        var at = FocusNavigator.ScreenPoint(focus, camera);
+        if (at.Y < 0) return;
+        var centre = new Vector2(at.X, height - at.Y);
+        Raylib.DrawRing(centre, 26, 34, 0, 360, 48, new Color(20, 20, 20, 230));
+        Raylib.DrawRing(centre, 28, 33, 0, 360, 48, CanvasPainter.FocusColour);
+    }
+
     private void DrawMissingMovie(string path, int width, int height)
     {
         Raylib.DrawRectangle(0, 0, width, height, TextureCache.PlaceholderGrey);
         var label = Path.GetFileName(path);
         var size = Math.Max(20, height / 24);
         Raylib.DrawText(label, (width - Raylib.MeasureText(label, size)) / 2, (height - size) / 2, size, Color.White);
-    }
-
-    private void DrawHelp(DesktopContext context)
-    {
-        // The window's own F1 line sits at the bottom; the controller keys go just above it.
-        if (context.Input.KeysPressed.Contains("F1")) _help = !_help;
-        if (!_help) return;
-        var y = context.Height - 44 - 36;
-        Raylib.DrawRectangle(0, y, context.Width, 36, new Color(0, 0, 0, 190));
-        Raylib.DrawText(KeyMap.Help, 16, y + 8, 20, Color.RayWhite);
     }
 
     /// <summary>The new scene's movies that are not playing yet get their first frames decoded now.</summary>
@@ -328,6 +347,7 @@ public sealed class EngineSceneView : IDesktopView
 
     public void Dispose()
     {
+        _target.Dispose();
         foreach (var p in _panels.Values) p.Dispose();
         _panels.Clear();
         foreach (var v in _videos.Values) v.Dispose();

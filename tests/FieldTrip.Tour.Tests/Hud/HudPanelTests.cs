@@ -140,8 +140,10 @@ public sealed class HudPanelTests
         Assert.Equal("QuestionPanel Bar", trip.Open(Everything));
         trip.Tap(ControllerButton.Back);
         Assert.Equal("MasterButton", trip.Open(Everything));
-        trip.Tap(ControllerButton.Back); // nothing open: nothing changes
-        Assert.Equal("MasterButton", trip.Open(Everything));
+        var leave = trip.Host.FindObjectOfType<FieldTrip.Tour.Kit.DialogManager>()!;
+        Assert.False(leave.IsOpen); // the panels took those presses
+        trip.Tap(ControllerButton.Back); // nothing open: back asks whether to leave the trip
+        Assert.Equal(("MasterButton", true), (trip.Open(Everything), leave.IsOpen));
     }
 
     [Fact]
