@@ -3,6 +3,7 @@ using FieldTrip.Content;
 using FieldTrip.Content.Registry;
 using FieldTrip.Engine.Hosting;
 using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.UI;
 using FieldTrip.Tour.Hud;
 
 namespace FieldTrip.Bench.Hud;
@@ -46,6 +47,12 @@ public static class HudProbe
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        Console.WriteLine($"{what}: median {times[frames / 2]:F3} ms, p95 {times[frames * 95 / 100]:F3} ms, {(double)allocated / frames:F1} B/frame");
+        // What the window collects to draw each frame, apart from painting it.
+        var items = new List<UIDrawItem>(256);
+        UIDrawList.Collect(host, items);
+        var collectBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++) UIDrawList.Collect(host, items);
+        var collected = GC.GetAllocatedBytesForCurrentThread() - collectBefore;
+        Console.WriteLine($"{what}: median {times[frames / 2]:F3} ms, p95 {times[frames * 95 / 100]:F3} ms, {(double)allocated / frames:F1} B/frame; draw list {items.Count} items, {(double)collected / frames:F1} B/frame to collect");
     }
 }
