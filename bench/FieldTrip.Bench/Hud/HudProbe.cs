@@ -22,6 +22,12 @@ public static class HudProbe
         host.Scenes.LoadScene("UPPERDAM");
         host.RunFrames(10);
         var hud = host.Scenes.ActiveScene!.FindByPath("HUD")!;
+        // As in the window: the canvases hit-tested under a mouse that rests over the view.
+        foreach (var root in host.Scenes.ActiveScene!.RootObjects)
+            foreach (var canvas in root.GetComponentsInChildren<Canvas>(includeInactive: true))
+                if (canvas.IsRootCanvas && canvas.GetComponent<FieldTrip.Engine.Events.CanvasRaycaster>() is null) canvas.GameObject.AddComponent<FieldTrip.Engine.Events.CanvasRaycaster>();
+        FieldTrip.Engine.Events.EventSystem.For(host);
+        FieldTrip.Engine.Input.InputModel.For(host).SetMousePosition(new System.Numerics.Vector2(900, 200));
         hud.SetActive(false);
         Measure(host, frames, "menu switched off");
         hud.SetActive(true);
