@@ -31,17 +31,12 @@ internal static class ScreenLayout
         foreach (var canvas in host.FindObjectsOfType<Canvas>())
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || canvas.GetComponent<Graphic>() is null && !HasGraphics(canvas.GameObject)) continue;
-            if (Project(canvas.RectTransform, camera) is not { } rect) continue;
-            var centre = rect.Centre;
-            // A panel elsewhere in the sphere is for turning to; one the participant sees must be whole.
-            if (centre.X < 0 || centre.X > screen.Width || centre.Y < 0 || centre.Y > screen.Height) continue;
-            var name = canvas.GameObject.Path;
-            if (rect.MinX < -0.5f || rect.MinY < -0.5f || rect.MaxX > screen.Width + 0.5f || rect.MaxY > screen.Height + 0.5f)
-                problems.Add($"{name} is cut off by the screen's edge ({rect})");
-            foreach (var (other, otherRect) in panels)
-                if (rect.Overlap(otherRect) is { X: > OverlapSlack, Y: > OverlapSlack })
-                    problems.Add($"{name} overlaps {other}");
-            panels.Add((name, rect));
+            // A screen-space canvas covers the whole screen; what it shows are its children, each a panel of its own.
+            var shown = canvas.RenderMode == RenderMode.ScreenSpaceOverlay && canvas.GetComponent<Graphic>() is null
+                ? Enumerable.Range(0, canvas.Transform.ChildCount).Select(i => canvas.Transform.GetChild(i).GameObject).Where(c => c.ActiveInHierarchy && HasGraphics(c))
+                    .Select(c => (c.Path, Shown(c))).Where(p => p.Item2 is not null).Select(p => (p.Path, p.Item2!.Value)).ToList()
+                : Project(canvas.RectTransform, camera) is { } whole ? [(canvas.GameObject.Path, whole)] : [];
+            foreach (var (name, rect) in shown) Check(name, rect);
             foreach (var text in canvas.GameObject.GetComponentsInChildren<Text>())
             {
                 if (!text.IsActiveAndEnabled || string.IsNullOrWhiteSpace(text.Value)) continue;
@@ -51,6 +46,31 @@ internal static class ScreenLayout
             }
         }
         return problems;
+
+        void Check(string name, RectF rect)
+        {
+            var centre = rect.Centre;
+            // A panel elsewhere in the sphere is for turning to; one the participant sees must be whole.
+            if (centre.X < 0 || centre.X > screen.Width || centre.Y < 0 || centre.Y > screen.Height) return;
+            if (rect.MinX < -0.5f || rect.MinY < -0.5f || rect.MaxX > screen.Width + 0.5f || rect.MaxY > screen.Height + 0.5f)
+                problems.Add($"{name} is cut off by the screen's edge ({rect})");
+            foreach (var (other, otherRect) in panels)
+                if (rect.Overlap(otherRect) is { X: > OverlapSlack, Y: > OverlapSlack })
+                    problems.Add($"{name} overlaps {other}");
+            panels.Add((name, rect));
+        }
+    }
+
+    /// <summary>The screen rectangle round what an element of a screen-space canvas draws, itself and below.</summary>
+    private static RectF? Shown(GameObject obj)
+    {
+        RectF? all = null;
+        foreach (var g in obj.GetComponentsInChildren<Graphic>())
+        {
+            if (!g.IsActiveAndEnabled || Project(g.RectTransform, null) is not { } r) continue;
+            all = all is { } a ? new RectF(Math.Min(a.MinX, r.MinX), Math.Min(a.MinY, r.MinY), Math.Max(a.MaxX, r.MaxX), Math.Max(a.MaxY, r.MaxY)) : r;
+        }
+        return all;
     }
 
     private static bool HasGraphics(GameObject obj) => obj.GetComponentsInChildren<Graphic>().Any(g => g.IsActiveAndEnabled);
