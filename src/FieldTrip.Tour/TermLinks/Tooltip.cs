@@ -1,5 +1,6 @@
 using System.Numerics;
 using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.Rendering;
 using FieldTrip.Engine.UI;
 
 namespace FieldTrip.Tour.TermLinks;
@@ -21,7 +22,12 @@ public sealed class Tooltip : Component
     /// <summary>The hotspot the tooltip belongs to; set on show.</summary>
     public GameObject? pointerObject;
 
-    protected override void Awake() => rectTransform = GetComponent<RectTransform>();
+    protected override void Awake()
+    {
+        rectTransform = GetComponent<RectTransform>();
+        // A prefab cannot name the scene's camera: the main camera is the participant's head.
+        playerCamera ??= Camera.MainFor(this)?.Transform;
+    }
 
     /// <summary>Moves the tooltip up and along world z from the hotspot, by its size, once after it is shown.</summary>
     public void OffsetPosition() => Transform.Position += Offset(1.5f);
