@@ -13,6 +13,8 @@ namespace FieldTrip.Tour.TermLinks;
 /// </summary>
 public sealed class HotspotFocus : Component
 {
+    private const float RingNearer = 0.85f;
+
     private readonly List<Target> targets = new();
     private readonly List<ClickableText> texts = new();
     private readonly List<TooltipTrigger> hotspots = new();
@@ -131,8 +133,10 @@ public sealed class HotspotFocus : Component
             var centre = text.Transform.TransformPoint(new Vector3(r.Local.Center, 0));
             ring.GameObject.SetActive(true);
             ring.Transform.Rotation = text.Transform.Rotation;
-            ring.Transform.Position = centre + Vector3.Normalize(eye - centre) * 0.01f;
-            var scale = text.Transform.LossyScale.X;
+            // Nearer the eye than the panel the text is on, and as much smaller, so it looks the
+            // same size and is drawn after the panel rather than hiding it.
+            ring.Transform.Position = eye + (centre - eye) * RingNearer;
+            var scale = text.Transform.LossyScale.X * RingNearer;
             var size = ring.SizeDelta.X > 0 ? ring.SizeDelta.X : 100f;
             ring.Transform.LocalScale = new Vector3(scale * (r.Local.Width + 12) / size, scale * (r.Local.Height + 8) / size, scale);
             return;
