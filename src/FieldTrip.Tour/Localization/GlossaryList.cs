@@ -27,6 +27,8 @@ public static class GlossaryList
                 continue;
             }
             var picture = fields.Length > 3 && fields[3].Length > 0 ? Picture(fields[0], "generated/" + fields[3], contentRoot) : null;
+            if (picture is null)
+                log?.Warning($"Glossary list \"{ResourceName}\" line {i + 1}: the picture {(fields.Length > 3 && fields[3].Length > 0 ? "generated/" + fields[3] : "(none given)")} of \"{fields[0]}\" is missing; its popup shows no picture.");
             items.Add(new ItemData { LinkID = fields[0], Name = fields[1], Description = fields[2], Sprite = picture });
         }
         return items.ToArray();
@@ -34,7 +36,7 @@ public static class GlossaryList
 
     // The pixel size comes from the PNG header, so a popup can keep the picture's proportions
     // before the window has loaded it.
-    private static Sprite Picture(string id, string path, string contentRoot)
+    private static Sprite? Picture(string id, string path, string contentRoot)
     {
         var (width, height) = (0, 0);
         try
@@ -44,8 +46,8 @@ public static class GlossaryList
             if (file.Read(header) == 24)
                 (width, height) = (BinaryPrimitives.ReadInt32BigEndian(header[16..]), BinaryPrimitives.ReadInt32BigEndian(header[20..]));
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
         return new Sprite(id, width, height, path);
     }
 }

@@ -51,11 +51,8 @@ public sealed class PopupPanel : Component
         if (panelHanger is not null) popup.Transform.Position = panelHanger.Transform.Position;
         ShowKey(popup.title, itemData.Name);
         ShowKey(popup.description, itemData.Description);
-        if (popup.image is not null)
-        {
-            popup.image.Sprite = itemData.Sprite;
-            if (itemData.Sprite is null) popup.Host.Log.Warning($"{popup}: the glossary item \"{itemData.LinkID}\" has no picture.");
-        }
+        // A missing picture was reported once, when the glossary was read.
+        if (popup.image is not null) popup.image.Sprite = itemData.Sprite;
     }
 
     /// <summary>Hides the shared popup (bound to its close control).</summary>

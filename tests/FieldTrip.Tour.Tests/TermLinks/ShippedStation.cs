@@ -32,6 +32,7 @@ internal sealed class ShippedStation : IDisposable
         var content = ContentRoot();
         var source = new ContentSceneSource(content, Registry);
         Host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, content));
+        Host.PropagateExceptions = true;
         Host.Log.MessageReceived += e => Log.Add($"{e.Type}: {e.Message}");
         Host.Scenes.SceneLoaded += (loaded, _) =>
         {

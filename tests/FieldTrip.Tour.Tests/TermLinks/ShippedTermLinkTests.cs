@@ -67,6 +67,20 @@ public class ShippedTermLinkTests
     }
 
     [Theory]
+    [InlineData("The <link=\"ford\"><color=#4FC3F7>ford</colo and <link=>x</link")]
+    [InlineData("<link=\"ford\"><link=\"dam\">dam</link></link> <<link=\"\">>")]
+    [InlineData("<link=ford>ford")]
+    public void Clicking_anywhere_on_malformed_markup_never_throws(string line)
+    {
+        using var station = new ShippedStation("UPPERDAM");
+        station.Body.Value = line;
+        var box = station.Body.RectTransform.Rect;
+        for (var x = box.X + 5; x < box.X + box.Width; x += 40)
+            station.Click(station.PixelOf(station.Body.Transform.TransformPoint(new Vector3(x, box.Y + box.Height - 20, 0))));
+        Assert.DoesNotContain(station.Log, l => l.StartsWith("Exception", StringComparison.Ordinal) || l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_popup_closes_by_its_button_or_Esc_and_hidden_it_takes_no_pointer_hits(bool byButton)
