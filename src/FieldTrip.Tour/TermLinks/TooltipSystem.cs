@@ -45,16 +45,21 @@ public sealed class TooltipSystem : Component
     }
 
     /// <summary>Shows the tooltip of <paramref name="pointerObject"/>: the body <paramref name="content"/> under the header <paramref name="header"/> (keys without quotes).</summary>
-    public static void SHOWtooltip(string content, string header, GameObject pointerObject, GameHost? askedBy = null)
+    public static void SHOWtooltip(string content, string header, GameObject? pointerObject, GameHost? askedBy = null)
     {
         var system = current;
         if (system is null || system.IsDestroyed || system.tooltip is null || system.tooltip.IsDestroyed || tooltipHeader is null || tooltipContent is null)
         {
-            askedBy?.Log.Warning($"No tooltip in the loaded scenes; {pointerObject?.Name ?? "a hotspot"} shows nothing.");
+            (askedBy ?? pointerObject?.Host)?.Log.Warning($"No tooltip in the loaded scenes; {pointerObject?.Name ?? "a hotspot"} shows nothing.");
+            return;
+        }
+        if (pointerObject is null)
+        {
+            system.Host.Log.Warning($"{system}: a tooltip was asked for without its hotspot; nothing is shown.");
             return;
         }
         // The hotspot went away during the delay: nothing to explain any more.
-        if (pointerObject is null || pointerObject.IsDestroyed || !pointerObject.ActiveInHierarchy) return;
+        if (pointerObject.IsDestroyed || !pointerObject.ActiveInHierarchy) return;
 
         system.tp?.SetActive(true);
         tooltipHeader.GameObject.SetActive(true);

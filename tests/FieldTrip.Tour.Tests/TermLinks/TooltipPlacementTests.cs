@@ -70,4 +70,26 @@ public class TooltipPlacementTests
         station.Host.Step();
         Assert.False(tooltip.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("UPPERDAM")]
+    [InlineData("RIDGECUT")]
+    [InlineData("MILLBROOK")]
+    public void Every_hotspots_tooltip_body_is_at_least_14_pixels_high_in_a_1280_by_720_window(string scene)
+    {
+        using var station = new ShippedStation(scene);
+        var camera = station.Camera;
+        foreach (var trigger in station.Host.FindObjectsOfType<TooltipTrigger>())
+        {
+            camera.Transform.LookAt(trigger.Transform.Position);
+            TooltipSystem.SHOWtooltip(trigger.content, trigger.header, trigger.GameObject, station.Host);
+            station.Host.Step();
+            var body = TooltipSystem.tooltipContent!.GetComponent<FieldTrip.Engine.UI.Text>()!;
+            var foot = camera.WorldToScreenPoint(body.Transform.TransformPoint(Vector3.Zero));
+            var head = camera.WorldToScreenPoint(body.Transform.TransformPoint(new Vector3(0, body.FontSize, 0)));
+            var pixels = Vector2.Distance(new Vector2(foot.X, foot.Y), new Vector2(head.X, head.Y));
+            Assert.True(pixels >= 14 * 1.35f, $"{trigger.Name}: the body's letters are {pixels / 1.35f:0.0} px high");
+            Assert.True(foot.Z > 0 && foot.X is > 0 and < 1280 && foot.Y is > 0 and < 720, $"{trigger.Name}: the tooltip is off screen at {foot}");
+        }
+    }
 }
