@@ -24,8 +24,8 @@ public class GlossaryPictureTests
                 "lock;\"term_lock\";\"term_lock_about\"\n", root, log);
 
             Assert.Equal(["dam", "weir", "lock"], items.Select(i => i.LinkID));
-            Assert.Equal([true, false, false], items.Select(i => i.Sprite is not null));
-            Assert.Equal(512, items[0].Sprite!.Width);
+            Assert.Equal(["generated/glossary/dam.png", "generated/glossary/weir.png", null], items.Select(i => i.Sprite?.TexturePath));
+            Assert.Equal([512, 0], items.Take(2).Select(i => i.Sprite!.Width));
             Assert.Equal("\"term_weir\"", items[1].Name);
             Assert.Collection(warnings,
                 w => Assert.Contains("generated/glossary/weir.png of \"weir\"", w, StringComparison.Ordinal),
