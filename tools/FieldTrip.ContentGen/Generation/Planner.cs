@@ -25,7 +25,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const string PanelFile = UiDir + "/panel.png";
     public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir];
     public const int JpegQuality = 88;
-    public const int MovieVersion = 3;
+    public const int MovieVersion = 4;
 
     private readonly Lazy<(RiverMap Map, SKImage Image)> map = new(() =>
     {
