@@ -63,11 +63,16 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
         return items;
     }
 
-    /// <summary>The 360° movie, a banner video per station and the sounds the interactables play.</summary>
+    /// <summary>
+    /// The 360° movie (for the 360° player's scene, when the sources have it), a banner video per
+    /// station and the call the stations' interactables play.
+    /// </summary>
     private void MediaKit(List<GenItem> items)
     {
-        items.Add(new GenItem($"{MovieDir}/{SphereMovie.File}", Hash("sphere", SphereMovie.Version), SphereMovie.Seconds, true,
-            tmp => { SphereMovie.Render(ffmpeg(), tmp, fonts); return $"{SphereMovie.Width}x{SphereMovie.Height}, {SphereMovie.Seconds} s"; }));
+        if (sources.Panoramas.Any(p => p.Id == "360player"))
+            items.Add(new GenItem($"{MovieDir}/{SphereMovie.File}", Hash("sphere", SphereMovie.Version), SphereMovie.Seconds, true,
+                tmp => { SphereMovie.Render(ffmpeg(), tmp, fonts); return $"{SphereMovie.Width}x{SphereMovie.Height}, {SphereMovie.Seconds} s"; }));
+        if (sources.Stations.Count == 0) return;
         foreach (var s in sources.Stations)
             items.Add(new GenItem($"{MovieDir}/{BannerMovie.File(s.Id)}", Hash("banner", BannerMovie.Version, s.Id, s.Title, s.Station ?? 0), BannerMovie.Seconds / 2.0, true,
                 tmp => { BannerMovie.Render(ffmpeg(), tmp, fonts, s.Title, $"Station {s.Station}"); return $"{BannerMovie.Width}x{BannerMovie.Height}, {BannerMovie.Seconds} s"; }));
