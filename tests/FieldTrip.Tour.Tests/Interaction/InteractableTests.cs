@@ -122,6 +122,25 @@ public class InteractableTests
     }
 
     [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(0.11f, false)]
+    public void A_button_without_a_collider_lights_the_ray_only_on_the_spot(float away, bool lit)
+    {
+        using var host = new FieldTrip.Engine.Hosting.GameHost(FieldTrip.Engine.Hosting.HostOptions.ForTests());
+        host.CreateObject("Sign").AddComponent<FieldTrip.Engine.UI.Button>().Transform.LocalPosition = new Vector3(away, 0, 3);
+        var marker = host.CreateObject("EndMarker");
+        marker.Transform.LocalPosition = new Vector3(0, 0, 3);
+        var hand = host.CreateObject("Hand");
+        var ray = hand.AddComponent<RayPointer>();
+        ray.lineRenderer = hand.AddComponent<LineRenderer>();
+        ray.itemToTrack = marker.Transform;
+        ray.lineActivatedMaterial = new Material("lit");
+        ray.lineDeactivatedMaterial = new Material("unlit");
+        host.RunFrames(2);
+        Assert.Same(lit ? ray.lineActivatedMaterial : ray.lineDeactivatedMaterial, ray.lineRenderer.SharedMaterial);
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(0.5, 0.5)]
     [InlineData(1, 1)]
