@@ -233,7 +233,9 @@ public sealed class EngineSceneView : IDesktopView
                 float t0 = i / (float)segments, t1 = (i + 1) / (float)segments;
                 var w0 = line.StartWidth + (line.EndWidth - line.StartWidth) * t0;
                 var w1 = line.StartWidth + (line.EndWidth - line.StartWidth) * t1;
-                var colour = CanvasPainter.ToRaylib(FieldTrip.Engine.Rendering.Color.Lerp(line.StartColor, line.EndColor, (t0 + t1) / 2));
+                // A swapped material recolours the line (the controller ray lit over something to press).
+                var tint = line.SharedMaterial?.Color ?? FieldTrip.Engine.Rendering.Color.White;
+                var colour = CanvasPainter.ToRaylib(FieldTrip.Engine.Rendering.Color.Lerp(line.StartColor, line.EndColor, (t0 + t1) / 2) * tint);
                 Raylib.DrawCylinderEx(GpuMesh.ToGl(line.GetWorldPosition(i)), GpuMesh.ToGl(line.GetWorldPosition(i + 1)), w0 / 2, w1 / 2, 6, colour);
             }
         }
