@@ -1,6 +1,7 @@
 #pragma warning disable CS8981 // the research project knows this component by its lower-case name
 using System.Text;
 using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.UI;
 
 namespace FieldTrip.Tour.Research;
 
@@ -11,8 +12,16 @@ namespace FieldTrip.Tour.Research;
 /// </summary>
 public sealed class timestamp : Component
 {
+    // The seven stations that have a task come first, in their order; the places after them log
+    // actions too, and a researcher needs to know where each one happened.
     private static readonly string[] photospheres =
-        { "Upper Dam", "Stoneford", "Ridge Cut", "Ashlock", "Limekiln", "Furnace Hill", "Millbrook" };
+    {
+        "Upper Dam", "Stoneford", "Ridge Cut", "Ashlock", "Limekiln", "Furnace Hill", "Millbrook",
+        "Marketville", "Keelhaven", "Pre-test", "Post-test", "Epilogue", "Meeting point", "Tutorial", "Fly-over", "360 player",
+    };
+
+    /// <summary>The station names an entry can carry, by <see cref="index"/>.</summary>
+    public static IReadOnlyList<string> StationNames => photospheres;
 
     private static int actionNum;
     private static readonly StringBuilder previousActionID = new();
@@ -89,7 +98,7 @@ public sealed class timestamp : Component
     private string StationName()
     {
         if (index >= 0 && index < photospheres.Length) return photospheres[index];
-        Host.Log.Warning($"timestamp on {GameObject.Path}: station index {index} is outside 0 to 6; the entry has no station name.");
+        Host.Log.Warning($"timestamp on {GameObject.Path}: station index {index} is outside 0 to {photospheres.Length - 1}; the entry has no station name.");
         return string.Empty;
     }
 }
