@@ -45,6 +45,18 @@ public sealed class SubmitTests : IDisposable
         Assert.Equal("4", _f.Server.ExportRecords()["1"]["stoneford_attempt"]);
     }
 
+    [Fact]
+    public void A_form_that_sends_once_ignores_a_second_press()
+    {
+        var form = _f.Form(("ridgecut_attempt", "2"));
+        form.sendOnce = true;
+        form.sendResponses();
+        form.sendResponses();
+        Run.PumpUntil(() => SendTracker.InFlight == 0);
+        Assert.Equal(1, _f.Imports);
+        Assert.Contains(Run.Messages, m => m.Contains("sent already", StringComparison.Ordinal));
+    }
+
     public static TheoryData<bool, RedcapFaultKind, string[], string, string> Fallbacks => new()
     {
         // run-wide record: the first fallback of each run takes base + 1
