@@ -54,7 +54,7 @@ public class ShippedTripTests
         Assert.Equal("Intro", Active(host));
         host.RunFor(1);                      // the intro's end loads the pre-test
         Assert.Equal("PRETEST", Active(host));
-        Press(host, "Form/Continue");
+        Press(host, "Form/Submit");
         Assert.Equal("TUTORIAL", Active(host));
         Press(host, "Tour/Narration/Close"); // closing the narration shows the step buttons
         Press(host, "Tour/Controls/Next", 1);
