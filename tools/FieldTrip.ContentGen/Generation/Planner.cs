@@ -54,7 +54,8 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
                     0.03, false, tmp => ChatlogCard(t, lang, tmp)));
         items.Add(new GenItem(PanelFile, Hash("panel", PanelRenderer.Version), 0.01, false, Panel));
         var stations = string.Join("\n", sources.Stations.Select(s => $"{s.Station} {s.Id} {s.Title}"));
-        items.Add(new GenItem(TaskMapFile, Hash("task-map", TaskMapVersion, stations, TaskMapWidth), 0.5, false, TaskMap));
+        if (sources.Stations.Count > 0)
+            items.Add(new GenItem(TaskMapFile, Hash("task-map", TaskMapVersion, stations, TaskMapWidth), 0.5, false, TaskMap));
         foreach (var m in sources.Movies)
             items.Add(new GenItem($"{MovieDir}/{m.Id}.mp4", Hash("movie", MovieVersion, m.Canonical, stations), m.Seconds, true, tmp => Movie(m, tmp)));
         items.Add(new GenItem($"{MovieDir}/framecode.mp4", Hash("framecode", FrameCodeMovie.Version), 2, true,
