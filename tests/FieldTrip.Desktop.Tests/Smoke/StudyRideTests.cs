@@ -4,8 +4,9 @@ using FieldTrip.Desktop.Tests.Content;
 namespace FieldTrip.Desktop.Tests.Smoke;
 
 /// <summary>
-/// The shipped study ride, headless against the app's own REDCap-compatible server, and then
-/// <c>fieldtrip records</c>: one record whose every field holds what the ride did.
+/// The shipped study ride, headless, and then <c>fieldtrip records</c>: one record whose every
+/// field holds what the ride did. Against the app's own server; with the server out of reach and
+/// an upload afterwards; with the station imports failing and an upload afterwards.
 /// </summary>
 public partial class StudyRideTests
 {
@@ -24,22 +25,89 @@ public partial class StudyRideTests
             .Select(s => (s, new[] { "Exit narration", "Continue to the next photosphere" })),
     ];
 
+    private const string Token = "0123456789ABCDEF0123456789ABCDEF";
+
     [Fact]
     public void The_study_ride_ends_in_one_record_holding_exactly_what_the_ride_did()
     {
         var app = new AppRun();
+        Ride(app);
+        AssertTheRidesRecord(Records(app));
+    }
+
+    [Fact]
+    public async Task Ridden_with_the_server_unreachable_the_upload_brings_the_same_single_record()
+    {
+        var app = new AppRun();
+        await using var server = Server(app);
+        Configure(app, $"http://127.0.0.1:{ClosedPort()}/api/");
+        Ride(app);
+        Assert.Empty(server.ExportRecords());
+        var data = Path.Combine(app.Root, "data", "sdcard", "Download", "OfflineData", "redcap_data.txt");
+        Assert.Equal(9, File.ReadAllLines(data).Length); // the pre-test, seven stations, the post-test
+
+        Configure(app, server.EndpointUrl);
+        var (code, output, errors) = app.Run("upload");
+        Assert.True(code == 0, $"exit {code}: {output}{errors}");
+        AssertTheRidesRecord(Records(app));
+    }
+
+    [Fact]
+    public async Task With_the_station_imports_failing_the_upload_still_completes_the_one_record()
+    {
+        var app = new AppRun();
+        await using var server = Server(app);
+        // The station forms carry an attempt count; the pre- and post-test imports go through.
+        server.Faults.Rule = f => f.TryGetValue("data", out var d) && AttemptSent().IsMatch(d) ? FieldTrip.Redcap.RedcapFaultKind.ServerError : null;
+        Configure(app, server.EndpointUrl);
+        Ride(app);
+        Assert.Equal(7, server.Faults.InjectedCount(FieldTrip.Redcap.RedcapFaultKind.ServerError));
+
+        server.Faults.Rule = null;
+        var (code, output, errors) = app.Run("upload");
+        Assert.True(code == 0, $"exit {code}: {output}{errors}");
+        AssertTheRidesRecord(Records(app));
+    }
+
+    private static void Ride(AppRun app)
+    {
         var script = Path.Combine(ShippedContentTests.ContentRoot(), "scripts", "study-ride.txt");
         var (code, _, errors) = app.Run("play", "--headless", "--script", script);
         Assert.True(code == 0, $"exit {code}: {errors}");
+    }
 
+    private static FieldTrip.Redcap.RedcapDevServer Server(AppRun app) =>
+        FieldTrip.Redcap.RedcapDevServer.StartAsync(new FieldTrip.Redcap.RedcapDevServerOptions(0, Token, Path.Combine(app.Root, "server.sqlite"))).GetAwaiter().GetResult();
+
+    private static void Configure(AppRun app, string endpoint)
+    {
+        Directory.CreateDirectory(Path.Combine(app.Root, "config"));
+        File.WriteAllText(Path.Combine(app.Root, "config", "research.json"),
+            $$"""{"API_PATH": "{{endpoint}}", "API_TOKEN": "{{Token}}", "OFFLINE_API_TOKEN": "{{Token}}", "REDCAP_TIMEOUT_SECONDS": 3}""");
+    }
+
+    private static int ClosedPort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    // The records as `fieldtrip records --csv` gives them, each as field and value.
+    private static List<Dictionary<string, string>> Records(AppRun app)
+    {
         var csv = Path.Combine(app.Root, "records.csv");
-        (code, _, errors) = app.Run("records", "--csv", csv);
+        var (code, _, errors) = app.Run("records", "--csv", csv);
         Assert.True(code == 0, $"exit {code}: {errors}");
         var lines = File.ReadAllLines(csv);
-        Assert.Equal(2, lines.Length); // a header and ONE record
-        Assert.DoesNotContain('"', lines[1]);
-        var record = lines[0].Split(',').Zip(lines[1].Split(',')).ToDictionary(p => p.First, p => p.Second);
+        Assert.All(lines, l => Assert.DoesNotContain('"', l));
+        var header = lines[0].Split(',');
+        return lines.Skip(1).Select(l => header.Zip(l.Split(',')).ToDictionary(p => p.First, p => p.Second)).ToList();
+    }
 
+    private static void AssertTheRidesRecord(List<Dictionary<string, string>> records)
+    {
+        var record = Assert.Single(records);
         var entries = Stops.SelectMany(s => s.Actions.Select(a => (Action: a, s.Station))).ToArray();
         // The run's first logged action is not "Continue on narration", so every log text starts with ";".
         string Log(IEnumerable<string> parts) => ";" + string.Join(";", parts);
@@ -82,4 +150,7 @@ public partial class StudyRideTests
 
     [GeneratedRegex(@"^\d{1,2}:\d{2}:\d{2}( ?[AP]M)?$")]
     private static partial Regex TimeOfDay();
+
+    [GeneratedRegex(@"_attempt%22%3a%22\d|_attempt"":""\d")]
+    private static partial Regex AttemptSent();
 }
