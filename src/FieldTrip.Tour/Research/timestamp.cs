@@ -35,7 +35,12 @@ public sealed class timestamp : Component
     public int index;
     public ITextInput? timeStamp;
 
-    private string timerString = string.Empty;
+    // The time of the most recent frame; written out only when an entry takes it, so a frame
+    // costs no text.
+    private DateTime timerTime;
+    private bool timerSet;
+
+    private string timerString => timerSet ? ClockText.Format(Host, timerTime) : string.Empty;
 
     /// <summary>Entries logged so far in this run.</summary>
     public static int ActionCount => actionNum;
@@ -51,9 +56,15 @@ public sealed class timestamp : Component
         ActionJournal.Reset();
     }
 
-    protected override void Start() => timerString = ClockText.Now(Host);
+    protected override void Start() => Tick();
 
-    protected override void Update() => timerString = ClockText.Now(Host);
+    protected override void Update() => Tick();
+
+    private void Tick()
+    {
+        timerTime = Host.Now();
+        timerSet = true;
+    }
 
     public void continueOnNarration() => Add("Continue on narration", firstWithoutSeparator: true);
     public void exitNarration() => Add("Exit narration");
@@ -84,13 +95,14 @@ public sealed class timestamp : Component
     private void Add(string action, bool firstWithoutSeparator = false)
     {
         var station = StationName();
+        var time = timerString;
         var separator = firstWithoutSeparator && actionNum == 0 ? string.Empty : ";";
         actionNum++;
         previousActionID.Append(separator).Append(actionNum);
         previousActionLog.Append(separator).Append(action);
         previousPhotosphere.Append(separator).Append(station);
-        previousTimestamp.Append(separator).Append(timerString);
-        ActionJournal.Append(Host, actionNum, action, station, timerString);
+        previousTimestamp.Append(separator).Append(time);
+        ActionJournal.Append(Host, actionNum, action, station, time);
     }
 
     // An index outside the table still gives an entry (with no station name), so the four texts
