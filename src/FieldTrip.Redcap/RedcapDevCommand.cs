@@ -10,7 +10,8 @@ public static class RedcapDevCommand
     /// <summary>Starts the server, prints <c>REDCap dev server: &lt;endpointUrl&gt; token &lt;TOKEN&gt;</c>
     /// as the first line of standard output, and runs until <paramref name="ct"/> is cancelled
     /// (wire it to Ctrl+C). Answers the exit code: 0 after cancellation, 2 for a bad argument,
-    /// 1 when the server cannot start (for example the port is in use).</summary>
+    /// 5 when the server cannot start (for example the port is in use), as every fieldtrip command
+    /// numbers them.</summary>
     /// <param name="port">Port on 127.0.0.1; null or 0 picks a free one.</param>
     /// <param name="token">32 upper-case hexadecimal characters; null generates one.</param>
     /// <param name="dbPath">SQLite database file, created when missing and kept; null uses a
@@ -38,7 +39,7 @@ public static class RedcapDevCommand
         catch (Exception e) when (e is IOException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
         {
             await stderr.WriteLineAsync("redcap-dev: cannot start: " + e.Message).ConfigureAwait(false);
-            return 1;
+            return 5;
         }
 
         await using (server.ConfigureAwait(false))

@@ -23,15 +23,29 @@ public static class AppCommands
         Paths = _ => Paths(),
     };
 
-    /// <summary>Removes <c>--log-level LEVEL</c> from the arguments and sets it for the hosts this run makes.</summary>
-    public static string[] TakeLogLevel(string[] args)
+    /// <summary>The whole command line as the program runs it; answers the exit code (<see cref="ExitCode"/>).</summary>
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? errors = null)
+    {
+        // --log-level applies to every command and every host a command makes, so it is taken out
+        // here and handed on the way the hosts read it.
+        if (TakeLogLevel(args, errors ?? Console.Error) is not { } rest) return ExitCode.BadArgument;
+        var root = FieldTripCli.Build(Hooks());
+        AddTo(root);
+        return CommandLineRun.Invoke(root, rest, output, errors);
+    }
+
+    /// <summary>
+    /// Removes <c>--log-level LEVEL</c> from the arguments and sets it for the hosts this run
+    /// makes; null, with the reason written to <paramref name="errors"/>, when the level is not one.
+    /// </summary>
+    public static string[]? TakeLogLevel(string[] args, TextWriter errors)
     {
         var (rest, level) = SplitLogLevel(args);
         if (level is null) return rest;
-        if (!Enum.TryParse<Engine.Logging.LogType>(level, ignoreCase: true, out _))
+        if (level.ToLowerInvariant() is not ("log" or "warning" or "error"))
         {
-            Console.Error.WriteLine($"fieldtrip: --log-level takes log, warning or error, not \"{level}\".");
-            Environment.Exit(2);
+            errors.WriteLine($"fieldtrip: --log-level takes log, warning or error, not \"{level}\".");
+            return null;
         }
         Environment.SetEnvironmentVariable("FIELDTRIP_LOG_LEVEL", level);
         return rest;
@@ -80,7 +94,11 @@ public static class AppCommands
     private static Command ValidateCommandLine()
     {
         var dir = new Argument<string?>("content-dir") { Description = "The content folder (default: the app's content).", Arity = ArgumentArity.ZeroOrOne };
-        var command = new Command("validate", "Check every scene and prefab: types, fields, references, wiring, assets, build order.");
+        dir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } d && !Directory.Exists(d)) r.AddError($"content-dir names a folder that is not there: {d}");
+        });
+        var command = new Command("validate", "Check every scene and prefab: types, fields, references, wiring, assets, build order.\n" + ExitCode.Table);
         command.Arguments.Add(dir);
         command.SetAction(r => ValidateCommand.Run(r.GetValue(dir) ?? HostOptions.DefaultContentRoot(), Console.Out, Registry(), Checks()));
         return command;
@@ -88,8 +106,8 @@ public static class AppCommands
 
     private static Command UploadCommandLine()
     {
-        var data = new Option<string?>("--data") { Description = "A copy of a data file taken off a headset (default: this machine's data file)." };
-        var command = new Command("upload", "Import the records kept offline into REDCap, under the server's record numbering; exits 1 when any was not imported.");
+        var data = new Option<string?>("--data") { Description = "A copy of a data file taken off a headset (default: this machine's data file)." }.ExistingFile();
+        var command = new Command("upload", "Import the records kept offline into REDCap, under the server's record numbering.\n" + ExitCode.Table);
         command.Options.Add(data);
         command.SetAction(async (r, ct) =>
         {
@@ -155,10 +173,16 @@ public static class AppCommands
 
     private static Command RedcapDevCommandLine()
     {
-        var port = new Option<int?>("--port") { Description = "Port on 127.0.0.1 (default: any free one)." };
+        var port = new Option<int?>("--port") { Description = "Port on 127.0.0.1 (default: any free one)." }.Between(0, 65535);
         var token = new Option<string?>("--token") { Description = "API token to accept: 32 upper-case hex characters (default: a new one)." };
         var db = new Option<string?>("--db") { Description = "SQLite file for the records (default: a temporary one)." };
-        var command = new Command("redcap-dev", "Run a REDCap-compatible server on loopback for try-outs; prints its endpoint and token first.");
+        db.Validators.Add(r =>
+        {
+            var file = r.GetValueOrDefault<string?>();
+            var folder = string.IsNullOrEmpty(file) ? null : Path.GetDirectoryName(Path.GetFullPath(file));
+            if (folder is not null && !Directory.Exists(folder)) r.AddError($"--db {file}: the folder {folder} is not there");
+        });
+        var command = new Command("redcap-dev", "Run a REDCap-compatible server on loopback for try-outs; prints its endpoint and token first.\n" + ExitCode.Table);
         foreach (var o in new Option[] { port, token, db }) command.Options.Add(o);
         command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), ct));
         return command;

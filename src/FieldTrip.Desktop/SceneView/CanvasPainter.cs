@@ -22,6 +22,12 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
     /// <summary>Moves when a picture that was put off has arrived (panels painted without it paint again).</summary>
     public int TexturesVersion => textures.Version;
 
+    /// <summary>The keyboard focus's rectangle: a ring is painted round it on top of its canvas.</summary>
+    public RectTransform? FocusRect { get; set; }
+
+    /// <summary>The focus ring's colour, amber with a dark edge so that it shows on light and dark panels alike.</summary>
+    public static readonly Color FocusColour = new(255, 196, 0, 255);
+
     /// <summary>Maps a world point to a pixel of the target (origin top left).</summary>
     public delegate Vector2 ToPixel(Vector3 world);
 
@@ -39,6 +45,17 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
             }
             if (clipped) Raylib.EndScissorMode();
         }
+        if (FocusRect is { IsDestroyed: false } focus && start < end && focus.GetComponentInParent<Canvas>()?.RootCanvas == items[start].Graphic.Canvas?.RootCanvas)
+            DrawFocusRing(PixelRect(focus.Transform.LocalToWorld, focus.Rect, toPixel));
+    }
+
+    /// <summary>A ring a little outside <paramref name="r"/>, its width a share of the control's size.</summary>
+    public static void DrawFocusRing(Rectangle r)
+    {
+        var thick = Math.Clamp(MathF.Min(r.Width, r.Height) * 0.08f, 3f, 12f);
+        var outer = new Rectangle(r.X - 2 * thick, r.Y - 2 * thick, r.Width + 4 * thick, r.Height + 4 * thick);
+        Raylib.DrawRectangleLinesEx(outer, thick * 0.5f, new Color(20, 20, 20, 230));
+        Raylib.DrawRectangleLinesEx(new Rectangle(outer.X + thick * 0.5f, outer.Y + thick * 0.5f, outer.Width - thick, outer.Height - thick), thick, FocusColour);
     }
 
     private static bool BeginClip(RectTransform clip, ToPixel toPixel)

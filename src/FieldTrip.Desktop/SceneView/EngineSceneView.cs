@@ -12,8 +12,8 @@ using FieldTrip.Engine.UI;
 using Raylib_cs;
 using Camera = FieldTrip.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
-using Material = Raylib_cs.Material;
 using EngineVideoPlayer = FieldTrip.Engine.Media.VideoPlayer;
+using Material = Raylib_cs.Material;
 
 namespace FieldTrip.Desktop.SceneView;
 
@@ -50,7 +50,6 @@ public sealed class EngineSceneView : IDesktopView
     private readonly List<Canvas> _stalePanels = new();
     private readonly List<DesktopVideoBackend> _staleVideos = new();
     private long _frame;
-    private bool _help;
 
     public TextureCache? Textures => _textures;
 
@@ -106,6 +105,8 @@ public sealed class EngineSceneView : IDesktopView
         if (_meshes is null || _painter is null) return;
         var host = context.Host;
         _frame++;
+        var focus = EventSystem.For(host).Focus.Current;
+        _painter.FocusRect = focus?.FocusRect;
         GroupCanvases(host);
         foreach (var (canvas, start, end) in _world) PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame);
         host.FindObjectsOfType(_players);
@@ -114,10 +115,10 @@ public sealed class EngineSceneView : IDesktopView
 
         var camera = Camera.Main(host);
         if (camera is not null) DrawWorld(host, camera, players);
+        if (camera is not null && focus is { FocusRect: null } && !EventSystem.For(host).IsScreenCovered) DrawFocusPoint(focus, camera, context.Height);
         DrawFullScreenVideos(players, context.Width, context.Height);
         var height = context.Height;
         foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, world => new Vector2(world.X, height - world.Y));
-        DrawHelp(context);
         EndFrame();
     }
 
@@ -267,22 +268,22 @@ public sealed class EngineSceneView : IDesktopView
         }
     }
 
+    /// <summary>A focused target in the 3D scene (a hotspot) is ringed where it lies on screen.</summary>
+    private static void DrawFocusPoint(IFocusTarget focus, Camera camera, int height)
+    {
+        var at = FocusNavigator.ScreenPoint(focus, camera);
+        if (at.Y < 0) return;
+        var centre = new Vector2(at.X, height - at.Y);
+        Raylib.DrawRing(centre, 26, 34, 0, 360, 48, new Color(20, 20, 20, 230));
+        Raylib.DrawRing(centre, 28, 33, 0, 360, 48, CanvasPainter.FocusColour);
+    }
+
     private void DrawMissingMovie(string path, int width, int height)
     {
         Raylib.DrawRectangle(0, 0, width, height, TextureCache.PlaceholderGrey);
         var label = Path.GetFileName(path);
         var size = Math.Max(20, height / 24);
         Raylib.DrawText(label, (width - Raylib.MeasureText(label, size)) / 2, (height - size) / 2, size, Color.White);
-    }
-
-    private void DrawHelp(DesktopContext context)
-    {
-        // The window's own F1 line sits at the bottom; the controller keys go just above it.
-        if (context.Input.KeysPressed.Contains("F1")) _help = !_help;
-        if (!_help) return;
-        var y = context.Height - 44 - 36;
-        Raylib.DrawRectangle(0, y, context.Width, 36, new Color(0, 0, 0, 190));
-        Raylib.DrawText(KeyMap.Help, 16, y + 8, 20, Color.RayWhite);
     }
 
     /// <summary>The new scene's movies that are not playing yet get their first frames decoded now.</summary>

@@ -41,7 +41,8 @@ public sealed class WorldCanvasPanel : IDisposable
         }
         if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var toCanvas)) return;
         // A picture that arrives a few frames late changes the panel too.
-        var signature = HashCode.Combine(Signature(items, start, end, toCanvas, w, h), painter.TexturesVersion);
+        // So does the keyboard focus moving on or off it.
+        var signature = HashCode.Combine(Signature(items, start, end, toCanvas, w, h), painter.TexturesVersion, painter.FocusRect);
         if (signature == _painted && _pixelsPerUnit > 0) return;
         _painted = signature;
         _pixelsPerUnit = ppu;

@@ -84,6 +84,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInput
         if (eventData.Button == MouseButton.Left) ActivateInputField();
     }
 
+    /// <summary>While editing, Space, Enter and the arrows are the text's.</summary>
+    public override bool WantsKey(Key key) => IsFocused && key is Key.Space or Key.Enter or Key.Left or Key.Right;
+
     public override void OnDeselect()
     {
         base.OnDeselect();

@@ -12,13 +12,20 @@ namespace FieldTrip.Tour.Research;
 public static class UploadCommand
 {
     /// <summary>
-    /// Runs the upload; 0 when every line was imported, 1 when any was not, 2 when nothing could be
-    /// sent. Progress goes to <paramref name="progress"/> as (handled, total) when given (the CLI
+    /// Runs the upload; its exit code is one of <see cref="ExitCode"/>: done when every line was
+    /// imported, failed when any was not, bad argument for a data file that is not there, bad
+    /// settings, unreachable when REDCap did not answer. Progress goes to <paramref name="progress"/> as (handled, total) when given (the CLI
     /// draws a bar from it), otherwise as plain lines to <paramref name="output"/>.
     /// </summary>
     public static async Task<int> RunAsync(string? dataFile, TextWriter output, HostPaths? paths = null, ResearchSettings? settings = null,
         IProgress<(int Handled, int Total)>? progress = null, CancellationToken cancel = default)
     {
+        // A data file named that is not there is the first thing to say, whatever the settings.
+        if (dataFile is not null && !File.Exists(dataFile))
+        {
+            output.WriteLine($"--data names a file that is not there: {dataFile}");
+            return ExitCode.BadArgument;
+        }
         paths ??= HostPaths.FromEnvironment();
         settings ??= ResearchSettings.Load(paths.ConfigDir);
         ResearchSettings.Current = settings;
@@ -28,17 +35,17 @@ public static class UploadCommand
             if (entry.Type != LogType.Log || !entry.Message.StartsWith("Response from REDCap:", StringComparison.Ordinal))
                 output.WriteLine((entry.Type == LogType.Log ? string.Empty : entry.Type.ToString().ToLowerInvariant() + ": ") + entry.Message);
         };
-        if (!settings.Validate(host.Log)) return 2;
+        if (!settings.Validate(host.Log)) return ExitCode.BadSettings;
 
         var store = SendTracker.StoreFor(host);
         SendTracker.RecoverPending(host); // sends an earlier run left in flight belong in this machine's data file
         var source = Path.GetFullPath(dataFile ?? store.Resolve(OfflineStore.data_path));
         if (!File.Exists(source))
         {
-            output.WriteLine($"No data file at {source}.");
-            return 2;
+            output.WriteLine($"No data file at {source}: nothing was kept offline here.");
+            return ExitCode.Done;
         }
-        if (!Snapshot(source, store, output)) return 2;
+        if (!Snapshot(source, store, output)) return ExitCode.Failed;
 
         var uploader = host.CreateObject("Upload").AddComponent<SubmitOffline>();
         UploadSummary? summary = null;
@@ -61,10 +68,10 @@ public static class UploadCommand
         if (summary is null)
         {
             output.WriteLine("The upload did not finish; what was not imported is in the offline data file.");
-            return 1;
+            return ExitCode.Failed;
         }
         output.WriteLine(summary.ToString());
-        return summary.NotSent > 0 ? 2 : summary.Complete ? 0 : 1;
+        return summary.NotSent > 0 ? ExitCode.Unreachable : summary.Complete ? ExitCode.Done : ExitCode.Failed;
     }
 
     // The upload reads its own copy, so a file still being written on this machine or a later

@@ -28,7 +28,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const int TaskMapVersion = 1;
     public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir];
     public const int JpegQuality = 88;
-    public const int MovieVersion = 3;
+    public const int MovieVersion = 4;
 
     private readonly Lazy<(RiverMap Map, SKImage Image)> map = new(() =>
     {

@@ -1,0 +1,34 @@
+using FieldTrip.Content.Validation;
+using FieldTrip.Desktop.Commands;
+
+namespace FieldTrip.Desktop.Tests.Content;
+
+/// <summary>The shipped content with its largest files taken away, checked as `fieldtrip validate` checks it.</summary>
+public class AssetReferenceTests
+{
+    private static List<string> Validate(string root) =>
+        ContentValidator.Validate(root, AppCommands.Registry(), AppCommands.Checks()).Select(d => d.ToString()).ToList();
+
+    [Theory]
+    [InlineData("generated/panoramas/RIDGECUT.jpg", "scenes/RIDGECUT.scene.yaml:5:78: Tour/Photosphere: missing picture 'generated/panoramas/RIDGECUT.jpg'")]
+    [InlineData("generated/StreamingAssets/Path3.mp4", "scenes/RIDGECUT.scene.yaml:9:76: Tour/TransitionVideo: missing movie 'Path3.mp4' (looked for generated/StreamingAssets/Path3.mp4)")]
+    [InlineData("generated/StreamingAssets/intro.mp4", "scenes/Intro.scene.yaml:12:32: IntroVideo/Screen: missing movie 'intro.mp4' (looked for generated/StreamingAssets/intro.mp4)")]
+    [InlineData("generated/panoramas/demo.jpg", "prefabs/Photosphere.prefab.yaml:12:")]
+    [InlineData("generated/chatlog/bargeEN.png", "missing asset 'generated/chatlog/bargeEN.png'")]
+    public void A_deleted_panorama_or_movie_is_named_at_the_line_that_asks_for_it(string deleted, string expected)
+    {
+        var errors = Validate(ContentCopy.Make(leaveOut: deleted));
+
+        Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal) || e.Contains(expected, StringComparison.Ordinal));
+        Assert.All(errors, e => Assert.Contains(Path.GetFileName(deleted), e));
+    }
+
+    [Fact]
+    public void Content_not_generated_yet_is_said_once()
+    {
+        var errors = Validate(ContentCopy.Make(withGenerated: false));
+
+        var error = Assert.Single(errors);
+        Assert.StartsWith("generated:1:1: generated content has not been made yet: ./fieldtrip or ./run-tests make it", error);
+    }
+}
