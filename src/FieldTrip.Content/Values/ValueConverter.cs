@@ -85,6 +85,8 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
             return null;
         }
 
+        if (node is YamlMapping map && RecordPlan.Fits(type)) return Record(map, type, scope, out plan);
+
         if (node is not YamlScalar scalar) return $"expected a {TypeNames.Of(type)}";
         var v = scalar.Value ?? "";
         object? value = null;
@@ -102,6 +104,23 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
                 : $"'{v}' is not a valid {TypeNames.Of(type)}";
         }
         plan = new ConstantPlan(value);
+        return null;
+    }
+
+    /// <summary>A value object written as a mapping from its field names to their values.</summary>
+    private string? Record(YamlMapping map, Type type, Scope scope, out ValuePlan? plan)
+    {
+        plan = null;
+        var members = new List<(System.Reflection.MemberInfo, ValuePlan)>(map.Count);
+        foreach (var (key, value) in map.Entries)
+        {
+            if (RecordPlan.Member(type, key.Value ?? "") is not { } member)
+                return At(key, $"{type.Name} has no field '{key.Value}'");
+            var error = TryConvert(value, RecordPlan.TypeOf(member), scope, out var memberPlan);
+            if (error is not null) return At(value, $"{type.Name}.{key.Value}: {error}");
+            members.Add((member, memberPlan!));
+        }
+        plan = new RecordPlan(type, members);
         return null;
     }
 

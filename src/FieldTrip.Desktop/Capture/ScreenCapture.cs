@@ -15,6 +15,9 @@ public static class ScreenCapture
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // What was drawn since the batch was last flushed (screen-space panels, the scaled frame) is
+        // not in the framebuffer yet: without this the shot misses everything drawn after the 3D pass.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -40,6 +40,7 @@ public sealed class EngineSceneView : IDesktopView
     private readonly Dictionary<DesktopVideoBackend, VideoSurface> _videos = new(ReferenceEqualityComparer.Instance);
     private readonly List<UIDrawItem> _items = new(256);
     private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
+    private readonly SceneTarget _target = new();
     private readonly List<(float Distance, Canvas Canvas)> _worldOrder = new();
     private readonly List<MeshRenderer> _renderers = new(), _allRenderers = new();
     // Filled each frame from the scenes, kept between frames so that walking them allocates nothing.
@@ -59,6 +60,7 @@ public sealed class EngineSceneView : IDesktopView
     {
         var host = context.Host;
         var root = host.Resources.ContentRoot;
+        DisplayEnvironment.Apply(DisplaySettings.For(host), host.Log);
         _meshes = new GpuMeshCache(host.Log);
         _textures = new TextureCache(root, context.MaxTextureSize, host.Log);
         _fonts = new FontSet(root, FontPixels, host.Log.Error);
@@ -113,12 +115,28 @@ public sealed class EngineSceneView : IDesktopView
         var players = _players;
         UpdateVideos(players);
 
+        // Panels are painted into their own textures first: texture modes do not nest.
+        var display = DisplaySettings.For(host);
+        var scaled = _target.Begin(display.RenderScale, display.AntiAliasing, context.Width, context.Height);
         var camera = Camera.Main(host);
         if (camera is not null) DrawWorld(host, camera, players);
+        if (scaled)
+        {
+            // Screen-space drawing keeps window pixels; the scale maps them onto the smaller or larger target.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(display.RenderScale, display.RenderScale, 1f);
+        }
         if (camera is not null && focus is { FocusRect: null } && !EventSystem.For(host).IsScreenCovered) DrawFocusPoint(focus, camera, context.Height);
         DrawFullScreenVideos(players, context.Width, context.Height);
         var height = context.Height;
         foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, world => new Vector2(world.X, height - world.Y));
+        if (scaled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            _target.End(context.Width, context.Height);
+        }
         EndFrame();
     }
 
@@ -324,6 +342,7 @@ public sealed class EngineSceneView : IDesktopView
 
     public void Dispose()
     {
+        _target.Dispose();
         foreach (var p in _panels.Values) p.Dispose();
         _panels.Clear();
         foreach (var v in _videos.Values) v.Dispose();

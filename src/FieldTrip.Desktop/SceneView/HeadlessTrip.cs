@@ -58,6 +58,7 @@ public static class HeadlessTrip
                 host.Log.Log($"Quit on {signal}.");
                 host.Quit();
             }
+            if (frame.CloseWindow && Window.CloseRequest.Quits(host)) host.Quit();
             clock.Advance(FrameSeconds);
             host.RunFrame();
             now += FrameSeconds;

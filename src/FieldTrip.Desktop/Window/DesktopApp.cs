@@ -73,8 +73,9 @@ public static class DesktopApp
             Func<SceneDump> look = () => SceneDump.Take(host);
             var showStats = false;
             var frame = 0;
-            while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+            while (!host.QuitRequested)
             {
+                if (Raylib.WindowShouldClose() && CloseRequest.Quits(host)) break;
                 var elapsedBefore = Stopwatch.GetElapsedTime(started).TotalSeconds;
                 var scripted = control.Script?.Step(elapsedBefore, host.Scenes.ActiveScene?.Name, look);
                 var keys = scripted?.Keys ?? PressedKeys();
@@ -112,6 +113,7 @@ public static class DesktopApp
                 if (scripted?.Screenshot is { } scriptShot && !ScreenCapture.SaveFrame(scriptShot))
                     host.Log.Error($"Could not write the screenshot {scriptShot}.");
                 if (scripted?.Quit == true) host.Quit();
+                if (scripted?.CloseWindow == true && CloseRequest.Quits(host)) host.Quit();
                 if (showStats) DrawStats(control.Stats);
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 var drawn = Stopwatch.GetTimestamp();

@@ -41,6 +41,7 @@ public sealed class DesktopScript
         ["dump"] = 1,
         ["expect-text"] = 1,
         ["quit"] = 0,
+        ["close-window"] = 0,
     };
 
     /// <summary>Reads and parses a script file; null, with the reason in <paramref name="problem"/>, when it cannot.</summary>
@@ -184,6 +185,9 @@ public sealed class DesktopScript
                     return frame;
                 case "quit":
                     frame.Quit = true;
+                    return frame;
+                case "close-window":
+                    frame.CloseWindow = true;
                     return frame;
             }
         }
