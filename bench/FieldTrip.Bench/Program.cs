@@ -19,4 +19,11 @@ if (args.Length > 0 && args[0] == "tooltip-probe")
     FieldTrip.Bench.TooltipProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20_000);
     return;
 }
+// "station-probe [SCENE] [FRAMES]": a shipped station's host frame with and without its task
+// form and action log.
+if (args.Length > 0 && args[0] == "station-probe")
+{
+    StationProbe.Run(args.Length > 1 ? args[1] : "UPPERDAM", args.Length > 2 ? int.Parse(args[2]) : 20_000);
+    return;
+}
 BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -34,6 +34,10 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         return null;
     }
 
+    // A field typed by an interface that components implement (a form field's text, a toggle's
+    // state) takes a path to the first component on that object that implements it.
+    private static bool IsControlInterface(Type type) => type.IsInterface && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type);
+
     /// <summary>Null on success, else what is wrong with the value.</summary>
     private string? TryConvert(YamlValue node, Type type, Scope scope, out ValuePlan? plan)
     {
@@ -76,7 +80,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         if (type == typeof(Sprite)) return Picture(node, out plan);
         if (type == typeof(AudioClip)) return Clip(node, out plan);
 
-        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
+        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || IsControlInterface(type))
         {
             if (node is not YamlScalar { Value.Length: > 0 } refNode) return $"expected a path to {(type == typeof(GameObject) ? "an object" : $"a {type.Name}")}";
             var text = refNode.Value!;

@@ -16,7 +16,7 @@ public static class AppCommands
         typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(FieldTrip.Tour.Navigation.TransitionTimer).Assembly);
 
     /// <summary>The checks beyond scene files: narration keys against the sheets, questions against the survey record.</summary>
-    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Interaction.InteractionContentCheck()];
+    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Research.ActionLogContentCheck(), new FieldTrip.Tour.Interaction.InteractionContentCheck()];
 
     public static CliHooks Hooks() => new()
     {
@@ -65,6 +65,8 @@ public static class AppCommands
         Replace(root, ValidateCommandLine());
         Replace(root, RedcapDevCommandLine());
         Replace(root, UploadCommandLine());
+        Replace(root, RecordsCommandLine());
+        Replace(root, RedcapCommandLine());
         new TripCommands(Registry).AddTo(root);
         var demo = new Command("demo", "Run a two-scene trip headless on the manual clock for 5 s and print its log.");
         demo.SetAction(_ => HeadlessDemo.Run(Console.Out));
@@ -125,6 +127,47 @@ public static class AppCommands
                 });
             return code;
         });
+        return command;
+    }
+
+    private static Command RecordsCommandLine()
+    {
+        var csv = new Option<string?>("--csv") { Description = "Write the records as CSV to FILE (- for standard output) instead of a table." };
+        var record = new Option<string?>("--record") { Description = "Only the record with this record ID." };
+        var command = new Command("records", "Show the records of the configured REDCap project (or of the app's own server when none is configured), through REDCap's record export.");
+        command.Options.Add(csv);
+        command.Options.Add(record);
+        command.SetAction((r, ct) => RecordsCommand.RunAsync(r.GetValue(csv), r.GetValue(record), Console.Out, Console.Error, cancel: ct));
+        return command;
+    }
+
+    private static Command RedcapCommandLine()
+    {
+        var output = new Option<string?>("--out") { Description = "Write the CSV to FILE (default: standard output)." };
+        var dictionary = new Command("dictionary", "Write the REDCap data dictionary of the survey record: the CSV a REDCap project is set up from.");
+        dictionary.Options.Add(output);
+        dictionary.SetAction(r =>
+        {
+            var csv = FieldTrip.Tour.Research.RedcapDictionary.Csv();
+            if (r.GetValue(output) is not { } file)
+            {
+                Console.Out.Write(csv);
+                return 0;
+            }
+            try
+            {
+                File.WriteAllText(file, csv, new System.Text.UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"fieldtrip redcap dictionary: cannot write {file}: {e.Message}");
+                return 1;
+            }
+            Console.Out.WriteLine($"{FieldTrip.Tour.Research.RedcapDictionary.Fields.Count} fields written to {file}.");
+            return 0;
+        });
+        var command = new Command("redcap", "REDCap project tools.");
+        command.Subcommands.Add(dictionary);
         return command;
     }
 

@@ -45,6 +45,30 @@ public sealed class SubmitTests : IDisposable
         Assert.Equal("4", _f.Server.ExportRecords()["1"]["stoneford_attempt"]);
     }
 
+    [Fact]
+    public void A_question_whose_control_is_missing_sends_empty_text_and_the_rest_of_the_form_goes_out()
+    {
+        var form = _f.Form(("stoneford_attempt", "2"));
+        var bare = Run.Add<Question>("Bare", form.GameObject);
+        (bare.REDCAP_VAR_NAME, bare.format) = ("location3_pre", QuestionFormat.Dropdown);
+        form.questions.Insert(0, bare);
+        _f.SubmitAndWait(form);
+        Assert.Equal("2", _f.Server.ExportRecords()["1"]["stoneford_attempt"]);
+        Assert.Contains(Run.Messages, m => m.StartsWith("Question location3_pre: no dropdown", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_form_that_sends_once_ignores_a_second_press()
+    {
+        var form = _f.Form(("ridgecut_attempt", "2"));
+        form.sendOnce = true;
+        form.sendResponses();
+        form.sendResponses();
+        Run.PumpUntil(() => SendTracker.InFlight == 0);
+        Assert.Equal(1, _f.Imports);
+        Assert.Contains(Run.Messages, m => m.Contains("sent already", StringComparison.Ordinal));
+    }
+
     public static TheoryData<bool, RedcapFaultKind, string[], string, string> Fallbacks => new()
     {
         // run-wide record: the first fallback of each run takes base + 1
