@@ -31,9 +31,11 @@ public sealed class EngineLog : IDisposable
     /// <summary>Starts writing to a new file in <paramref name="directory"/>, named after the start time.</summary>
     public void OpenFile(string directory, DateTime now)
     {
-        Directory.CreateDirectory(directory);
+        Storage.PrivateFiles.EnsureFolder(directory);
         var path = Path.Combine(directory, $"fieldtrip-{now:yyyyMMdd-HHmmss}-{Environment.ProcessId}.log");
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // The log names stations and answers' timing: the owner's only, and never through a link.
+        var stream = Storage.PrivateFiles.OpenForAppend(path);
+        stream.Seek(0, SeekOrigin.End);
         lock (_gate)
         {
             _file?.Dispose();
