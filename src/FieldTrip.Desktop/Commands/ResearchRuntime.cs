@@ -21,6 +21,14 @@ public sealed class ResearchRuntime : IDisposable
     public static ResearchRuntime Start(GameHost host)
     {
         var settings = ResearchSettings.Load(host.Options.Paths.ConfigDir);
+        if (settings.Problem is not null)
+        {
+            // A broken settings file is the researcher's to mend; a local server would hide it.
+            ResearchSettings.Current = settings;
+            host.Log.Error(settings.Problem);
+            SendTracker.RecoverPending(host);
+            return new ResearchRuntime(null);
+        }
         if (!string.IsNullOrWhiteSpace(settings.API_PATH))
         {
             ResearchStartup.Start(host); // checks the configured settings and recovers interrupted sends
@@ -39,6 +47,8 @@ public sealed class ResearchRuntime : IDisposable
             WATERSHED_PRE_URL = settings.WATERSHED_PRE_URL,
             WATERSHED_POST_URL = settings.WATERSHED_POST_URL,
             REDCAP_TIMEOUT_SECONDS = settings.REDCAP_TIMEOUT_SECONDS,
+            QUIT_WAIT_SECONDS = settings.QUIT_WAIT_SECONDS,
+            UPLOAD_REQUESTS_PER_SECOND = settings.UPLOAD_REQUESTS_PER_SECOND,
         };
         // Neither the endpoint nor the token goes into the log; the database is the researcher's to find.
         host.Log.Log($"No REDCap endpoint is configured: records go to a local REDCap-compatible server whose data is in {db}.");
