@@ -22,6 +22,12 @@ public static partial class SendTracker
     /// <summary>Sends started and not yet handled.</summary>
     public static int InFlight => Active.Count;
 
+    /// <summary>
+    /// Called over and over while quitting waits for sends in flight, instead of a pause: the
+    /// window draws a frame saying the answers are being saved, so it never looks frozen.
+    /// </summary>
+    public static Action? WhileWaitingAtQuit { get; set; }
+
     /// <summary>Records that could not be written offline, kept for another try at the next submission.</summary>
     public static int WaitingForRetry => NotStored.Count;
 
@@ -70,7 +76,7 @@ public static partial class SendTracker
             _hookedHost = host;
             host.Quitting += () =>
             {
-                WaitForAll(host, ResearchSettings.Current.QuitWait);
+                WaitForAll(host, ResearchSettings.Current.QuitWait, WhileWaitingAtQuit);
                 if (NotStored.Count > 0) Prepare(host, StoreFor(host)); // one more try before the process ends
                 if (NotStored.Count > 0) UnstoredRecords.WriteAtExit(host, NotStored.Select(n => n.Record).ToArray());
             };
@@ -202,13 +208,15 @@ public static partial class SendTracker
     /// Waits for the sends in flight, handling each outcome as it arrives, up to <paramref name="limit"/>;
     /// what is still open then is stored offline. The app calls it when it closes; quitting calls it itself.
     /// </summary>
-    public static void WaitForAll(GameHost host, TimeSpan limit)
+    public static void WaitForAll(GameHost host, TimeSpan limit, Action? eachPause = null)
     {
         var deadline = DateTime.UtcNow + limit;
         while (Active.Count > 0 && DateTime.UtcNow < deadline)
         {
             host.Web.DrainCompletions();
-            if (Active.Count > 0) Thread.Sleep(5);
+            if (Active.Count == 0) break;
+            if (eachPause is not null) eachPause();
+            else Thread.Sleep(5);
         }
         if (Active.Count == 0) return;
         var store = StoreFor(host);

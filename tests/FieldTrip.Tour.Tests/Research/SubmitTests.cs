@@ -175,13 +175,27 @@ public sealed class SubmitTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_waits_for_a_hung_send_and_then_stores_it()
+    public void Quitting_waits_for_a_hung_send_while_the_window_says_so_and_then_stores_it()
     {
         _f.Server.Faults = _ => RedcapFaultKind.Hang;
-        _f.Form(("ashlock_attempt", "1")).sendResponses();
-        Run.Host.Quit();
+        _f.Server.HangTime = TimeSpan.FromSeconds(30); // past the quit's wait of one second
+        var framesDrawn = 0;
+        SendTracker.WhileWaitingAtQuit = () => { framesDrawn++; Thread.Sleep(5); };
+        try
+        {
+            var form = _f.Form(("ashlock_attempt", "1"));
+            form.TimeoutOverride = TimeSpan.FromSeconds(30);
+            form.sendResponses();
+            Run.Host.Quit();
+        }
+        finally
+        {
+            SendTracker.WhileWaitingAtQuit = null;
+        }
         Assert.Equal(0, SendTracker.InFlight);
+        Assert.True(framesDrawn > 0);
         Assert.Single(Run.DataLines());
+        Assert.Contains(Run.Messages, m => m.StartsWith("The app closed before REDCap answered", StringComparison.Ordinal));
     }
 
     [Fact]
