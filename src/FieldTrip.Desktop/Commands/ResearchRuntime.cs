@@ -25,7 +25,7 @@ public sealed class ResearchRuntime : IDisposable
         {
             // A broken settings file is the researcher's to mend; a local server would hide it.
             ResearchSettings.Current = settings;
-            host.Log.Error(settings.Problem);
+            settings.Validate(host.Log); // logs the problem, one line
             SendTracker.RecoverPending(host);
             return new ResearchRuntime(null);
         }

@@ -33,8 +33,15 @@ public static partial class PrivateFiles
             Directory.CreateDirectory(folder);
             return tightened;
         }
-        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, FolderMode);
-        else if (Tighten(folder, FolderMode)) tightened.Add(folder);
+        if (Directory.Exists(folder))
+        {
+            if (Tighten(folder, FolderMode)) tightened.Add(folder);
+            return tightened;
+        }
+        // Parents made on the way get the same mode: the runtime would give them the default.
+        var missing = new Stack<string>();
+        for (var at = Path.GetFullPath(folder); !Directory.Exists(at); at = Path.GetDirectoryName(at)!) missing.Push(at);
+        while (missing.TryPop(out var next)) Directory.CreateDirectory(next, FolderMode);
         return tightened;
     }
 

@@ -48,6 +48,9 @@ public sealed partial class ResearchSettings
     /// </summary>
     public string? Problem { get; init; }
 
+    // Noted while loading, logged by the first Validate: Load has no log to write to.
+    private static readonly List<string> TightenedFiles = new();
+
     /// <summary>The settings the research components use; loaded once at start, replaceable by tests and the upload command.</summary>
     public static ResearchSettings Current { get; set; } = new();
 
@@ -88,7 +91,7 @@ public sealed partial class ResearchSettings
         if (!File.Exists(file)) return null;
         try
         {
-            Engine.Storage.PrivateFiles.Tighten(file);
+            if (Engine.Storage.PrivateFiles.Tighten(file)) lock (TightenedFiles) TightenedFiles.Add(file);
             using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file), new System.Text.Json.JsonDocumentOptions
             {
                 CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
@@ -116,6 +119,11 @@ public sealed partial class ResearchSettings
     /// <summary>Logs an error per token that lacks the REDCap shape, naming the setting and never the value; false when any did.</summary>
     public bool Validate(EngineLog log)
     {
+        lock (TightenedFiles)
+        {
+            foreach (var file in TightenedFiles) log.Warning($"The settings file {file} was open to other users; it is now readable by its owner only.");
+            TightenedFiles.Clear();
+        }
         if (Problem is not null)
         {
             log.Error(Problem);
