@@ -18,11 +18,24 @@ public static class RedcapDevCommand
     /// <param name="dbPath">SQLite database file, created when missing and kept; null uses a
     /// temporary database that is deleted on exit.</param>
     public static Task<int> RunAsync(int? port, string? token, string? dbPath, CancellationToken ct) =>
-        RunAsync(port, token, dbPath, Console.Out, Console.Error, ct);
+        RunAsync(port, token, dbPath, 0, Console.Out, Console.Error, ct);
 
-    internal static async Task<int> RunAsync(int? port, string? token, string? dbPath,
+    /// <param name="requestsPerMinute">Simulates REDCap's API rate limit (HTTP 429 past it); 0 for none.</param>
+    public static Task<int> RunAsync(int? port, string? token, string? dbPath, int requestsPerMinute, CancellationToken ct) =>
+        RunAsync(port, token, dbPath, requestsPerMinute, Console.Out, Console.Error, ct);
+
+    internal static Task<int> RunAsync(int? port, string? token, string? dbPath,
+        TextWriter stdout, TextWriter stderr, CancellationToken ct) =>
+        RunAsync(port, token, dbPath, 0, stdout, stderr, ct);
+
+    internal static async Task<int> RunAsync(int? port, string? token, string? dbPath, int requestsPerMinute,
         TextWriter stdout, TextWriter stderr, CancellationToken ct)
     {
+        if (requestsPerMinute < 0)
+        {
+            await stderr.WriteLineAsync("redcap-dev: --requests-per-minute takes 0 (no limit) or more.").ConfigureAwait(false);
+            return 2;
+        }
         var (resolved, source, problem) = ResolveToken(token);
         if (problem is not null)
         {
@@ -50,6 +63,7 @@ public static class RedcapDevCommand
             return 1;
         }
 
+        server.Faults.RequestsPerMinute = requestsPerMinute;
         await using (server.ConfigureAwait(false))
         {
             // A token the caller keeps in a variable or a file stays out of the output as well.

@@ -118,9 +118,10 @@ public static class AppCommands
         var port = new Option<int?>("--port") { Description = "Port on 127.0.0.1 (default: any free one)." };
         var token = new Option<string?>("--token") { Description = "API token to accept: 32 upper-case hex characters, env:NAME (from an environment variable) or file:PATH (a file's first line), so it stays out of the process list (default: a new one)." };
         var db = new Option<string?>("--db") { Description = "SQLite file for the records (default: a temporary one)." };
+        var limit = new Option<int>("--requests-per-minute") { Description = "Answer HTTP 429 past this many requests a minute, as REDCap's rate limit does (default 0: no limit)." };
         var command = new Command("redcap-dev", "Run a REDCap-compatible server on loopback for try-outs; prints its endpoint and token first.");
-        foreach (var o in new Option[] { port, token, db }) command.Options.Add(o);
-        command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), ct));
+        foreach (var o in new Option[] { port, token, db, limit }) command.Options.Add(o);
+        command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), r.GetValue(limit), ct));
         return command;
     }
 }
