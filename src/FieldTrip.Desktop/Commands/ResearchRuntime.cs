@@ -37,7 +37,11 @@ public sealed class ResearchRuntime : IDisposable
 
         var token = RandomNumberGenerator.GetHexString(32, lowercase: false);
         var db = Path.Combine(host.Options.Paths.DataDir, "redcap-dev.sqlite");
-        Directory.CreateDirectory(host.Options.Paths.DataDir);
+        // The database holds the answers: the owner's only, as the offline files are. SQLite
+        // gives its journal files the database file's mode, so an empty file made first will do.
+        FieldTrip.Engine.Storage.PrivateFiles.EnsureFolder(host.Options.Paths.DataDir);
+        if (!File.Exists(db)) FieldTrip.Engine.Storage.PrivateFiles.CreateExclusive(db).Dispose();
+        else if (FieldTrip.Engine.Storage.PrivateFiles.Tighten(db)) host.Log.Warning("The local REDCap database was open to other users; it is now readable by its owner only.");
         var server = RedcapDevServer.StartAsync(new RedcapDevServerOptions(0, token, db)).GetAwaiter().GetResult();
         ResearchSettings.Current = new ResearchSettings
         {
