@@ -210,6 +210,10 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
             catch (Exception e) when (e is InvalidDataException or IOException or InvalidOperationException or BadHttpRequestException)
             {
                 // A multipart body with a bad boundary among them: the client's fault, never a 500.
+                // The rest of the body is read first, so the client gets the answer and not a reset
+                // connection while it is still sending.
+                try { await context.Request.Body.CopyToAsync(Stream.Null, ct).ConfigureAwait(false); }
+                catch (Exception drain) when (drain is IOException or BadHttpRequestException or InvalidOperationException) { }
                 await WriteAsync(context, Error(400, "The request body could not be read as a form: " + e.Message)).ConfigureAwait(false);
                 return;
             }

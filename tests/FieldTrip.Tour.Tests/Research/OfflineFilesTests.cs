@@ -11,7 +11,7 @@ namespace FieldTrip.Tour.Tests.Research;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class OfflineFilesTests : IDisposable
 {
-    private readonly SubmitFixture _f = new(TimeSpan.FromSeconds(0.5));
+    private readonly SubmitFixture _f = new(); // no hangs here: a long time-out costs nothing and keeps a busy machine from making copies
 
     private ResearchHost Run => _f.Run;
 

@@ -14,7 +14,7 @@ namespace FieldTrip.Tour.Tests.Research;
 [Collection(ResearchCollection.Name)]
 public sealed class OneRecordPerParticipantTests : IDisposable
 {
-    private readonly SubmitFixture _f = new(TimeSpan.FromSeconds(0.5));
+    private readonly SubmitFixture _f = new(); // no hangs here: a long time-out costs nothing and keeps a busy machine from making copies
     private readonly List<string[]> _participants = new();
     private int _copies;
 

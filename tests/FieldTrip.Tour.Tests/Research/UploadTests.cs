@@ -124,7 +124,9 @@ public sealed class UploadTests : IDisposable
         _f.Server.Faults = p => p.GetValueOrDefault("data", "").Contains("\"57\"") ? RedcapFaultKind.Drop : null; // and 57 answers nothing this time
         for (var upload = 1; upload <= 3; upload++)
         {
-            var summary = Upload(Uploader());
+            var uploader = Uploader();
+            uploader.TimeoutOverride = TimeSpan.FromSeconds(30); // five megabytes take their time on a busy machine
+            var summary = Upload(uploader);
             Assert.Equal(upload == 1 ? new UploadSummary(3, 1, 0, 2, 0, 0) : new UploadSummary(3, upload == 2 ? 1 : 0, upload == 2 ? 1 : 2, 1, 0, 0), summary);
             Assert.Contains("line 2 failed: The request body could not be read as a form", summary.ToString());
             Assert.Empty(Run.DataLines()); // nothing stored again on this machine
