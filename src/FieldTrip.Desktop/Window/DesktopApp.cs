@@ -64,6 +64,8 @@ public static class DesktopApp
         using var audio = AudioDevice.Open(host.Log);
         var context = new DesktopContext(host, input, GlInfo.MaxTextureSize(), audio);
         using var help = new HelpOverlay(host);
+        using var saving = new SavingNotice(host);
+        FieldTrip.Tour.Research.SendTracker.WhileWaitingAtQuit = saving.DrawFrame;
         host.Log.Log($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, GL max texture {context.MaxTextureSize}.");
         view.Load(context);
         try
@@ -97,6 +99,7 @@ public static class DesktopApp
                 var frameStarted = Stopwatch.GetTimestamp();
                 host.RunFrame();
                 var ran = Stopwatch.GetTimestamp();
+                saving.InFrame = true;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 view.Draw(context);
@@ -118,6 +121,7 @@ public static class DesktopApp
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 var drawn = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                saving.InFrame = false;
 
                 var now = Stopwatch.GetTimestamp();
                 if (frame++ >= control.WarmupFrames)
@@ -142,7 +146,9 @@ public static class DesktopApp
             // A run that ends by its script or by quitting reports the memory it ended with as well.
             if (control.ResidentAtEnd == 0) control.ResidentAtEnd = Environment.WorkingSet;
             // Closing the window is quitting too: whoever waits on quit (sends in flight) gets its turn.
+            saving.InFrame = false;
             if (!host.QuitRequested) host.Quit();
+            FieldTrip.Tour.Research.SendTracker.WhileWaitingAtQuit = null;
             view.Dispose();
         }
         if (control.Script?.Failure is { } failure)
