@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using FieldTrip.Desktop.Demo;
 using FieldTrip.Desktop.Media;
@@ -12,8 +14,8 @@ using FieldTrip.Engine.UI;
 using Raylib_cs;
 using Camera = FieldTrip.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
-using Material = Raylib_cs.Material;
 using EngineVideoPlayer = FieldTrip.Engine.Media.VideoPlayer;
+using Material = Raylib_cs.Material;
 
 namespace FieldTrip.Desktop.SceneView;
 
@@ -76,7 +78,12 @@ public sealed class EngineSceneView : IDesktopView
         Media.ClipMixer.Install(host, audio);
         // After the new scene's first frame is drawn (its own panorama, prefetched or not, is then
         // on the GPU), the next ones are prepared.
-        host.Scenes.SceneLoaded += (scene, _) => _prefetchAfterDraw = (host, scene);
+        host.Scenes.SceneLoaded += (scene, _) =>
+        {
+            _prefetchAfterDraw = (host, scene);
+            // The scene is made ready off screen, the old picture kept up, before it is shown.
+            _preparing = new Preparing(scene);
+        };
     }
 
     private (GameHost Host, Engine.Scenes.Scene Scene)? _prefetchAfterDraw;
@@ -101,16 +108,59 @@ public sealed class EngineSceneView : IDesktopView
             if (from == scene.Name) yield return $"generated/panoramas/{to}.jpg";
     }
 
+    /// <summary>Longest a new scene is kept off screen while it is made ready; past it, it is shown as it is.</summary>
+    public static readonly TimeSpan MaxPreparing = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>Time each frame may spend making a new scene ready (its pictures, its panels) while the old picture stays up.</summary>
+    public TimeSpan PrepareBudgetPerFrame { get; set; } = TimeSpan.FromMilliseconds(6);
+
+    /// <summary>A frame is drawn at least this often even when nothing seems to change, in case something drawn is not in the signature.</summary>
+    public const int MaxFramesUndrawn = 300;
+
+    public FrameChange Update(DesktopContext context)
+    {
+        if (_meshes is null || _painter is null) return FrameChange.Changed;
+        var host = context.Host;
+        _frame++;
+        var helpChanged = false;
+        // The window's own F1 line sits at the bottom; the controller keys go just above it.
+        if (context.Input.KeysPressed.Contains("F1"))
+        {
+            _help = !_help;
+            helpChanged = true;
+        }
+        GroupCanvases(host);
+        foreach (var (canvas, _, _) in _world) PanelFor(canvas).Touch(_frame);
+        host.FindObjectsOfType(_players);
+        UpdateVideos(_players);
+        CollectDrawn(host);
+        if (_preparing is { } preparing)
+        {
+            if (!PrepareStep(preparing) && Stopwatch.GetElapsedTime(preparing.Started) < MaxPreparing) return FrameChange.Preparing;
+            _preparing = null;
+            _shown = preparing;
+            return FrameChange.Changed;
+        }
+        _signature = FrameSignature.Of(Camera.Main(host), context.Width, context.Height, _items, _renderers, _players, _lines, _pointers,
+            EventSystem.For(host), _painter.TexturesVersion, _help);
+        return helpChanged || _signature != _drawnSignature || _frame - _drawnFrame >= MaxFramesUndrawn ? FrameChange.Changed : FrameChange.None;
+    }
+
+    public void Skip(DesktopContext context)
+    {
+        if (_meshes is null) return;
+        _textures?.EndFrame(drawn: false);
+        EvictStale();
+    }
+
     public void Draw(DesktopContext context)
     {
         if (_meshes is null || _painter is null) return;
         var host = context.Host;
-        _frame++;
-        GroupCanvases(host);
-        foreach (var (canvas, start, end) in _world) PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame);
-        host.FindObjectsOfType(_players);
+        var painted = 0;
+        foreach (var (canvas, start, end) in _world)
+            if (PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame)) painted++;
         var players = _players;
-        UpdateVideos(players);
 
         var camera = Camera.Main(host);
         if (camera is not null) DrawWorld(host, camera, players);
@@ -118,7 +168,94 @@ public sealed class EngineSceneView : IDesktopView
         var height = context.Height;
         foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, world => new Vector2(world.X, height - world.Y));
         DrawHelp(context);
+        _drawnFrame = _frame;
+        _drawnSignature = _signature;
+        if (_shown is { } shown)
+        {
+            _shown = null;
+            PanelsPaintedWhenShown = painted;
+            host.Log.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Scene {shown.Scene.Name} shown after {shown.Frames} frames made ready off screen ({Stopwatch.GetElapsedTime(shown.Started).TotalMilliseconds:0} ms, {shown.Painted} panel paints); {painted} panels painted in its first visible frame."));
+        }
         EndFrame();
+    }
+
+    /// <summary>Panels painted in the first visible frame of the last scene shown (0 when they were all made ready before).</summary>
+    public int PanelsPaintedWhenShown { get; private set; } = -1;
+
+    private sealed class Preparing(Engine.Scenes.Scene scene)
+    {
+        public Engine.Scenes.Scene Scene { get; } = scene;
+        public long Started { get; } = Stopwatch.GetTimestamp();
+        public int Frames { get; set; }
+        public int Painted { get; set; }
+        public Dictionary<Canvas, int> PaintsOf { get; } = new(ReferenceEqualityComparer.Instance);
+    }
+
+    private Preparing? _preparing, _shown;
+    private int _signature, _drawnSignature;
+    private long _drawnFrame;
+
+    /// <summary>
+    /// One frame's share of making the new scene ready while the old picture stays up: the
+    /// pictures its meshes and canvases show, then its world-space panels, within the frame's
+    /// budget (one piece at least, so it always moves on). Ready once every picture is loaded and
+    /// every panel shows what its canvas does, or has been painted twice and keeps changing (an
+    /// animation, which costs the same shown or not); the scene's first frame of its own (its
+    /// components' Start) always comes first.
+    /// </summary>
+    private bool PrepareStep(Preparing preparing)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var budget = PrepareBudgetPerFrame;
+        var worked = false;
+        bool Spent() => worked && Stopwatch.GetElapsedTime(started) >= budget;
+        preparing.Frames++;
+        var ready = preparing.Frames > 1;
+        foreach (var r in _renderers)
+        {
+            if (r.SharedMaterial?.MainTexture is not { Length: > 0 } path || _textures!.IsLoaded(path)) continue;
+            if (Spent()) return false;
+            _textures.Warm(path);
+            worked = true;
+        }
+        foreach (var item in _items)
+        {
+            if (item.Graphic is not Engine.UI.Image { ActiveSprite.TexturePath: { } path } || _textures!.IsLoaded(path)) continue;
+            if (Spent()) return false;
+            _textures.Warm(path);
+            worked = true;
+        }
+        foreach (var (canvas, start, end) in _world)
+        {
+            var panel = PanelFor(canvas);
+            if (panel.IsCurrent(canvas, _painter!, _items, start, end)) continue;
+            preparing.PaintsOf.TryGetValue(canvas, out var paints);
+            if (paints >= 2) continue;
+            if (Spent()) return false;
+            panel.Paint(canvas, _painter!, _items, start, end, _frame);
+            preparing.PaintsOf[canvas] = paints + 1;
+            preparing.Painted++;
+            worked = true;
+            ready = false;
+        }
+        return ready && !_textures!.HasPutOff;
+    }
+
+    /// <summary>The meshes, lines and rays to draw this frame, gathered once for the signature and the drawing.</summary>
+    private void CollectDrawn(GameHost host)
+    {
+        _renderers.Clear();
+        host.FindObjectsOfType(_allRenderers);
+        foreach (var r in _allRenderers)
+            if (r.IsVisible) _renderers.Add(r);
+        _renderers.Sort(static (a, b) =>
+        {
+            var layer = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
+            return layer != 0 ? layer : a.SortingOrder.CompareTo(b.SortingOrder);
+        });
+        host.FindObjectsOfType(_lines);
+        host.FindObjectsOfType(_pointers);
     }
 
     /// <summary>The engine's UI draw list, cut into runs of one root canvas each (world-space ones first, in order).</summary>
@@ -169,37 +306,27 @@ public sealed class EngineSceneView : IDesktopView
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClipPlane), Math.Max(camera.NearClipPlane + 1, camera.FarClipPlane));
         Raylib.BeginMode3D(view.ToCamera());
         Rlgl.EnableBackfaceCulling();
-        DrawMeshes(host, videoTextures);
+        DrawMeshes(videoTextures);
 
         _worldOrder.Clear();
         foreach (var (canvas, _, _) in _world) _worldOrder.Add((Vector3.DistanceSquared(canvas.Transform.Position, view.Position), canvas));
         _worldOrder.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, canvas) in _worldOrder) _panels[canvas].Draw(canvas);
 
-        DrawLines(host);
+        DrawLines();
         DrawRays(host);
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
     }
 
-    private void DrawMeshes(GameHost host, Dictionary<MeshRenderer, Texture2D> videoTextures)
+    private void DrawMeshes(Dictionary<MeshRenderer, Texture2D> videoTextures)
     {
-        _renderers.Clear();
-        host.FindObjectsOfType(_allRenderers);
-        foreach (var r in _allRenderers)
-            if (r.IsVisible) _renderers.Add(r);
-        _renderers.Sort((a, b) =>
-        {
-            var layer = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
-            return layer != 0 ? layer : a.SortingOrder.CompareTo(b.SortingOrder);
-        });
         foreach (var r in _renderers) _meshRenderer!.Draw(r, videoTextures.TryGetValue(r, out var video) ? video : null);
     }
 
     /// <summary>Line renderers as tapered cylinders, their colour running from start to end.</summary>
-    private void DrawLines(GameHost host)
+    private void DrawLines()
     {
-        host.FindObjectsOfType(_lines);
         foreach (var line in _lines)
         {
             if (!line.IsVisible || line.PositionCount < 2) continue;
@@ -218,7 +345,6 @@ public sealed class EngineSceneView : IDesktopView
     private void DrawRays(GameHost host)
     {
         var events = EventSystem.For(host);
-        host.FindObjectsOfType(_pointers);
         foreach (var pointer in _pointers)
         {
             if (!pointer.IsActiveAndEnabled) continue;
@@ -277,8 +403,6 @@ public sealed class EngineSceneView : IDesktopView
 
     private void DrawHelp(DesktopContext context)
     {
-        // The window's own F1 line sits at the bottom; the controller keys go just above it.
-        if (context.Input.KeysPressed.Contains("F1")) _help = !_help;
         if (!_help) return;
         var y = context.Height - 44 - 36;
         Raylib.DrawRectangle(0, y, context.Width, 36, new Color(0, 0, 0, 190));
@@ -303,6 +427,11 @@ public sealed class EngineSceneView : IDesktopView
             _textures?.PrefetchOnly(NextPanoramas(loaded.Host, loaded.Scene));
             PreloadMovies(loaded.Scene);
         }
+        EvictStale();
+    }
+
+    private void EvictStale()
+    {
         _stalePanels.Clear();
         foreach (var (canvas, panel) in _panels)
             if (_frame - panel.LastPainted > 60) _stalePanels.Add(canvas);

@@ -65,14 +65,20 @@ public static class DesktopApp
         var context = new DesktopContext(host, input, GlInfo.MaxTextureSize(), audio);
         host.Log.Log($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, GL max texture {context.MaxTextureSize}.");
         view.Load(context);
+        var pacer = new FramePacer(options.FrameRate ?? FramePacer.ForDisplay(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        control.FrameRate = pacer.Rate;
+        host.Log.Log(pacer.Rate > 0 ? $"Frames held to {pacer.Rate} a second{(options.DrawOnlyOnChange ? ", drawn when the picture changes" : "")}." : "Frame rate not held.");
         try
         {
             var started = Stopwatch.GetTimestamp();
-            var last = started;
             bool showStats = false, showHelp = false;
             var frame = 0;
+            string? shotPending = null;
+            var quitPending = false;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested)
             {
+                pacer.Wait();
+                var last = Stopwatch.GetTimestamp();
                 var elapsedBefore = Stopwatch.GetElapsedTime(started).TotalSeconds;
                 var scripted = control.Script?.Step(elapsedBefore, host.Scenes.ActiveScene?.Name);
                 var keys = scripted?.Keys ?? PressedKeys();
@@ -88,39 +94,63 @@ public static class DesktopApp
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 var frameStarted = Stopwatch.GetTimestamp();
                 host.RunFrame();
-                var ran = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                view.Draw(context);
+                shotPending = scripted?.Screenshot ?? shotPending;
+                quitPending |= scripted?.Quit == true;
                 var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
-                if (control.ScreenshotPath is not null && elapsed >= control.ScreenshotAfterSeconds && !control.ScreenshotWritten)
+                var shotDue = control.ScreenshotPath is not null && elapsed >= control.ScreenshotAfterSeconds && !control.ScreenshotWritten;
+                // A new scene being made ready keeps the old picture up; past that, a frame is drawn
+                // when the view saw a change, or when the window itself has something to show.
+                var change = view.Update(context);
+                var draw = change switch
                 {
-                    control.ScreenshotWritten = ScreenCapture.SaveFrame(control.ScreenshotPath);
-                    if (!control.ScreenshotWritten) host.Log.Error($"Could not write the screenshot {control.ScreenshotPath}.");
-                    host.Quit();
+                    FrameChange.Preparing => false,
+                    FrameChange.Changed => true,
+                    _ => !options.DrawOnlyOnChange || frame < 2 || showStats || keys.Count > 0 || shotDue || shotPending is not null || Raylib.IsWindowResized(),
+                };
+                var ran = Stopwatch.GetTimestamp();
+                if (draw)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.Black);
+                    view.Draw(context);
+                    if (shotDue)
+                    {
+                        control.ScreenshotWritten = ScreenCapture.SaveFrame(control.ScreenshotPath!);
+                        if (!control.ScreenshotWritten) host.Log.Error($"Could not write the screenshot {control.ScreenshotPath}.");
+                        host.Quit();
+                    }
+                    if (shotPending is { } scriptShot && !ScreenCapture.SaveFrame(scriptShot))
+                        host.Log.Error($"Could not write the screenshot {scriptShot}.");
+                    shotPending = null;
+                    if (showStats) DrawStats(control.Stats);
+                    if (showHelp) DrawHelp();
                 }
-                if (scripted?.Screenshot is { } scriptShot && !ScreenCapture.SaveFrame(scriptShot))
-                    host.Log.Error($"Could not write the screenshot {scriptShot}.");
-                if (scripted?.Quit == true) host.Quit();
-                if (showStats) DrawStats(control.Stats);
-                if (showHelp) DrawHelp();
+                else
+                {
+                    view.Skip(context);
+                }
+                // A script's quit waits for the screenshot it asked for just before.
+                if (quitPending && shotPending is null) host.Quit();
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 var drawn = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
+                if (draw) Raylib.EndDrawing();
+                else Raylib.PollInputEvents();
 
                 var now = Stopwatch.GetTimestamp();
-                if (frame++ >= control.WarmupFrames)
+                var counted = frame++ >= control.WarmupFrames && elapsed >= control.SettleSeconds;
+                if (counted) control.MeasuringStarted();
+                if (counted)
                 {
                     var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-                    control.Stats.Add(ms, allocated);
+                    control.Stats.Add(ms, allocated, draw);
                     // No closure here: it would be made every frame, slow or not.
                     if (ms > control.Stats.SlowFrameMs)
                         control.Stats.NoteSlow(ms, string.Create(CultureInfo.InvariantCulture,
-                            $"{host.Scenes.ActiveScene?.Name} at {elapsed:0.0} s: trip {Ms(frameStarted, ran):0.0} ms, draw {Ms(ran, drawn):0.0} ms, present {Ms(drawn, now):0.0} ms"));
+                            $"{host.Scenes.ActiveScene?.Name} at {elapsed:0.0} s: trip {Ms(frameStarted, ran):0.0} ms, draw {Ms(ran, drawn):0.0} ms, present {Ms(drawn, now):0.0} ms{(draw ? "" : " (not drawn)")}"));
                 }
-                last = now;
                 if (control.StopAfterSeconds is { } stop && elapsed >= stop)
                 {
+                    control.MeasuringEnded();
                     control.ResidentAtEnd = Environment.WorkingSet;
                     break;
                 }
@@ -130,6 +160,7 @@ public static class DesktopApp
         {
             // A run that ends by its script or by quitting reports the memory it ended with as well.
             if (control.ResidentAtEnd == 0) control.ResidentAtEnd = Environment.WorkingSet;
+            control.MeasuringEnded();
             // Closing the window is quitting too: whoever waits on quit (sends in flight) gets its turn.
             if (!host.QuitRequested) host.Quit();
             view.Dispose();
