@@ -93,6 +93,9 @@ public sealed class FfmpegAudioDecoder : IDisposable
     {
         yield return "-v"; yield return "error";
         yield return "-nostdin";
+        // One thread decodes a stereo track many times over; ffmpeg's default is one a core.
+        yield return "-threads"; yield return "1";
+        yield return "-filter_threads"; yield return "1";
         if (start > 0) { yield return "-ss"; yield return start.ToString("0.######", CultureInfo.InvariantCulture); }
         yield return "-i"; yield return _path;
         yield return "-map"; yield return "0:a:0";
