@@ -6,6 +6,7 @@ using FieldTrip.Desktop.Window;
 // and handed on the way the hosts read it.
 args = AppCommands.TakeLogLevel(args);
 NativeHeap.MapBlocksFrom(1 << 20);
+NativeHeap.LimitArenas(2);
 var root = FieldTripCli.Build(AppCommands.Hooks());
 AppCommands.AddTo(root);
 return root.Parse(args).Invoke();

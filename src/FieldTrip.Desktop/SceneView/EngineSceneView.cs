@@ -432,6 +432,7 @@ public sealed class EngineSceneView : IDesktopView
 
     private void EvictStale()
     {
+        TrimWhenFreed();
         _stalePanels.Clear();
         foreach (var (canvas, panel) in _panels)
             if (_frame - panel.LastPainted > 60) _stalePanels.Add(canvas);
@@ -448,6 +449,26 @@ public sealed class EngineSceneView : IDesktopView
             _videos[backend].Dispose();
             _videos.Remove(backend);
         }
+        _freed += _stalePanels.Count + _staleVideos.Count;
+    }
+
+    private int _freed, _evictionsSeen;
+    private long _trimmedAt;
+    private Task? _trim;
+
+    // What a left scene held (its panels' targets, its panorama, under software GL all the
+    // process's own memory) goes back to the C heap, which keeps the pages; they are handed back
+    // to the system off the frame loop, now and then, so that the same station is not left with
+    // more each lap.
+    private void TrimWhenFreed()
+    {
+        var evictions = _textures?.Evictions ?? 0;
+        _freed += evictions - _evictionsSeen;
+        _evictionsSeen = evictions;
+        if (_freed == 0 || _trim is { IsCompleted: false } || Stopwatch.GetElapsedTime(_trimmedAt) < TimeSpan.FromSeconds(2)) return;
+        _freed = 0;
+        _trimmedAt = Stopwatch.GetTimestamp();
+        _trim = Task.Run(NativeHeap.Trim);
     }
 
     public void Dispose()

@@ -32,6 +32,9 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
 
     public IReadOnlyCollection<Entry> Loaded => _entries.Values;
 
+    /// <summary>Images let go so far for not being drawn.</summary>
+    public int Evictions { get; private set; }
+
     /// <summary>Paths prefetched and not yet wholly on the GPU.</summary>
     public IReadOnlyCollection<string> Preparing => _prefetched.Keys;
 
@@ -276,7 +279,11 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         foreach (var path in _stale)
         {
             _lastUsed.Remove(path);
-            if (_entries.Remove(path, out var entry)) Raylib.UnloadTexture(entry.Texture);
+            if (_entries.Remove(path, out var entry))
+            {
+                Raylib.UnloadTexture(entry.Texture);
+                Evictions++;
+            }
         }
         _stale.Clear();
     }
