@@ -94,19 +94,22 @@ public sealed class EngineSceneView : IDesktopView
             : [];
 
     /// <summary>
-    /// The panoramas of the scenes a participant can go to from <paramref name="scene"/>: the next
-    /// and the previous photosphere step (the fly-over's replay is a step back) and, from a
-    /// station with a timed transition, the station it leads to. Generated panoramas are named
-    /// after their scene.
+    /// The scenes a participant can go to from <paramref name="scene"/>: the next and the previous
+    /// photosphere step (the fly-over's replay is a step back) and, from a station with a timed
+    /// transition, the station it leads to.
     /// </summary>
-    private static IEnumerable<string> NextPanoramas(GameHost host, Engine.Scenes.Scene scene)
+    private static IEnumerable<string> NextScenes(GameHost host, Engine.Scenes.Scene scene)
     {
         var order = host.Scenes.BuildOrder;
-        if (scene.BuildIndex >= 0 && scene.BuildIndex + 1 < order.Count) yield return $"generated/panoramas/{order[scene.BuildIndex + 1]}.jpg";
-        if (scene.BuildIndex > 0 && scene.BuildIndex - 1 < order.Count) yield return $"generated/panoramas/{order[scene.BuildIndex - 1]}.jpg";
+        if (scene.BuildIndex >= 0 && scene.BuildIndex + 1 < order.Count) yield return order[scene.BuildIndex + 1];
+        if (scene.BuildIndex > 0 && scene.BuildIndex - 1 < order.Count) yield return order[scene.BuildIndex - 1];
         foreach (var (from, _, to) in Tour.Navigation.TourCatalogue.TimedTransitions)
-            if (from == scene.Name) yield return $"generated/panoramas/{to}.jpg";
+            if (from == scene.Name) yield return to;
     }
+
+    /// <summary>The panoramas of <see cref="NextScenes"/>: generated panoramas are named after their scene.</summary>
+    private static IEnumerable<string> NextPanoramas(GameHost host, Engine.Scenes.Scene scene) =>
+        NextScenes(host, scene).Select(name => $"generated/panoramas/{name}.jpg");
 
     /// <summary>Longest a new scene is kept off screen while it is made ready; past it, it is shown as it is.</summary>
     public static readonly TimeSpan MaxPreparing = TimeSpan.FromMilliseconds(500);
@@ -425,6 +428,7 @@ public sealed class EngineSceneView : IDesktopView
         {
             _prefetchAfterDraw = null;
             _textures?.PrefetchOnly(NextPanoramas(loaded.Host, loaded.Scene));
+            if (loaded.Host.Scenes.Source is Content.ContentSceneSource source) source.CompileAhead(NextScenes(loaded.Host, loaded.Scene));
             PreloadMovies(loaded.Scene);
         }
         EvictStale();
