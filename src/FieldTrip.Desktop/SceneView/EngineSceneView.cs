@@ -112,7 +112,7 @@ public sealed class EngineSceneView : IDesktopView
         NextScenes(host, scene).Select(name => $"generated/panoramas/{name}.jpg");
 
     /// <summary>Longest a new scene is kept off screen while it is made ready; past it, it is shown as it is.</summary>
-    public static readonly TimeSpan MaxPreparing = TimeSpan.FromMilliseconds(500);
+    public static readonly TimeSpan MaxPreparing = TimeSpan.FromSeconds(1);
 
     /// <summary>Time each frame may spend making a new scene ready (its pictures, its panels) while the old picture stays up.</summary>
     public TimeSpan PrepareBudgetPerFrame { get; set; } = TimeSpan.FromMilliseconds(6);
