@@ -94,6 +94,7 @@ public static class DesktopApp
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 var frameStarted = Stopwatch.GetTimestamp();
                 host.RunFrame();
+                var ran = Stopwatch.GetTimestamp();
                 shotPending = scripted?.Screenshot ?? shotPending;
                 quitPending |= scripted?.Quit == true;
                 var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
@@ -107,7 +108,7 @@ public static class DesktopApp
                     FrameChange.Changed => true,
                     _ => !options.DrawOnlyOnChange || frame < 2 || showStats || keys.Count > 0 || shotDue || shotPending is not null || Raylib.IsWindowResized(),
                 };
-                var ran = Stopwatch.GetTimestamp();
+                var updated = Stopwatch.GetTimestamp();
                 if (draw)
                 {
                     Raylib.BeginDrawing();
@@ -138,15 +139,15 @@ public static class DesktopApp
 
                 var now = Stopwatch.GetTimestamp();
                 var counted = frame++ >= control.WarmupFrames && elapsed >= control.SettleSeconds;
-                if (counted) control.MeasuringStarted();
                 if (counted)
                 {
+                    control.MeasuringStarted();
                     var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                     control.Stats.Add(ms, allocated, draw);
                     // No closure here: it would be made every frame, slow or not.
                     if (ms > control.Stats.SlowFrameMs)
                         control.Stats.NoteSlow(ms, string.Create(CultureInfo.InvariantCulture,
-                            $"{host.Scenes.ActiveScene?.Name} at {elapsed:0.0} s: trip {Ms(frameStarted, ran):0.0} ms, draw {Ms(ran, drawn):0.0} ms, present {Ms(drawn, now):0.0} ms{(draw ? "" : " (not drawn)")}"));
+                            $"{host.Scenes.ActiveScene?.Name} at {elapsed:0.0} s: trip {Ms(frameStarted, ran):0.0} ms, view {Ms(ran, updated):0.0} ms, draw {Ms(updated, drawn):0.0} ms, present {Ms(drawn, now):0.0} ms{(draw ? "" : " (not drawn)")}"));
                 }
                 if (control.StopAfterSeconds is { } stop && elapsed >= stop)
                 {
