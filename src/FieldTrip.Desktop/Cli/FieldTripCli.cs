@@ -22,8 +22,8 @@ public static class FieldTripCli
         var sphereMovie = new Option<string?>("--sphere-movie") { Description = "A 360° movie to play as the photosphere." }.ExistingFile();
         var movie = new Option<string?>("--movie") { Description = "A movie to play on a screen beside the panel." }.ExistingFile();
 
-        var root = new RootCommand("FieldTrip: a guided 360° field trip down the river.\n" + ExitCode.Table);
-        var play = new Command("play", "Run the trip (the default command).\n" + ExitCode.Table);
+        var root = new RootCommand("FieldTrip: a guided 360° field trip down the river.");
+        var play = new Command("play", "Run the trip (the default command).");
         var lang = new Option<string?>("--lang") { Description = "Language of the trip: en or es." }.Language();
         var script = new Option<string?>("--script") { Description = "Drive the app from a script file." }.ExistingFile();
         var headless = new Option<bool>("--headless") { Description = "With --script: run without a window on the manual clock." };
@@ -53,7 +53,7 @@ public static class FieldTripCli
         demo.SetAction(r => RunWindow(hooks, DemoScene.Name, Window(r.GetValue(windowed)), null, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie)));
         root.Subcommands.Add(demo);
 
-        var shot = new Command("screenshot", "Open a scene, wait, write a screenshot and quit.\n" + ExitCode.Table);
+        var shot = new Command("screenshot", "Open a scene, wait, write a screenshot and quit.");
         var output = new Option<string>("--out") { Description = "The PNG file to write.", Required = true }.InExistingFolder();
         var after = new Option<double>("--after") { Description = "Seconds to wait before the shot.", DefaultValueFactory = _ => 1.0 }.NotNegative();
         foreach (var o in new Option[] { scene, output, after, windowed, renderer, panorama, size, full, movie, sphereMovie }) shot.Options.Add(o);
@@ -67,7 +67,7 @@ public static class FieldTripCli
         });
         root.Subcommands.Add(shot);
 
-        var bench = new Command("bench", "Measure frame times of a scene with frame pacing off, or video decoding with --video.\n" + ExitCode.Table);
+        var bench = new Command("bench", "Measure frame times of a scene with frame pacing off, or video decoding with --video.");
         var seconds = new Option<double>("--seconds") { Description = "How long to measure.", DefaultValueFactory = _ => 10 }.Positive();
         var video = new Option<string?>("--video") { Description = "Measure how fast this movie decodes instead (no window)." }.ExistingFile();
         var switchTo = new Option<string?>("--switch-to") { Description = "After 2 s, switch the demo to this panorama file and say how long it took to reach the screen." }.ExistingFile();

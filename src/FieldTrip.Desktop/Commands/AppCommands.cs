@@ -31,6 +31,7 @@ public static class AppCommands
         if (TakeLogLevel(args, errors ?? Console.Error) is not { } rest) return ExitCode.BadArgument;
         var root = FieldTripCli.Build(Hooks());
         AddTo(root);
+        ExitCodeHelp.AddTo(root);
         return CommandLineRun.Invoke(root, rest, output, errors);
     }
 
@@ -96,7 +97,7 @@ public static class AppCommands
         {
             if (r.GetValueOrDefault<string?>() is { } d && !Directory.Exists(d)) r.AddError($"content-dir names a folder that is not there: {d}");
         });
-        var command = new Command("validate", "Check every scene and prefab: types, fields, references, wiring, assets, build order.\n" + ExitCode.Table);
+        var command = new Command("validate", "Check every scene and prefab: types, fields, references, wiring, assets, build order.");
         command.Arguments.Add(dir);
         command.SetAction(r => ValidateCommand.Run(r.GetValue(dir) ?? HostOptions.DefaultContentRoot(), Console.Out, Registry(), Checks()));
         return command;
@@ -105,7 +106,7 @@ public static class AppCommands
     private static Command UploadCommandLine()
     {
         var data = new Option<string?>("--data") { Description = "A copy of a data file taken off a headset (default: this machine's data file)." }.ExistingFile();
-        var command = new Command("upload", "Import the records kept offline into REDCap, under the server's record numbering.\n" + ExitCode.Table);
+        var command = new Command("upload", "Import the records kept offline into REDCap, under the server's record numbering.");
         command.Options.Add(data);
         command.SetAction(async (r, ct) =>
         {
@@ -139,7 +140,7 @@ public static class AppCommands
             var folder = string.IsNullOrEmpty(file) ? null : Path.GetDirectoryName(Path.GetFullPath(file));
             if (folder is not null && !Directory.Exists(folder)) r.AddError($"--db {file}: the folder {folder} is not there");
         });
-        var command = new Command("redcap-dev", "Run a REDCap-compatible server on loopback for try-outs; prints its endpoint and token first.\n" + ExitCode.Table);
+        var command = new Command("redcap-dev", "Run a REDCap-compatible server on loopback for try-outs; prints its endpoint and token first.");
         foreach (var o in new Option[] { port, token, db }) command.Options.Add(o);
         command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), ct));
         return command;
