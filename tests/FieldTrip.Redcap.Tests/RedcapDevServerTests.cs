@@ -295,7 +295,10 @@ public sealed class RedcapDevServerTests : IAsyncLifetime
         {
             var faults = new RedcapFaults(seed)
             {
-                DropProbability = 0.2, ServerErrorProbability = 0.2, NoDigitsProbability = 0.2, DropAfterApplyProbability = 0.1,
+                DropProbability = 0.2,
+                ServerErrorProbability = 0.2,
+                NoDigitsProbability = 0.2,
+                DropAfterApplyProbability = 0.1,
             };
             await using var s = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(Faults: faults));
             using var c = new RedcapClient(s.EndpointUrl, s.Token);

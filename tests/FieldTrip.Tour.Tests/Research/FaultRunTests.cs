@@ -59,48 +59,48 @@ public sealed class FaultRunTests : IDisposable
         OfflineStore.BeforeWrite = null;
 
         for (var run = 0; run < Runs; run++)
-        for (var k = 0; k < SubmissionsPerRun; k++)
-        {
-            if (k == 0 && participants[^1].Count > 0)
+            for (var k = 0; k < SubmissionsPerRun; k++)
             {
-                _f.Run.Host.Quit(); // the participant is done and the app closes
+                if (k == 0 && participants[^1].Count > 0)
+                {
+                    _f.Run.Host.Quit(); // the participant is done and the app closes
+                    _f.NextProcess();
+                    participants.Add(new List<string>());
+                }
+                var marker = $"p{participants.Count - 1}s{k}";
+                var fault = _random.NextDouble() switch { < 0.10 => RedcapFaultKind.Drop, < 0.20 => RedcapFaultKind.ServerError, < 0.25 => RedcapFaultKind.Hang, _ => RedcapFaultKind.None };
+                var kill = _random.NextDouble() switch { < 0.01 => Kill.MidRequest, < 0.02 => Kill.DuringSceneChange, < 0.05 => Kill.BetweenAppendAndFlush, _ => Kill.None };
+                _faultOf[marker] = fault;
+                _story[marker] = $"{fault}/{kill}, #{participants[^1].Count} of its process";
+                faults[fault] = faults.GetValueOrDefault(fault) + 1;
+                if (kill == Kill.BetweenAppendAndFlush)
+                    OfflineStore.BeforeWrite = (file, bytes, stream) =>
+                    {
+                        if (file != OfflineStore.data_path) return;
+                        stream.Write(bytes, 0, bytes.Length / 2);
+                        stream.Flush();
+                        crashed = true;
+                        throw new SimulatedCrash();
+                    };
+
+                var form = _f.Form((fields[k], marker));
+                form.sendResponses();
+                participants[^1].Add(marker);
+                if (kill == Kill.DuringSceneChange)
+                {
+                    form.GameObject.Destroy();
+                    _f.Run.Host.Step();
+                }
+                if (kill is Kill.MidRequest or Kill.DuringSceneChange && SendTracker.InFlight > 0) crashed = true;
+                else _f.Run.PumpUntil(() => SendTracker.InFlight == 0 || crashed);
+                OfflineStore.BeforeWrite = null;
+                if (!crashed) continue;
+                _story[marker] += " -> crashed";
+                kills[kill] = kills.GetValueOrDefault(kill) + 1;
+                crashed = false;
                 _f.NextProcess();
                 participants.Add(new List<string>());
             }
-            var marker = $"p{participants.Count - 1}s{k}";
-            var fault = _random.NextDouble() switch { < 0.10 => RedcapFaultKind.Drop, < 0.20 => RedcapFaultKind.ServerError, < 0.25 => RedcapFaultKind.Hang, _ => RedcapFaultKind.None };
-            var kill = _random.NextDouble() switch { < 0.01 => Kill.MidRequest, < 0.02 => Kill.DuringSceneChange, < 0.05 => Kill.BetweenAppendAndFlush, _ => Kill.None };
-            _faultOf[marker] = fault;
-            _story[marker] = $"{fault}/{kill}, #{participants[^1].Count} of its process";
-            faults[fault] = faults.GetValueOrDefault(fault) + 1;
-            if (kill == Kill.BetweenAppendAndFlush)
-                OfflineStore.BeforeWrite = (file, bytes, stream) =>
-                {
-                    if (file != OfflineStore.data_path) return;
-                    stream.Write(bytes, 0, bytes.Length / 2);
-                    stream.Flush();
-                    crashed = true;
-                    throw new SimulatedCrash();
-                };
-
-            var form = _f.Form((fields[k], marker));
-            form.sendResponses();
-            participants[^1].Add(marker);
-            if (kill == Kill.DuringSceneChange)
-            {
-                form.GameObject.Destroy();
-                _f.Run.Host.Step();
-            }
-            if (kill is Kill.MidRequest or Kill.DuringSceneChange && SendTracker.InFlight > 0) crashed = true;
-            else _f.Run.PumpUntil(() => SendTracker.InFlight == 0 || crashed);
-            OfflineStore.BeforeWrite = null;
-            if (!crashed) continue;
-            _story[marker] += " -> crashed";
-            kills[kill] = kills.GetValueOrDefault(kill) + 1;
-            crashed = false;
-            _f.NextProcess();
-            participants.Add(new List<string>());
-        }
         _f.NextProcess();
         SendTracker.RecoverPending(_f.Run.Host);
 
