@@ -34,7 +34,9 @@ public sealed class PopupPanel : Component
 
     protected override void Update()
     {
-        if (IsShown && InputModel.For(Host).GetDown(ControllerButton.Back)) SetShown(false);
+        if (!IsShown) return;
+        var input = InputModel.For(Host);
+        if (input.GetKeyDown(Key.Escape) || input.GetDown(ControllerButton.Back)) SetShown(false);
     }
 
     /// <summary>Opens the shared popup for an item, turned like <paramref name="panel"/> and at <paramref name="panelHanger"/>.</summary>

@@ -133,7 +133,7 @@ public sealed class FocusNavigatorTests
         var spot = new Spot(rig.Host.CreateObject("Hotspot"));
         spot.GameObject.Transform.LocalPosition = new Vector3(0, 2, 2); // above the panel
         rig.Events.Focus.Add(spot);
-        Tap(rig, Key.Tab);
+        Tap(rig, Key.Tab, shift: true); // the 3D scene's targets come after the panel's controls
         Tap(rig, Key.Enter);
         Assert.Equal("Hotspot", Focused(rig));
         Assert.Equal(1, spot.Presses);

@@ -99,9 +99,8 @@ public class ShippedTermLinkTests
         else
         {
             var input = InputModel.For(station.Host);
-            input.SetControllerButton(Controller.Touch, ControllerButton.Back, true);
-            station.Host.Step();
-            input.SetControllerButton(Controller.Touch, ControllerButton.Back, false);
+            input.SetKey(Key.Escape, true);
+            input.SetKey(Key.Escape, false);
             station.Host.Step();
         }
         Assert.False(popup.IsShown);
