@@ -23,6 +23,7 @@ public sealed class TextLocalizerUI : Component, IPointerEnterHandler
     private static Dictionary<string, string[]>? localizationData;
     private static List<string>? keys;
     private static GameHost? lastHost;
+    private static string? parsedText;
 
     private Text? textField;
     private int currentIndex;
@@ -148,7 +149,13 @@ public sealed class TextLocalizerUI : Component, IPointerEnterHandler
             Host.Log.Error(SheetMissing);
             return;
         }
-        (localizationData, keys) = NarrationSheet.Read(text, Host.Log);
+        // The resource store hands back the same text until the sheet changes; a menu of a hundred
+        // labels would otherwise parse the whole sheet a hundred times as it opens.
+        if (!ReferenceEquals(text, parsedText) || localizationData is null || keys is null)
+        {
+            (localizationData, keys) = NarrationSheet.Read(text, Host.Log);
+            parsedText = text;
+        }
         var position = key is null ? -1 : keys.IndexOf(key);
         if (position >= 0) currentIndex = position;
     }
@@ -185,5 +192,6 @@ public sealed class TextLocalizerUI : Component, IPointerEnterHandler
         localizationData = null;
         keys = null;
         lastHost = null;
+        parsedText = null;
     }
 }

@@ -1,5 +1,6 @@
 using FieldTrip.ContentGen.Drawing;
 using FieldTrip.ContentGen.Glossary;
+using FieldTrip.ContentGen.Hud;
 using FieldTrip.ContentGen.Movies;
 using FieldTrip.ContentGen.Panorama;
 using FieldTrip.ContentGen.Sounds;
@@ -23,7 +24,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const string AudioDir = "audio";
     public const string UiDir = "ui";
     public const string PanelFile = UiDir + "/panel.png";
-    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir];
+    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir, HudArt.GalleryDir, HudArt.IconDir];
     public const int JpegQuality = 88;
     public const int MovieVersion = 4;
 
@@ -50,6 +51,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
                 items.Add(new GenItem($"{ChatlogDir}/{t.Id}{lang}.png", Hash("chatlog", ChatlogCardRenderer.Version, t.Id, lang, ChatlogCardRenderer.Title(t, lang)),
                     0.03, false, tmp => ChatlogCard(t, lang, tmp)));
         items.Add(new GenItem(PanelFile, Hash("panel", PanelRenderer.Version), 0.01, false, Panel));
+        items.AddRange(HudArt.Plan(sources, fonts, Hash));
         var stations = string.Join("\n", sources.Stations.Select(s => $"{s.Station} {s.Id} {s.Title}"));
         foreach (var m in sources.Movies)
             items.Add(new GenItem($"{MovieDir}/{m.Id}.mp4", Hash("movie", MovieVersion, m.Canonical, stations), m.Seconds, true, tmp => Movie(m, tmp)));
