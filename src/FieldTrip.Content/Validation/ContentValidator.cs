@@ -25,6 +25,7 @@ public static class ContentValidator
 
         var listed = order.Scenes.Concat(order.Outside).ToHashSet(StringComparer.Ordinal);
         var fields = new List<PlacedField>();
+        var objects = new List<PlacedObject>();
         // One reading of each prefab for the whole pass: a menu placed in every scene is parsed once, not per scene.
         var prefabFiles = new Dictionary<string, FieldTrip.Content.Yaml.YamlFile>(StringComparer.Ordinal);
         foreach (var scene in folder.SceneNames())
@@ -33,6 +34,7 @@ public static class ContentValidator
                 diagnostics.Add(ContentFolder.SceneFile(scene), 1, 1, $"scene '{scene}' is not in the build order ({ContentFolder.BuildOrderFile})");
             var compiled = new ContentCompiler(folder, diagnostics, prefabFiles).CompileScene(scene);
             Collect(scene, compiled.Root, fields);
+            CollectObjects(scene, compiled.Root, objects);
             WarnTwins(compiled.Root, diagnostics);
         }
         // A prefab's own values are checked once from the prefab, whether or not a scene places it.
@@ -42,7 +44,7 @@ public static class ContentValidator
         if (GeneratedContent.IsAwaited(folder.Root)) diagnostics.Add(GeneratedContent.Folder, 1, 1, GeneratedContent.NotMadeMessage);
         AssetPathCheck.Check(folder.Root, fields.Concat(prefabFields), diagnostics);
 
-        var context = new ContentCheckContext(folder, order.Scenes, fields);
+        var context = new ContentCheckContext(folder, order.Scenes, fields, objects);
         foreach (var check in checks ?? []) check.Check(context, diagnostics);
         return diagnostics.Sorted();
     }
@@ -61,6 +63,16 @@ public static class ContentValidator
             }
             WarnTwins(child, diagnostics);
         }
+    }
+
+    private static void CollectObjects(string scene, ObjectPlan obj, List<PlacedObject> into)
+    {
+        if (obj.Parent is not null)
+        {
+            var (file, line, column) = obj.Origin;
+            into.Add(new PlacedObject(scene, obj.ToString(), obj.Tag, obj.Components.Select(c => c.Type).ToArray(), file, line, column));
+        }
+        foreach (var child in obj.Children) CollectObjects(scene, child, into);
     }
 
     private static void Collect(string scene, ObjectPlan obj, List<PlacedField> into)

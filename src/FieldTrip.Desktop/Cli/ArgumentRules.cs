@@ -24,6 +24,9 @@ public static class ArgumentRules
     public static Option<string?> ExistingFile(this Option<string?> option) => option.Check(v =>
         File.Exists(v) ? null : Directory.Exists(v) ? $"takes a file, and {v} is a folder" : $"names a file that is not there: {v}");
 
+    public static Option<string?> ExistingFileOrFolder(this Option<string?> option) => option.Check(v =>
+        File.Exists(v) || Directory.Exists(v) ? null : $"names a file or folder that is not there: {v}");
+
     public static Option<string> OneOf(this Option<string> option, params string[] accepted)
     {
         option.Validators.Add(r =>
@@ -52,7 +55,7 @@ public static class ArgumentRules
         option.Validators.Add(r =>
         {
             if (!TryValue<double>(r, out var v)) return;
-            if (!double.IsFinite(v) || v <= 0) r.AddError($"{r.Option.Name} takes a number of seconds above 0, not {r.Tokens.FirstOrDefault()?.Value ?? v.ToString(CultureInfo.InvariantCulture)}");
+            if (!double.IsFinite(v) || v <= 0) r.AddError($"{r.Option.Name} takes a number of seconds above 0, not {Shown(r, v)}");
         });
         return option;
     }
@@ -62,7 +65,7 @@ public static class ArgumentRules
         option.Validators.Add(r =>
         {
             if (!TryValue<double>(r, out var v)) return;
-            if (!double.IsFinite(v) || v < 0) r.AddError($"{r.Option.Name} takes a number of seconds, 0 or more, not {r.Tokens.FirstOrDefault()?.Value ?? v.ToString(CultureInfo.InvariantCulture)}");
+            if (!double.IsFinite(v) || v < 0) r.AddError($"{r.Option.Name} takes a number of seconds, 0 or more, not {Shown(r, v)}");
         });
         return option;
     }
@@ -89,6 +92,9 @@ public static class ArgumentRules
 
     public static string Either(IReadOnlyList<string> words) =>
         words.Count == 1 ? words[0] : string.Join(", ", words.Take(words.Count - 1)) + " or " + words[^1];
+
+    // The value as typed, for the message.
+    private static string Shown(OptionResult r, double value) => r.Tokens.Count > 0 ? r.Tokens[0].Value : value.ToString(CultureInfo.InvariantCulture);
 
     // A value the parser could not convert is refused by the parser itself, in its own words.
     private static bool TryValue<T>(OptionResult r, out T? value)

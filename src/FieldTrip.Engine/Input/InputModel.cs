@@ -173,9 +173,6 @@ public sealed class InputModel : IFrameSystem
 
     public Vector2 MousePosition => _mousePosition;
 
-    /// <summary>Wheel notches this frame: positive up (away from the user), negative down.</summary>
-    public float MouseScrollDelta => _scroll;
-
     /// <summary>Whether the key is held this frame.</summary>
     public bool GetKey(Key key) => _keyHeld[(int)key];
 
@@ -183,6 +180,9 @@ public sealed class InputModel : IFrameSystem
     public bool GetKeyDown(Key key) => _keyPressed[(int)key];
 
     public bool GetKeyUp(Key key) => _keyReleased[(int)key];
+
+    /// <summary>Wheel notches this frame: positive up (away from the user), negative down.</summary>
+    public float MouseScrollDelta => _scroll;
 
     /// <summary>Pixels moved since the last frame.</summary>
     public Vector2 MouseDelta => _mouseDelta;

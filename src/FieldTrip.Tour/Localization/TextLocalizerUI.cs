@@ -184,6 +184,9 @@ public sealed class TextLocalizerUI : Component, IPointerEnterHandler
         textField.Value = line;
     }
 
+    /// <summary>Whether the table loaded last has a row for <paramref name="rowKey"/> (written with its quotes).</summary>
+    internal static bool HasRow(string rowKey) => localizationData?.ContainsKey(rowKey) == true;
+
     internal static void ForgetTable()
     {
         localizationData = null;

@@ -31,6 +31,8 @@ internal static class ScreenLayout
         foreach (var canvas in host.FindObjectsOfType<Canvas>())
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || canvas.GetComponent<Graphic>() is null && !HasGraphics(canvas.GameObject)) continue;
+            // A panel faded out (a closed popup) is not seen.
+            if (CanvasGroup.Evaluate(canvas.GameObject).Alpha <= 0f) continue;
             // A screen-space canvas covers the whole screen; what it shows are its children, each a panel of its own.
             var shown = canvas.RenderMode == RenderMode.ScreenSpaceOverlay && canvas.GetComponent<Graphic>() is null
                 ? Enumerable.Range(0, canvas.Transform.ChildCount).Select(i => canvas.Transform.GetChild(i).GameObject).Where(c => c.ActiveInHierarchy && HasGraphics(c))

@@ -1,4 +1,4 @@
-namespace FieldTrip.Tour.Research;
+namespace FieldTrip.Engine.UI;
 
 /// <summary>A toggle that a question reads: on or off.</summary>
 public interface IToggleInput

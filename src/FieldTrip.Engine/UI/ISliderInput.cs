@@ -1,4 +1,4 @@
-namespace FieldTrip.Tour.Research;
+namespace FieldTrip.Engine.UI;
 
 /// <summary>A slider that a question reads: its value and range.</summary>
 public interface ISliderInput
