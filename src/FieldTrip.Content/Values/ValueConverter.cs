@@ -85,7 +85,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
             return null;
         }
 
-        if (node is YamlMapping map && RecordPlan.Fits(type)) return Record(map, type, scope, out plan);
+        if (node is YamlMapping record && RecordPlan.Fits(type)) return Record(record, type, scope, out plan);
 
         if (node is not YamlScalar scalar) return $"expected a {TypeNames.Of(type)}";
         var v = scalar.Value ?? "";
@@ -107,20 +107,23 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         return null;
     }
 
-    /// <summary>A value object written as a mapping from its field names to their values.</summary>
     private string? Record(YamlMapping map, Type type, Scope scope, out ValuePlan? plan)
     {
         plan = null;
-        var members = new List<(System.Reflection.MemberInfo, ValuePlan)>(map.Count);
+        var fields = new List<(System.Reflection.FieldInfo, ValuePlan)>();
         foreach (var (key, value) in map.Entries)
         {
-            if (RecordPlan.Member(type, key.Value ?? "") is not { } member)
-                return At(key, $"{type.Name} has no field '{key.Value}'");
-            var error = TryConvert(value, RecordPlan.TypeOf(member), scope, out var memberPlan);
-            if (error is not null) return At(value, $"{type.Name}.{key.Value}: {error}");
-            members.Add((member, memberPlan!));
+            var field = type.GetField(key.Value ?? "", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+            if (field is null)
+            {
+                var names = string.Join(", ", type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => f.Name));
+                return At(key, $"{TypeNames.Of(type)} has no field '{key.Value}' (it has {names})");
+            }
+            var error = TryConvert(value, field.FieldType, scope, out var fieldPlan);
+            if (error is not null) return At(value, error);
+            fields.Add((field, fieldPlan!));
         }
-        plan = new RecordPlan(type, members);
+        plan = new RecordPlan(type, fields);
         return null;
     }
 

@@ -15,8 +15,8 @@ public static class ScreenCapture
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // What was drawn since the batch was last flushed (screen-space panels, the scaled frame) is
-        // not in the framebuffer yet: without this the shot misses everything drawn after the 3D pass.
+        // Drawing is batched: what was drawn in 2D since the last flush (screen-space canvases) is
+        // not in the framebuffer until the batch is drawn, and would be missing from the picture.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try

@@ -41,6 +41,10 @@ public sealed class EngineSceneView : IDesktopView
     private readonly List<UIDrawItem> _items = new(256);
     private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
     private readonly SceneTarget _target = new();
+
+    // Screen-space canvases are painted every frame: one mapping to window pixels, made once.
+    private int _screenHeight;
+    private CanvasPainter.ToPixel? _toScreen;
     private readonly List<(float Distance, Canvas Canvas)> _worldOrder = new();
     private readonly List<MeshRenderer> _renderers = new(), _allRenderers = new();
     // Filled each frame from the scenes, kept between frames so that walking them allocates nothing.
@@ -129,8 +133,9 @@ public sealed class EngineSceneView : IDesktopView
         }
         if (camera is not null && focus is { FocusRect: null } && !EventSystem.For(host).IsScreenCovered) DrawFocusPoint(focus, camera, context.Height);
         DrawFullScreenVideos(players, context.Width, context.Height);
-        var height = context.Height;
-        foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, world => new Vector2(world.X, height - world.Y));
+        _screenHeight = context.Height;
+        _toScreen ??= world => new Vector2(world.X, _screenHeight - world.Y);
+        foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, _toScreen);
         if (scaled)
         {
             Rlgl.DrawRenderBatchActive();

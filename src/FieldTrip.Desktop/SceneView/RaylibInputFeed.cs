@@ -50,6 +50,7 @@ public sealed class RaylibInputFeed : IFrameSystem
         input.SetMouseButton(EngineMouse.Left, pointer.LeftDown);
         input.SetMouseButton(EngineMouse.Right, pointer.RightDown);
         input.SetMouseButton(EngineMouse.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        if (pointer.Wheel != 0) input.AddScroll(pointer.Wheel);
         var scriptedKeys = window?.KeysPressed ?? [];
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddText(char.ConvertFromUtf32(c));

@@ -99,6 +99,8 @@ public sealed class ShippedPrefabTests : IDisposable
         host.Find("Tour/Narration/Spanish")!.GetComponent<Button>()!.Press();
         Assert.DoesNotContain(opening, body.Value);
         host.Find("Tour/Narration/English")!.GetComponent<Button>()!.Press();
+        Assert.Null(host.Find("Tour/Narration/Continue")); // the first line is read before it can be passed
+        host.RunFor(2.1);
         host.Find("Tour/Narration/Continue")!.GetComponent<Button>()!.Press();
         Assert.Null(host.Find("Tour/Narration/Close"));
         host.RunFor(2.1);
