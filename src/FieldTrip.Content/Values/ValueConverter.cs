@@ -69,6 +69,12 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Quaternion) || (type == typeof(Vector4) && node is YamlSequence))
             return Vector(node, type, out plan);
         if (IsColour(type)) return Colour(node, type, out plan);
+        if (type == typeof(Material))
+        {
+            var error = Colour(node, typeof(Color), out var colour);
+            if (error is null) plan = new MaterialPlan((Color)((ConstantPlan)colour!).Value!);
+            return error;
+        }
 
         if (typeof(AssetRef).IsAssignableFrom(type)) return Asset(node, type, out plan);
         if (type == typeof(Sprite)) return Picture(node, out plan);

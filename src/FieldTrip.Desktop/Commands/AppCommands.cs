@@ -16,7 +16,7 @@ public static class AppCommands
         typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(FieldTrip.Tour.Navigation.TransitionTimer).Assembly);
 
     /// <summary>The checks beyond scene files: narration keys against the sheets, questions against the survey record.</summary>
-    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Research.ActionLogContentCheck()];
+    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Research.ActionLogContentCheck(), new FieldTrip.Tour.Interaction.InteractionContentCheck()];
 
     public static CliHooks Hooks() => new()
     {
@@ -106,12 +106,14 @@ public static class AppCommands
 
     private static Command UploadCommandLine()
     {
-        var data = new Option<string?>("--data") { Description = "A copy of a data file taken off a headset (default: this machine's data file)." }.ExistingFile();
-        var command = new Command("upload", "Import the records kept offline into REDCap, under the server's record numbering.\n" + ExitCode.Table);
+        var data = new Option<string?>("--data") { Description = "The folder copied off a headset (its redcap_data.txt, record_map.txt and upload ledger), or the data file in it (default: this machine's)." }.ExistingFileOrFolder();
+        var command = new Command("upload", "Import the records kept offline into REDCap, each run into one record, paced; a re-run imports only what is not in yet. Exits 1 when any line is not in.\n" + ExitCode.Table);
         command.Options.Add(data);
         command.SetAction(async (r, ct) =>
         {
             var code = 0;
+            // The summary waits for the bar to finish, so the two never share a line.
+            var summary = new StringWriter();
             await AnsiConsole.Progress()
                 .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn())
                 .StartAsync(async progress =>
@@ -122,9 +124,10 @@ public static class AppCommands
                         task.MaxValue = Math.Max(1, p.Total);
                         task.Value = p.Handled;
                     });
-                    code = await FieldTrip.Tour.Research.UploadCommand.RunAsync(r.GetValue(data), Console.Out, progress: report, cancel: ct);
+                    code = await FieldTrip.Tour.Research.UploadCommand.RunAsync(r.GetValue(data), summary, progress: report, cancel: ct, writeLogFile: true);
                     task.Value = task.MaxValue;
                 });
+            Console.Out.Write(summary.ToString());
             return code;
         });
         return command;
@@ -174,7 +177,7 @@ public static class AppCommands
     private static Command RedcapDevCommandLine()
     {
         var port = new Option<int?>("--port") { Description = "Port on 127.0.0.1 (default: any free one)." }.Between(0, 65535);
-        var token = new Option<string?>("--token") { Description = "API token to accept: 32 upper-case hex characters (default: a new one)." };
+        var token = new Option<string?>("--token") { Description = "API token to accept: 32 upper-case hex characters, env:NAME (from an environment variable) or file:PATH (a file's first line), so it stays out of the process list (default: a new one)." };
         var db = new Option<string?>("--db") { Description = "SQLite file for the records (default: a temporary one)." };
         db.Validators.Add(r =>
         {
@@ -182,9 +185,10 @@ public static class AppCommands
             var folder = string.IsNullOrEmpty(file) ? null : Path.GetDirectoryName(Path.GetFullPath(file));
             if (folder is not null && !Directory.Exists(folder)) r.AddError($"--db {file}: the folder {folder} is not there");
         });
+        var limit = new Option<int>("--requests-per-minute") { Description = "Answer HTTP 429 past this many requests a minute, as REDCap's rate limit does (default 0: no limit)." }.Between(0, 1_000_000);
         var command = new Command("redcap-dev", "Run a REDCap-compatible server on loopback for try-outs; prints its endpoint and token first.\n" + ExitCode.Table);
-        foreach (var o in new Option[] { port, token, db }) command.Options.Add(o);
-        command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), ct));
+        foreach (var o in new Option[] { port, token, db, limit }) command.Options.Add(o);
+        command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), r.GetValue(limit), ct));
         return command;
     }
 }

@@ -50,6 +50,9 @@ public sealed class VideoPlayer : Component
     /// <summary>Seconds into the clip.</summary>
     public double Time => FrameRate > 0 ? Frame / FrameRate : 0;
 
+    /// <summary>The clip was asked for and cannot be played: what controls it shows so and does nothing.</summary>
+    public bool IsUnavailable => _openedUrl is not null && Backend.Unavailable;
+
     public ushort AudioTrackCount => _openedUrl is null ? (ushort)0 : Backend.AudioTrackCount;
 
     protected internal override void OnEnable()

@@ -63,10 +63,6 @@ public sealed class Submit : Component
         yield return job;
     }
 
-    /// <summary>Sends one line of the upload under its record name; the job tells how it ended.</summary>
-    internal SendJob SendAs(RedcapSurvey record, string recordName, IRunIdentity original) =>
-        SendTracker.Begin(this, record, recordName, original);
-
     public void AddParameter(string paramName, string paramValue) =>
         parameters = FormParameters.Set(parameters, paramName, paramValue);
 }

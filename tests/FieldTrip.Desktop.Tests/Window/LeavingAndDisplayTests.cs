@@ -60,7 +60,7 @@ public class LeavingAndDisplayTests
         using var host = new GameHost(HostOptions.ForTests());
         var warnings = 0;
         host.Log.MessageReceived += e => { if (e.Type == FieldTrip.Engine.Logging.LogType.Warning) warnings++; };
-        var display = DisplaySettings.For(host);
+        var display = FieldTrip.Engine.Rendering.DisplaySettings.For(host);
         DisplayEnvironment.Apply(display, host.Log, name => name == DisplayEnvironment.ScaleVariable ? scale : name == DisplayEnvironment.SamplesVariable ? samples : null);
         Assert.Equal(wantScale, display.RenderScale);
         Assert.Equal(wantSamples, display.AntiAliasing);

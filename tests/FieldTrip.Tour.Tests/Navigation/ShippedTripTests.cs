@@ -59,11 +59,11 @@ public class ShippedTripTests
         Press(host, "Tour/Narration/Close"); // closing the narration shows the step buttons
         Press(host, "Tour/Controls/Next", 1);
         Assert.Equal("FLYBY", Active(host));
-        Press(host, "FlybyControls/Replay", 1);
+        Press(host, "Choice/Back", 1);
         Assert.Equal("TUTORIAL", Active(host));
         Press(host, "Tour/Narration/Close");
         Press(host, "Tour/Controls/Next", 1);
-        Press(host, "FlybyControls/Skip", 1);
+        Press(host, "Choice/Skip", 1);
         Assert.Equal("UPPERDAM", Active(host));
 
         foreach (var (from, wait, to) in new[] { ("UPPERDAM", 14.0, "STONEFORD"), ("STONEFORD", 14, "RIDGECUT"), ("RIDGECUT", 13, "MARKETVILLE"), ("MARKETVILLE", 14, "MILLBROOK"), ("MILLBROOK", 14, "KEELHAVEN") })

@@ -62,11 +62,28 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
             items.Add(new GenItem($"{MovieDir}/{m.Id}.mp4", Hash("movie", MovieVersion, m.Canonical, stations), m.Seconds, true, tmp => Movie(m, tmp)));
         items.Add(new GenItem($"{MovieDir}/framecode.mp4", Hash("framecode", FrameCodeMovie.Version), 2, true,
             tmp => { FrameCodeMovie.Render(ffmpeg(), tmp, fonts); return "640x360, 120 frames"; }));
+        MediaKit(items);
         items.Add(new GenItem($"{AudioDir}/{AmbientSound.RiverFile}", Hash("sound", AmbientSound.Version, AmbientSound.RiverGraph()), 0.5, true,
             tmp => AmbientSound.RenderRiver(ffmpeg(), tmp)));
         items.Add(new GenItem($"{AudioDir}/{AmbientSound.ClickFile}", Hash("sound", AmbientSound.Version, AmbientSound.ClickGraph()), 0.05, true,
             tmp => AmbientSound.RenderClick(ffmpeg(), tmp)));
         return items;
+    }
+
+    /// <summary>
+    /// The 360° movie (for the 360° player's scene, when the sources have it), a banner video per
+    /// station and the call the stations' interactables play.
+    /// </summary>
+    private void MediaKit(List<GenItem> items)
+    {
+        if (sources.Panoramas.Any(p => p.Id == "360player"))
+            items.Add(new GenItem($"{MovieDir}/{SphereMovie.File}", Hash("sphere", SphereMovie.Version), SphereMovie.Seconds, true,
+                tmp => { SphereMovie.Render(ffmpeg(), tmp, fonts); return $"{SphereMovie.Width}x{SphereMovie.Height}, {SphereMovie.Seconds} s"; }));
+        if (sources.Stations.Count == 0) return;
+        foreach (var s in sources.Stations)
+            items.Add(new GenItem($"{MovieDir}/{BannerMovie.File(s.Id)}", Hash("banner", BannerMovie.Version, s.Id, s.Title, s.Station ?? 0), BannerMovie.Seconds / 2.0, true,
+                tmp => { BannerMovie.Render(ffmpeg(), tmp, fonts, s.Title, $"Station {s.Station}"); return $"{BannerMovie.Width}x{BannerMovie.Height}, {BannerMovie.Seconds} s"; }));
+        items.Add(new GenItem($"{AudioDir}/{BirdCall.File}", Hash("sound", BirdCall.Version, BirdCall.Graph()), 0.05, true, tmp => BirdCall.Render(ffmpeg(), tmp)));
     }
 
     private string Hash(params object[] parts) =>
