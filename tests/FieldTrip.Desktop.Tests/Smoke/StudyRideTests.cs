@@ -15,10 +15,8 @@ public partial class StudyRideTests
     // and the quiz answered wrong once and then right, at Stoneford the quiz the same.
     private static readonly (string Station, string[] Actions)[] Stops =
     [
-        ("Tutorial", ["Exit narration", "Continue to the next photosphere"]),
-        ("Fly-over", ["Exit narration"]),
-        ("Tutorial", ["Exit narration", "Continue to the next photosphere"]),
-        ("Fly-over", ["Exit narration"]),
+        ("Tutorial", ["Exit narration", "Continue to the next photosphere"]), // the fly-over's choice goes back
+        ("Tutorial", ["Exit narration", "Continue to the next photosphere"]), // and then skips it
         ("Upper Dam",
         [
             .. Enumerable.Repeat("Continue on narration", 5), "Exit narration",
