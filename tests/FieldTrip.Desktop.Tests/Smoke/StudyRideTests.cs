@@ -11,8 +11,8 @@ namespace FieldTrip.Desktop.Tests.Smoke;
 public partial class StudyRideTests
 {
     // What the ride does at each stop that logs, in order: Look around closes the narration, Next
-    // goes on; at Upper Dam the narration is first read to its end, the journal opened and closed
-    // and the quiz answered wrong once and then right, at Stoneford the quiz the same.
+    // goes on; at Upper Dam the narration is first read to its end, the journal opened and closed,
+    // the quiz answered wrong once and then right and the photo opened; at Stoneford the quiz the same.
     private static readonly (string Station, string[] Actions)[] Stops =
     [
         ("Tutorial", ["Exit narration", "Continue to the next photosphere"]), // the fly-over's choice goes back
@@ -21,7 +21,7 @@ public partial class StudyRideTests
         [
             .. Enumerable.Repeat("Continue on narration", 5), "Exit narration",
             "Open the journal", "Open the gallery", "Open the glossary", "Exit the journal", "Exit the gallery", "Exit the glossary",
-            "Open the question", "Return from the question", "Continue to the next photosphere",
+            "Open the question", "Return from the question", "Open the photo", "Continue to the next photosphere",
         ]),
         ("Upper Dam", ["Exit narration", "Continue to the next photosphere"]),
         ("Upper Dam", ["Exit narration", "Continue to the next photosphere"]),
