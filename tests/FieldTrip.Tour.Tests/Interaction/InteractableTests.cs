@@ -96,6 +96,28 @@ public class InteractableTests
         photo.SetActive(true);
         station.Host.Step();
         Assert.Equal(authored, photo.Transform.LocalScale);
+
+        // An enter that arrives twice (two pointers on it) grows it once, and one exit undoes it.
+        var button = photo.GetComponent<PhysicsButton>()!;
+        button.OnPointerEnter(null!);
+        button.OnPointerEnter(null!);
+        Assert.Equal(authored + new Vector3(0.08f, 0.08f, 0), photo.Transform.LocalScale);
+        button.OnPointerExit(null!);
+        Assert.Equal(authored, photo.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_tagged_object_without_a_physics_button_is_skipped_with_a_warning()
+    {
+        var warnings = new List<string>();
+        using var station = new ShippedScene("UPPERDAM", beforeFirstFrame: h =>
+        {
+            h.Log.MessageReceived += e => { if (e.Type == FieldTrip.Engine.Logging.LogType.Warning) warnings.Add(e.Message); };
+            h.Scenes.SceneLoaded += (scene, _) => scene.CreateObject("Stray").Tag = PhysicsButton.InteractableTag;
+        });
+        CloseNarration(station);
+        Assert.Contains(warnings, w => w.Contains("Stray is tagged Scene_Interactable but has no PhysicsButton"));
+        foreach (var item in Items) Assert.Equal(Clickable, Tint(station, item));
     }
 
     [Fact]
