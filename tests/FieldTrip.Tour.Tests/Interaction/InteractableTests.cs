@@ -72,6 +72,17 @@ public class InteractableTests
     }
 
     [Fact]
+    public void Each_marker_is_a_button_that_presses_its_interactable_for_the_keyboard()
+    {
+        using var station = new ShippedScene("UPPERDAM");
+        foreach (var item in Items) station.Get<FieldTrip.Engine.UI.Button>($"Interactables/{item}/Marker").OnClick.Invoke();
+        Assert.False(station.Get<PulseEffect>("Interactables/Checklist").Enabled); // before the narration closes nothing counts
+        CloseNarration(station);
+        foreach (var item in Items) station.Get<FieldTrip.Engine.UI.Button>($"Interactables/{item}/Marker").OnClick.Invoke();
+        Assert.True(station.Get<PulseEffect>("Interactables/Checklist").Enabled);
+    }
+
+    [Fact]
     public void A_button_woken_after_the_narration_closed_takes_the_scene_state_and_leaves_the_others_clickable()
     {
         // The fact is switched off as the scene arrives, before any button has started.
