@@ -23,7 +23,7 @@ public static class ContentValidator
         foreach (var (name, node) in order.Entries)
             if (!folder.HasScene(name)) diagnostics.Add(order.File!.Name, node, $"build order lists '{name}' but there is no {ContentFolder.SceneFile(name)}");
 
-        var listed = order.Scenes.ToHashSet(StringComparer.Ordinal);
+        var listed = order.Scenes.Concat(order.Outside).ToHashSet(StringComparer.Ordinal);
         var fields = new List<PlacedField>();
         var objects = new List<PlacedObject>();
         foreach (var scene in folder.SceneNames())
@@ -35,7 +35,12 @@ public static class ContentValidator
             CollectObjects(scene, compiled.Root, objects);
             WarnTwins(compiled.Root, diagnostics);
         }
-        foreach (var prefab in folder.PrefabNames()) new ContentCompiler(folder, diagnostics).CompilePrefab(prefab);
+        // A prefab's own values are checked once from the prefab, whether or not a scene places it.
+        var prefabFields = new List<PlacedField>();
+        foreach (var prefab in folder.PrefabNames())
+            Collect($"(prefab {prefab})", new ContentCompiler(folder, diagnostics).CompilePrefab(prefab).Root, prefabFields);
+        if (GeneratedContent.IsAwaited(folder.Root)) diagnostics.Add(GeneratedContent.Folder, 1, 1, GeneratedContent.NotMadeMessage);
+        AssetPathCheck.Check(folder.Root, fields.Concat(prefabFields), diagnostics);
 
         var context = new ContentCheckContext(folder, order.Scenes, fields, objects);
         foreach (var check in checks ?? []) check.Check(context, diagnostics);

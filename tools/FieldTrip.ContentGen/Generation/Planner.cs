@@ -1,5 +1,6 @@
 using FieldTrip.ContentGen.Drawing;
 using FieldTrip.ContentGen.Glossary;
+using FieldTrip.ContentGen.Hud;
 using FieldTrip.ContentGen.Movies;
 using FieldTrip.ContentGen.Panorama;
 using FieldTrip.ContentGen.Sounds;
@@ -23,9 +24,12 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const string AudioDir = "audio";
     public const string UiDir = "ui";
     public const string PanelFile = UiDir + "/panel.png";
-    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir];
+    public const string TaskMapFile = UiDir + "/river-map-task.png";
+    public const int TaskMapWidth = 520;
+    public const int TaskMapVersion = 1;
+    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir, HudArt.GalleryDir, HudArt.IconDir];
     public const int JpegQuality = 88;
-    public const int MovieVersion = 3;
+    public const int MovieVersion = 4;
 
     private readonly Lazy<(RiverMap Map, SKImage Image)> map = new(() =>
     {
@@ -50,7 +54,10 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
                 items.Add(new GenItem($"{ChatlogDir}/{t.Id}{lang}.png", Hash("chatlog", ChatlogCardRenderer.Version, t.Id, lang, ChatlogCardRenderer.Title(t, lang)),
                     0.03, false, tmp => ChatlogCard(t, lang, tmp)));
         items.Add(new GenItem(PanelFile, Hash("panel", PanelRenderer.Version), 0.01, false, Panel));
+        items.AddRange(HudArt.Plan(sources, fonts, Hash));
         var stations = string.Join("\n", sources.Stations.Select(s => $"{s.Station} {s.Id} {s.Title}"));
+        if (sources.Stations.Count > 0)
+            items.Add(new GenItem(TaskMapFile, Hash("task-map", TaskMapVersion, stations, TaskMapWidth), 0.5, false, TaskMap));
         foreach (var m in sources.Movies)
             items.Add(new GenItem($"{MovieDir}/{m.Id}.mp4", Hash("movie", MovieVersion, m.Canonical, stations), m.Seconds, true, tmp => Movie(m, tmp)));
         items.Add(new GenItem($"{MovieDir}/framecode.mp4", Hash("framecode", FrameCodeMovie.Version), 2, true,
@@ -112,6 +119,26 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
         using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
         using (var f = File.Create(tmp)) data.SaveTo(f);
         return $"{PanelRenderer.Size}x{PanelRenderer.Size}, border {PanelRenderer.Border}";
+    }
+
+    // The location task's map: the movies' river without names or dots, small enough for a form.
+    private string TaskMap(string tmp)
+    {
+        var riverMap = new RiverMap(sources.Stations, "");
+        using var full = riverMap.Draw(fonts, labelled: false);
+        var height = TaskMapWidth * RiverMap.Height / RiverMap.Width;
+        using var small = new SKBitmap(TaskMapWidth, height);
+        using (var canvas = new SKCanvas(small))
+        using (var paint = new SKPaint())
+            canvas.DrawImage(full, new SKRect(0, 0, TaskMapWidth, height), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+        using var data = small.Encode(SKEncodedImageFormat.Png, 100);
+        using (var f = File.Create(tmp)) data.SaveTo(f);
+        var places = string.Join(" ", Enumerable.Range(0, sources.Stations.Count).Select(i =>
+        {
+            var p = riverMap.StationPoint(i);
+            return $"{i + 1}:({p.X * TaskMapWidth / RiverMap.Width:0},{p.Y * TaskMapWidth / RiverMap.Width:0})";
+        }));
+        return $"{TaskMapWidth}x{height}, places {places}";
     }
 
     private string Movie(MovieEntry m, string tmp)
