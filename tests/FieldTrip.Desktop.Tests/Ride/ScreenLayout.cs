@@ -32,6 +32,8 @@ internal static class ScreenLayout
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || canvas.GetComponent<Graphic>() is null && !HasGraphics(canvas.GameObject)) continue;
             if (Project(canvas.RectTransform, camera) is not { } rect) continue;
+            // A panel scaled to nothing is hidden, and out of pointing (a checklist until it is complete).
+            if (rect.MaxX - rect.MinX < 0.5f || rect.MaxY - rect.MinY < 0.5f) continue;
             var centre = rect.Centre;
             // A panel elsewhere in the sphere is for turning to; one the participant sees must be whole.
             if (centre.X < 0 || centre.X > screen.Width || centre.Y < 0 || centre.Y > screen.Height) continue;
