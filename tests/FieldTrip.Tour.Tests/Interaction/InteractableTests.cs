@@ -49,6 +49,7 @@ public class InteractableTests
         var checklist = station.Object("Interactables/Checklist");
         var authored = new Vector3(0.0022f);
         Assert.Equal(Vector3.Zero, checklist.Transform.LocalScale);
+        Assert.False(station.Get<FieldTrip.Engine.UI.Button>("Interactables/Checklist").CanFocus); // hidden: no focus stop
         CloseNarration(station);
         foreach (var item in Items)
         {
@@ -69,6 +70,7 @@ public class InteractableTests
         station.Host.Step();
         Assert.NotEqual(0f, checklist.Transform.LocalScale.X);
         Assert.InRange(checklist.Transform.LocalScale.X, authored.X * 0.999f, authored.X * 1.501f);
+        Assert.True(station.Get<FieldTrip.Engine.UI.Button>("Interactables/Checklist").CanFocus);
     }
 
     [Fact]
