@@ -51,6 +51,8 @@ internal static class ScreenLayout
 
         void Check(string name, RectF rect)
         {
+            // A panel scaled to nothing is hidden, and out of pointing (a checklist until it is complete).
+            if (rect.MaxX - rect.MinX < 0.5f || rect.MaxY - rect.MinY < 0.5f) return;
             var centre = rect.Centre;
             // A panel elsewhere in the sphere is for turning to; one the participant sees must be whole.
             if (centre.X < 0 || centre.X > screen.Width || centre.Y < 0 || centre.Y > screen.Height) return;
