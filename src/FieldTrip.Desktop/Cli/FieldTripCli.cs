@@ -14,19 +14,19 @@ public static class FieldTripCli
     {
         hooks ??= new CliHooks();
         var scene = new Option<string?>("--scene") { Description = "The scene to open (default: the first of the trip)." };
-        var windowed = new Option<string?>("--windowed") { Description = "Window size, e.g. 1280x720." };
-        var renderer = new Option<string>("--renderer") { Description = "Panorama renderer: cube (cube map, the fastest here), pass (full-screen shader), mesh (inside-out sphere) or none.", DefaultValueFactory = _ => "cube" };
-        var panorama = new Option<string?>("--panorama") { Description = "A panorama image to show instead of the generated test one." };
-        var size = new Option<int>("--size") { Description = "Width of the generated test panorama.", DefaultValueFactory = _ => 4096 };
+        var windowed = new Option<string?>("--windowed") { Description = "Window size, e.g. 1280x720." }.WindowSize();
+        var renderer = new Option<string>("--renderer") { Description = "Panorama renderer: cube (cube map, the fastest here), pass (full-screen shader), mesh (inside-out sphere) or none.", DefaultValueFactory = _ => "cube" }.OneOf("cube", "pass", "mesh", "none");
+        var panorama = new Option<string?>("--panorama") { Description = "A panorama image to show instead of the generated test one." }.ExistingFile();
+        var size = new Option<int>("--size") { Description = "Width of the generated test panorama.", DefaultValueFactory = _ => 4096 }.Between(16, 16384);
         var full = new Option<bool>("--full-resolution") { Description = "Decode the panorama at full size even when the window cannot show that much detail." };
-        var sphereMovie = new Option<string?>("--sphere-movie") { Description = "A 360° movie to play as the photosphere." };
-        var movie = new Option<string?>("--movie") { Description = "A movie to play on a screen beside the panel." };
+        var sphereMovie = new Option<string?>("--sphere-movie") { Description = "A 360° movie to play as the photosphere." }.ExistingFile();
+        var movie = new Option<string?>("--movie") { Description = "A movie to play on a screen beside the panel." }.ExistingFile();
         var fps = WindowArguments.Fps();
 
         var root = new RootCommand("FieldTrip: a guided 360° field trip down the river.");
         var play = new Command("play", "Run the trip (the default command).");
-        var lang = new Option<string?>("--lang") { Description = "Language of the trip, e.g. en or es." };
-        var script = new Option<string?>("--script") { Description = "Drive the app from a script file." };
+        var lang = new Option<string?>("--lang") { Description = "Language of the trip: en or es." }.Language();
+        var script = new Option<string?>("--script") { Description = "Drive the app from a script file." }.ExistingFile();
         var headless = new Option<bool>("--headless") { Description = "With --script: run without a window on the manual clock." };
         foreach (var o in new Option[] { scene, lang, windowed, script, headless, renderer, panorama, size, full, movie, sphereMovie, fps }) { play.Options.Add(o); root.Options.Add(o); }
         Func<ParseResult, int> playAction = r =>
@@ -36,12 +36,12 @@ public static class FieldTripCli
             RunControl? control = null;
             if (r.GetValue(script) is { } file)
             {
-                try { control = new RunControl { Script = DesktopScript.Parse(File.ReadAllText(file)) }; }
-                catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+                if (DesktopScript.Load(file, out var problem) is not { } loaded)
                 {
-                    Console.Error.WriteLine($"fieldtrip: the script {file}: {e.Message}");
-                    return 1;
+                    Console.Error.WriteLine($"fieldtrip: {problem}");
+                    return ExitCode.BadArgument;
                 }
+                control = new RunControl { Script = loaded };
             }
             return RunWindow(hooks, r.GetValue(scene), WindowArguments.Window(r.GetValue(windowed), r.GetValue(fps)), control, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie));
         };
@@ -55,8 +55,8 @@ public static class FieldTripCli
         root.Subcommands.Add(demo);
 
         var shot = new Command("screenshot", "Open a scene, wait, write a screenshot and quit.");
-        var output = new Option<string>("--out") { Description = "The PNG file to write.", Required = true };
-        var after = new Option<double>("--after") { Description = "Seconds to wait before the shot.", DefaultValueFactory = _ => 1.0 };
+        var output = new Option<string>("--out") { Description = "The PNG file to write.", Required = true }.InExistingFolder();
+        var after = new Option<double>("--after") { Description = "Seconds to wait before the shot.", DefaultValueFactory = _ => 1.0 }.NotNegative();
         foreach (var o in new Option[] { scene, output, after, windowed, renderer, panorama, size, full, movie, sphereMovie, fps }) shot.Options.Add(o);
         shot.SetAction(r =>
         {
@@ -69,10 +69,10 @@ public static class FieldTripCli
         root.Subcommands.Add(shot);
 
         var bench = new Command("bench", "Measure frame times of a scene with frame pacing off (with --fps: at that pace), the process tree's memory and CPU, or video decoding with --video.");
-        var seconds = new Option<double>("--seconds") { Description = "How long to measure.", DefaultValueFactory = _ => 10 };
-        var settle = new Option<double>("--settle") { Description = "Seconds to let the scene settle (its prefetches done) before frames, memory and CPU are counted." };
-        var video = new Option<string?>("--video") { Description = "Measure how fast this movie decodes instead (no window)." };
-        var switchTo = new Option<string?>("--switch-to") { Description = "After 2 s, switch the demo to this panorama file and say how long it took to reach the screen." };
+        var seconds = new Option<double>("--seconds") { Description = "How long to measure.", DefaultValueFactory = _ => 10 }.Positive();
+        var settle = new Option<double>("--settle") { Description = "Seconds to let the scene settle (its prefetches done) before frames, memory and CPU are counted." }.NotNegative();
+        var video = new Option<string?>("--video") { Description = "Measure how fast this movie decodes instead (no window)." }.ExistingFile();
+        var switchTo = new Option<string?>("--switch-to") { Description = "After 2 s, switch the demo to this panorama file and say how long it took to reach the screen." }.ExistingFile();
         foreach (var o in new Option[] { scene, seconds, windowed, renderer, panorama, size, full, movie, sphereMovie, video, script, switchTo, fps, settle }) bench.Options.Add(o);
         bench.SetAction(r =>
         {
@@ -119,8 +119,8 @@ public static class FieldTripCli
             : hooks.FindScene?.Invoke(name);
         if (scene is null)
         {
-            Console.Error.WriteLine($"fieldtrip: there is no scene named \"{name}\".");
-            return 1;
+            Console.Error.WriteLine($"fieldtrip: --scene: there is no scene named \"{name}\".");
+            return ExitCode.BadArgument;
         }
         if (!DisplayCheck.HasDisplay())
         {

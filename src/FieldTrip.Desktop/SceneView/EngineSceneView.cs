@@ -42,6 +42,11 @@ public sealed class EngineSceneView : IDesktopView
     private readonly Dictionary<DesktopVideoBackend, VideoSurface> _videos = new(ReferenceEqualityComparer.Instance);
     private readonly List<UIDrawItem> _items = new(256);
     private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
+    private readonly SceneTarget _target = new();
+
+    // Screen-space canvases are painted every frame: one mapping to window pixels, made once.
+    private int _screenHeight;
+    private CanvasPainter.ToPixel? _toScreen;
     private readonly List<(float Distance, Canvas Canvas)> _worldOrder = new();
     private readonly List<MeshRenderer> _renderers = new(), _allRenderers = new();
     // Filled each frame from the scenes, kept between frames so that walking them allocates nothing.
@@ -52,7 +57,6 @@ public sealed class EngineSceneView : IDesktopView
     private readonly List<Canvas> _stalePanels = new();
     private readonly List<DesktopVideoBackend> _staleVideos = new();
     private long _frame;
-    private bool _help;
 
     public TextureCache? Textures => _textures;
 
@@ -62,6 +66,7 @@ public sealed class EngineSceneView : IDesktopView
     {
         var host = context.Host;
         var root = host.Resources.ContentRoot;
+        DisplayEnvironment.Apply(FieldTrip.Engine.Rendering.DisplaySettings.For(host), host.Log);
         _meshes = new GpuMeshCache(host.Log);
         _textures = new TextureCache(root, context.MaxTextureSize, host.Log);
         _fonts = new FontSet(root, FontPixels, host.Log.Error);
@@ -125,13 +130,6 @@ public sealed class EngineSceneView : IDesktopView
         if (_meshes is null || _painter is null) return FrameChange.Changed;
         var host = context.Host;
         _frame++;
-        var helpChanged = false;
-        // The window's own F1 line sits at the bottom; the controller keys go just above it.
-        if (context.Input.KeysPressed.Contains("F1"))
-        {
-            _help = !_help;
-            helpChanged = true;
-        }
         GroupCanvases(host);
         foreach (var (canvas, _, _) in _world) PanelFor(canvas).Touch(_frame);
         host.FindObjectsOfType(_players);
@@ -145,8 +143,10 @@ public sealed class EngineSceneView : IDesktopView
             return FrameChange.Changed;
         }
         _signature = FrameSignature.Of(Camera.Main(host), context.Width, context.Height, _items, _renderers, _players, _lines, _pointers,
-            EventSystem.For(host), _painter.TexturesVersion, _help);
-        return helpChanged || _signature != _drawnSignature || _frame - _drawnFrame >= MaxFramesUndrawn ? FrameChange.Changed : FrameChange.None;
+            EventSystem.For(host), _painter.TexturesVersion, false);
+        // The keyboard focus moving is a change to the picture too (its ring).
+        _signature = HashCode.Combine(_signature, EventSystem.For(host).Focus.Current, FieldTrip.Engine.Rendering.DisplaySettings.For(host).RenderScale, FieldTrip.Engine.Rendering.DisplaySettings.For(host).AntiAliasing);
+        return _signature != _drawnSignature || _frame - _drawnFrame >= MaxFramesUndrawn ? FrameChange.Changed : FrameChange.None;
     }
 
     public void Skip(DesktopContext context)
@@ -160,17 +160,36 @@ public sealed class EngineSceneView : IDesktopView
     {
         if (_meshes is null || _painter is null) return;
         var host = context.Host;
+        var focus = EventSystem.For(host).Focus.Current;
+        _painter.FocusRect = focus?.FocusRect;
         var painted = 0;
         foreach (var (canvas, start, end) in _world)
             if (PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame)) painted++;
         var players = _players;
 
+        // Panels are painted into their own textures first: texture modes do not nest.
+        var display = FieldTrip.Engine.Rendering.DisplaySettings.For(host);
+        var scaled = _target.Begin(display.RenderScale, display.AntiAliasing, context.Width, context.Height);
         var camera = Camera.Main(host);
         if (camera is not null) DrawWorld(host, camera, players);
+        if (scaled)
+        {
+            // Screen-space drawing keeps window pixels; the scale maps them onto the smaller or larger target.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(display.RenderScale, display.RenderScale, 1f);
+        }
+        if (camera is not null && focus is { FocusRect: null } && !EventSystem.For(host).IsScreenCovered) DrawFocusPoint(focus, camera, context.Height);
         DrawFullScreenVideos(players, context.Width, context.Height);
-        var height = context.Height;
-        foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, world => new Vector2(world.X, height - world.Y));
-        DrawHelp(context);
+        _screenHeight = context.Height;
+        _toScreen ??= world => new Vector2(world.X, _screenHeight - world.Y);
+        foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, _toScreen);
+        if (scaled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            _target.End(context.Width, context.Height);
+        }
         _drawnFrame = _frame;
         _drawnSignature = _signature;
         if (_shown is { } shown)
@@ -337,7 +356,9 @@ public sealed class EngineSceneView : IDesktopView
                 float t0 = i / (float)segments, t1 = (i + 1) / (float)segments;
                 var w0 = line.StartWidth + (line.EndWidth - line.StartWidth) * t0;
                 var w1 = line.StartWidth + (line.EndWidth - line.StartWidth) * t1;
-                var colour = CanvasPainter.ToRaylib(FieldTrip.Engine.Rendering.Color.Lerp(line.StartColor, line.EndColor, (t0 + t1) / 2));
+                // A swapped material recolours the line (the controller ray lit over something to press).
+                var tint = line.SharedMaterial?.Color ?? FieldTrip.Engine.Rendering.Color.White;
+                var colour = CanvasPainter.ToRaylib(FieldTrip.Engine.Rendering.Color.Lerp(line.StartColor, line.EndColor, (t0 + t1) / 2) * tint);
                 Raylib.DrawCylinderEx(GpuMesh.ToGl(line.GetWorldPosition(i)), GpuMesh.ToGl(line.GetWorldPosition(i + 1)), w0 / 2, w1 / 2, 6, colour);
             }
         }
@@ -394,20 +415,22 @@ public sealed class EngineSceneView : IDesktopView
         }
     }
 
+    /// <summary>A focused target in the 3D scene (a hotspot) is ringed where it lies on screen.</summary>
+    private static void DrawFocusPoint(IFocusTarget focus, Camera camera, int height)
+    {
+        var at = FocusNavigator.ScreenPoint(focus, camera);
+        if (at.Y < 0) return;
+        var centre = new Vector2(at.X, height - at.Y);
+        Raylib.DrawRing(centre, 26, 34, 0, 360, 48, new Color(20, 20, 20, 230));
+        Raylib.DrawRing(centre, 28, 33, 0, 360, 48, CanvasPainter.FocusColour);
+    }
+
     private void DrawMissingMovie(string path, int width, int height)
     {
         Raylib.DrawRectangle(0, 0, width, height, TextureCache.PlaceholderGrey);
         var label = Path.GetFileName(path);
         var size = Math.Max(20, height / 24);
         Raylib.DrawText(label, (width - Raylib.MeasureText(label, size)) / 2, (height - size) / 2, size, Color.White);
-    }
-
-    private void DrawHelp(DesktopContext context)
-    {
-        if (!_help) return;
-        var y = context.Height - 44 - 36;
-        Raylib.DrawRectangle(0, y, context.Width, 36, new Color(0, 0, 0, 190));
-        Raylib.DrawText(KeyMap.Help, 16, y + 8, 20, Color.RayWhite);
     }
 
     /// <summary>The new scene's movies that are not playing yet get their first frames decoded now.</summary>
@@ -475,6 +498,7 @@ public sealed class EngineSceneView : IDesktopView
 
     public void Dispose()
     {
+        _target.Dispose();
         foreach (var p in _panels.Values) p.Dispose();
         _panels.Clear();
         foreach (var v in _videos.Values) v.Dispose();

@@ -99,8 +99,9 @@ public sealed class WorldCanvasPanel : IDisposable
         var ppu = LongSidePixels / MathF.Max(rect.Width, rect.Height);
         int w = Math.Max(1, (int)(rect.Width * ppu)), h = Math.Max(1, (int)(rect.Height * ppu));
         if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var toCanvas)) return null;
-        // A picture that arrives a few frames late changes the panel too.
-        var signature = HashCode.Combine(Signature(items, start, end, toCanvas, w, h), painter.TexturesVersion);
+        // A picture that arrives a few frames late changes the panel too; so does the keyboard focus
+        // moving on or off it.
+        var signature = HashCode.Combine(Signature(items, start, end, toCanvas, w, h), painter.TexturesVersion, painter.FocusRect);
         return (rect, ppu, w, h, toCanvas, signature);
     }
 

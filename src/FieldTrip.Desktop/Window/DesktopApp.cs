@@ -11,13 +11,12 @@ namespace FieldTrip.Desktop.Window;
 
 /// <summary>
 /// The native window and its frame loop: read input, run one host frame on the real clock, draw,
-/// present. F11 toggles full screen; Ctrl+Q, the window's close button or <see cref="GameHost.Quit"/>
-/// end the run, and the host is disposed on the way out so preferences and the log are flushed.
+/// present. F1 opens the help (<see cref="HelpOverlay"/>), F11 toggles full screen; Ctrl+Q, the
+/// window's close button, SIGTERM, SIGINT or <see cref="GameHost.Quit"/> end the run, and the host
+/// is disposed on the way out so preferences and the log are flushed.
 /// </summary>
 public static class DesktopApp
 {
-    public const string HelpText = "F1  help    F3  frame times    F11  full screen    Ctrl+Q  quit    drag  look around";
-
     /// <summary>Runs until the window closes; returns the process exit code (2 when there is no display).</summary>
     public static int Run(GameHost host, IDesktopView view, WindowOptions options, RunControl? control = null)
     {
@@ -59,10 +58,14 @@ public static class DesktopApp
         // Escape belongs to the trip (closing menus), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.StartFullScreen) Raylib.ToggleBorderlessWindowed();
+        QuitSignals.Listen();
         var input = host.GetSystem<DesktopInput>() ?? new DesktopInput();
         if (host.GetSystem<DesktopInput>() is null) host.AddSystem(input);
         using var audio = AudioDevice.Open(host.Log);
         var context = new DesktopContext(host, input, GlInfo.MaxTextureSize(), audio);
+        using var help = new HelpOverlay(host);
+        using var saving = new SavingNotice(host);
+        FieldTrip.Tour.Research.SendTracker.WhileWaitingAtQuit = saving.DrawFrame;
         host.Log.Log($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, GL max texture {context.MaxTextureSize}.");
         view.Load(context);
         var pacer = new FramePacer(options.FrameRate ?? FramePacer.ForDisplay(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
@@ -71,22 +74,30 @@ public static class DesktopApp
         try
         {
             var started = Stopwatch.GetTimestamp();
-            bool showStats = false, showHelp = false;
+            Func<SceneDump> look = () => SceneDump.Take(host);
+            var showStats = false;
+            var helpShown = help.Visible;
             var frame = 0;
             string? shotPending = null;
             var quitPending = false;
-            while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+            while (!host.QuitRequested)
             {
+                if (Raylib.WindowShouldClose() && CloseRequest.Quits(host)) break;
                 pacer.Wait();
                 var last = Stopwatch.GetTimestamp();
                 var elapsedBefore = Stopwatch.GetElapsedTime(started).TotalSeconds;
-                var scripted = control.Script?.Step(elapsedBefore, host.Scenes.ActiveScene?.Name);
+                var scripted = control.Script?.Step(elapsedBefore, host.Scenes.ActiveScene?.Name, look);
                 var keys = scripted?.Keys ?? PressedKeys();
                 var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
                 if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) host.Quit();
+                if (QuitSignals.Requested is { } signal && !host.QuitRequested)
+                {
+                    host.Log.Log($"Quit on {signal}.");
+                    host.Quit();
+                }
                 if (keys.Contains("F11")) Raylib.ToggleBorderlessWindowed();
                 if (keys.Contains("F3")) showStats = !showStats;
-                if (keys.Contains("F1")) showHelp = !showHelp;
+                if (keys.Contains("F1")) help.Visible = !help.Visible;
                 input.Feed(scripted?.Pointer ?? new PointerSample(Raylib.GetMousePosition(), Raylib.GetMouseDelta(),
                     Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseWheelMove(),
                     Raylib.IsMouseButtonPressed(MouseButton.Left)), keys);
@@ -102,18 +113,24 @@ public static class DesktopApp
                 // A new scene being made ready keeps the old picture up; past that, a frame is drawn
                 // when the view saw a change, or when the window itself has something to show.
                 var change = view.Update(context);
+                var helpChanged = help.Visible != helpShown;
+                helpShown = help.Visible;
                 var draw = change switch
                 {
                     FrameChange.Preparing => false,
                     FrameChange.Changed => true,
-                    _ => !options.DrawOnlyOnChange || frame < 2 || showStats || keys.Count > 0 || shotDue || shotPending is not null || Raylib.IsWindowResized(),
+                    _ => !options.DrawOnlyOnChange || frame < 2 || showStats || helpChanged || keys.Count > 0 || shotDue || shotPending is not null || Raylib.IsWindowResized(),
                 };
                 var updated = Stopwatch.GetTimestamp();
                 if (draw)
                 {
+                    saving.InFrame = true;
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(Color.Black);
                     view.Draw(context);
+                    // Before any screenshot: the help and its hint are part of what the participant sees.
+                    help.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    Rlgl.DrawRenderBatchActive();
                     if (shotDue)
                     {
                         control.ScreenshotWritten = ScreenCapture.SaveFrame(control.ScreenshotPath!);
@@ -124,7 +141,6 @@ public static class DesktopApp
                         host.Log.Error($"Could not write the screenshot {scriptShot}.");
                     shotPending = null;
                     if (showStats) DrawStats(control.Stats);
-                    if (showHelp) DrawHelp();
                 }
                 else
                 {
@@ -132,10 +148,12 @@ public static class DesktopApp
                 }
                 // A script's quit waits for the screenshot it asked for just before.
                 if (quitPending && shotPending is null) host.Quit();
+                if (scripted?.CloseWindow == true && CloseRequest.Quits(host)) host.Quit();
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 var drawn = Stopwatch.GetTimestamp();
                 if (draw) Raylib.EndDrawing();
                 else Raylib.PollInputEvents();
+                saving.InFrame = false;
 
                 var now = Stopwatch.GetTimestamp();
                 var counted = frame++ >= control.WarmupFrames && elapsed >= control.SettleSeconds;
@@ -163,7 +181,9 @@ public static class DesktopApp
             if (control.ResidentAtEnd == 0) control.ResidentAtEnd = Environment.WorkingSet;
             control.MeasuringEnded();
             // Closing the window is quitting too: whoever waits on quit (sends in flight) gets its turn.
+            saving.InFrame = false;
             if (!host.QuitRequested) host.Quit();
+            FieldTrip.Tour.Research.SendTracker.WhileWaitingAtQuit = null;
             view.Dispose();
         }
         if (control.Script?.Failure is { } failure)
@@ -195,10 +215,4 @@ public static class DesktopApp
         Raylib.DrawText($"p50 {stats.Percentile(50):0.0}  p95 {stats.Percentile(95):0.0} ms", 16, 34, 18, Color.RayWhite);
     }
 
-    private static void DrawHelp()
-    {
-        var y = Raylib.GetRenderHeight() - 44;
-        Raylib.DrawRectangle(0, y, Raylib.GetRenderWidth(), 44, new Color(0, 0, 0, 190));
-        Raylib.DrawText(HelpText, 16, y + 12, 20, Color.RayWhite);
-    }
 }

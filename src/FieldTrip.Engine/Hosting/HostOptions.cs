@@ -23,6 +23,9 @@ public sealed class HostOptions
 
     public CultureInfo Culture { get; init; } = CultureInfo.CurrentCulture;
 
+    /// <summary>The language asked for when the app was started (a code such as "es"); null leaves the choice to the content.</summary>
+    public string? Language { get; init; }
+
     /// <summary>The local time of day.</summary>
     public Func<DateTime> Now { get; init; } = () => DateTime.Now;
 
@@ -35,6 +38,13 @@ public sealed class HostOptions
 
     public static Logging.LogType DefaultLogLevel() =>
         Enum.TryParse<Logging.LogType>(Environment.GetEnvironmentVariable("FIELDTRIP_LOG_LEVEL"), ignoreCase: true, out var level) ? level : Logging.LogType.Log;
+
+    /// <summary>How many runs' log files the log folder keeps; defaults to FIELDTRIP_LOG_RUNS or 50.</summary>
+    public int LogRunsKept { get; init; } = DefaultLogRunsKept();
+
+    public static int DefaultLogRunsKept() =>
+        int.TryParse(Environment.GetEnvironmentVariable("FIELDTRIP_LOG_RUNS"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var runs) && runs > 0
+            ? runs : Logging.EngineLog.DefaultRunsKept;
 
     /// <summary>False keeps preferences in memory only.</summary>
     public bool PersistPreferences { get; init; } = true;

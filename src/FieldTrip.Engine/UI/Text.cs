@@ -93,5 +93,14 @@ public sealed class Text : Graphic
     public TextLinkHit? FindLink(in Ray ray) =>
         RectTransform.RayToLocalPoint(ray, out var local, out _) ? FindLink(local) : null;
 
+    /// <summary>Appends where each link is drawn now (laid out first if the text changed), in local space.</summary>
+    public void GetLinkRects(List<TextLinkRect> into)
+    {
+        var provider = Provider;
+        if (provider is null) return;
+        ForceMeshUpdate();
+        provider.GetLinkRects(this, into);
+    }
+
     public Vector2 GetPreferredSize(float width) => Provider?.GetPreferredSize(this, width) ?? Vector2.Zero;
 }

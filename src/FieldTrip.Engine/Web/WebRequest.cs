@@ -6,7 +6,7 @@ namespace FieldTrip.Engine.Web;
 /// An HTTP request in flight. A routine yields it to wait; its outcome becomes visible on the main
 /// loop, in the frame in which <see cref="IsDone"/> turns true.
 /// </summary>
-public sealed class WebRequest : IPendingRequest
+public sealed class WebRequest : IPendingRequest, IDisposable
 {
     private readonly CancellationTokenSource _cancel = new();
 
@@ -38,6 +38,12 @@ public sealed class WebRequest : IPendingRequest
 
     public bool TimedOut { get; private set; }
 
+    /// <summary>
+    /// Whether the body began to go out on a connection: only then can a request without an answer
+    /// have reached the server. A refused or unreachable connection leaves it false.
+    /// </summary>
+    public bool BodySent { get; private set; }
+
     public event Action<WebRequest>? Completed;
 
     internal CancellationToken Token => _cancel.Token;
@@ -48,9 +54,13 @@ public sealed class WebRequest : IPendingRequest
     internal int PendingCode;
     internal string? PendingError;
     internal bool PendingTimedOut;
+    internal volatile bool PendingBodySent;
 
-    /// <summary>Stops waiting for the answer; completes as a connection error.</summary>
-    public void Abort() => _cancel.Cancel();
+    /// <summary>Stops waiting for the answer; completes as a connection error. Nothing, once done.</summary>
+    public void Abort()
+    {
+        if (!IsDone) _cancel.Cancel();
+    }
 
     internal void Finish()
     {
@@ -59,8 +69,12 @@ public sealed class WebRequest : IPendingRequest
         ResponseCode = PendingCode;
         Error = PendingError;
         TimedOut = PendingTimedOut;
+        BodySent = PendingBodySent;
         IsDone = true;
-        _cancel.Dispose();
+        Dispose();
         Completed?.Invoke(this);
     }
+
+    /// <summary>Frees the cancellation the request waits on; a done request has freed it already.</summary>
+    public void Dispose() => _cancel.Dispose();
 }
