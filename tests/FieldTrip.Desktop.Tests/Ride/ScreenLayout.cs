@@ -21,20 +21,52 @@ internal static class ScreenLayout
     // Panels whose rectangles share less than this (in pixels each way) only touch.
     private const float OverlapSlack = 2f;
 
+    /// <summary>
+    /// The problems of what is in view, then of each panel elsewhere in the sphere as seen when the
+    /// participant turns to face it.
+    /// </summary>
     public static List<string> Problems(GameHost host)
     {
         UILayout.For(host).Flush();
-        var screen = Screen.For(host);
         var camera = Camera.Main(host);
+        var problems = InView(host, camera, null);
+        if (camera is null) return problems;
+        var turn = camera.Transform.LocalRotation;
+        foreach (var canvas in Panels(host))
+        {
+            if (OnScreen(canvas, camera, Screen.For(host))) continue;
+            var d = canvas.Transform.Position - camera.Transform.Position;
+            if (d.LengthSquared() < 1e-6f) continue;
+            d = Vector3.Normalize(d);
+            var yaw = MathF.Atan2(d.X, d.Z) * 180 / MathF.PI;
+            var pitch = -MathF.Asin(Math.Clamp(d.Y, -1, 1)) * 180 / MathF.PI;
+            camera.Transform.LocalEulerAngles = new Vector3(pitch, yaw, 0);
+            problems.AddRange(InView(host, camera, canvas).Select(p => $"turned to it: {p}"));
+        }
+        camera.Transform.LocalRotation = turn;
+        return problems;
+    }
+
+    private static IEnumerable<Canvas> Panels(GameHost host) =>
+        host.FindObjectsOfType<Canvas>().Where(c => c.IsActiveAndEnabled && c.IsRootCanvas && (c.GetComponent<Graphic>() is not null || HasGraphics(c.GameObject)));
+
+    private static bool OnScreen(Canvas canvas, Camera? camera, Screen screen)
+    {
+        if (Project(canvas.RectTransform, camera) is not { } rect) return false;
+        var c = rect.Centre;
+        return c.X >= 0 && c.X <= screen.Width && c.Y >= 0 && c.Y <= screen.Height;
+    }
+
+    private static List<string> InView(GameHost host, Camera? camera, Canvas? only)
+    {
+        var screen = Screen.For(host);
         var problems = new List<string>();
         var panels = new List<(string Name, RectF Rect)>();
-        foreach (var canvas in host.FindObjectsOfType<Canvas>())
+        foreach (var canvas in Panels(host))
         {
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || canvas.GetComponent<Graphic>() is null && !HasGraphics(canvas.GameObject)) continue;
-            if (Project(canvas.RectTransform, camera) is not { } rect) continue;
-            var centre = rect.Centre;
-            // A panel elsewhere in the sphere is for turning to; one the participant sees must be whole.
-            if (centre.X < 0 || centre.X > screen.Width || centre.Y < 0 || centre.Y > screen.Height) continue;
+            if (!OnScreen(canvas, camera, screen) || Project(canvas.RectTransform, camera) is not { } rect) continue;
+            // Only the panel turned to is judged then; what else comes into view was judged before.
+            if (only is not null && canvas != only) continue;
             var name = canvas.GameObject.Path;
             if (rect.MinX < -0.5f || rect.MinY < -0.5f || rect.MaxX > screen.Width + 0.5f || rect.MaxY > screen.Height + 0.5f)
                 problems.Add($"{name} is cut off by the screen's edge ({rect})");
