@@ -47,9 +47,12 @@ public class SourceFilesTests
     [InlineData("- id: A\n  title: x\n  title: y\n", ":3:")]
     [InlineData("title: x\n", ":1:")]
     [InlineData("- id: A\n  just words\n", ":2:")]
+    [InlineData("- id: A\n  features: [dam, ford]\n", ":2:")]
+    [InlineData("- id: A\n  title: &t x\n", ":2:")]
+    [InlineData("- id: A\n  title: \"x\n", ":2:")]
     public void A_malformed_source_file_is_refused_with_its_line(string text, string where)
     {
-        var e = Assert.Throws<FormatException>(() => FlatYaml.Parse(text, "panoramas.yaml"));
+        var e = Assert.Throws<FormatException>(() => SourceYaml.Parse(text, "panoramas.yaml"));
         Assert.Contains("panoramas.yaml" + where, e.Message);
     }
 
@@ -60,7 +63,7 @@ public class SourceFilesTests
     public void A_bad_panorama_entry_names_what_is_wrong(string pairs, string mentioned)
     {
         var text = "- " + pairs.Replace("\n", "\n  ") + "\n";
-        var record = FlatYaml.Parse(text, "panoramas.yaml").Single();
+        var record = SourceYaml.Parse(text, "panoramas.yaml").Single();
         var e = Assert.Throws<FormatException>(() => PanoramaEntry.From(record));
         Assert.Contains(mentioned, e.Message);
     }
@@ -68,9 +71,9 @@ public class SourceFilesTests
     [Fact]
     public void Comments_and_layout_do_not_change_an_entry_but_a_value_does()
     {
-        var a = FlatYaml.Parse("- id: A # note\n  title: River\n", "f").Single().Canonical;
-        var b = FlatYaml.Parse("# header\n\n- id: A\n  title:   River\n", "f").Single().Canonical;
-        var c = FlatYaml.Parse("- id: A\n  title: Rivers\n", "f").Single().Canonical;
+        var a = SourceYaml.Parse("- id: A # note\n  title: River\n", "f").Single().Canonical;
+        var b = SourceYaml.Parse("# header\n\n- id: A\n  title:   River\n", "f").Single().Canonical;
+        var c = SourceYaml.Parse("- id: A\n  title: Rivers\n", "f").Single().Canonical;
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
     }

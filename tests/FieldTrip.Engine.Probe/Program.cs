@@ -21,5 +21,14 @@ if (args.Length == 2 && args[0] == "prefs")
         }
     }
 }
-Console.Error.WriteLine("usage: probe prefs <file>");
+// log <dir>: writes one plain line to a log file in <dir>, prints "ready" and idles until killed.
+if (args.Length == 2 && args[0] == "log")
+{
+    var log = new EngineLog();
+    log.OpenFile(args[1], DateTime.Now);
+    log.Log("the line before the kill");
+    Console.WriteLine("ready");
+    Thread.Sleep(Timeout.Infinite);
+}
+Console.Error.WriteLine("usage: probe prefs <file> | probe log <dir>");
 return 2;

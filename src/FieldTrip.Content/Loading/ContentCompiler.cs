@@ -37,6 +37,8 @@ internal sealed class ContentCompiler
     {
         var root = new ObjectPlan(sceneName, null);
         var scope = new Scope(file, root, isPrefab: false);
+        // A scene with nothing in it would open as a black screen with no way on.
+        if (file.Root is null && !file.Unreadable) Error(scope, null, "the scene file is empty: a scene needs objects:");
         if (file.Root is YamlMapping map)
         {
             foreach (var (key, keyNode, value) in Entries(map))
@@ -50,17 +52,19 @@ internal sealed class ContentCompiler
             }
         }
         else if (file.Root is not null) Error(scope, file.Root, "expected a mapping with objects: and connections:");
+        if (file.Root is YamlMapping scene && Get(scene, "objects") is null or YamlScalar { IsNull: true } or YamlSequence { Items.Count: 0 })
+            Error(scope, file.Root, "the scene has no objects: a scene needs at least one under objects:");
         return Finish(root);
     }
 
     /// <summary>Checks a prefab on its own, so that one no scene places yet is still checked.</summary>
-    public void CompilePrefab(string prefabName)
+    public CompiledScene CompilePrefab(string prefabName)
     {
         var holder = new ObjectPlan("(prefab)", null);
         var file = YamlFile.Read(_folder.Root, ContentFolder.PrefabFile(prefabName), _diagnostics);
         _prefabFiles[prefabName] = file;
         Place(new YamlScalar(prefabName), new Scope(file, holder, isPrefab: false), holder);
-        Finish(holder);
+        return Finish(holder);
     }
 
     private CompiledScene Finish(ObjectPlan root)

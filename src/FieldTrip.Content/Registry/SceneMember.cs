@@ -28,6 +28,10 @@ public sealed class SceneMember
 
     public Type ValueType { get; }
 
+    /// <summary>Set when the member is text naming a file the content must hold.</summary>
+    public Engine.Resources.AssetPathAttribute? AssetPath =>
+        ((MemberInfo?)_field ?? _property)?.GetCustomAttribute<Engine.Resources.AssetPathAttribute>(inherit: true);
+
     /// <summary>Set when the member is an event that connections bind to.</summary>
     public EventShape? Event { get; }
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using FieldTrip.Content.Loading;
+using FieldTrip.Content.Yaml;
 using FieldTrip.Engine.Media;
 using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.Rendering;
-using FieldTrip.Content.Yaml;
 
 namespace FieldTrip.Content.Values;
 
@@ -20,6 +20,11 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
     // report points there rather than at the start of the whole value.
     private YamlValue? _errorAt;
 
+    // Until the generator has run, files it will make are not missing, only awaited.
+    private readonly Lazy<bool> _generatedAwaited = new(() => GeneratedContent.IsAwaited(contentRoot));
+
+    private bool Awaited(string path) => GeneratedContent.Holds(path) && _generatedAwaited.Value;
+
     public ValuePlan? Convert(YamlValue node, Type type, Scope scope, DiagnosticBag diagnostics)
     {
         _errorAt = null;
@@ -28,6 +33,10 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         diagnostics.Add(scope.File.Name, _errorAt ?? node, error);
         return null;
     }
+
+    // A field typed by an interface that components implement (a form field's text, a toggle's
+    // state) takes a path to the first component on that object that implements it.
+    private static bool IsControlInterface(Type type) => type.IsInterface && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type);
 
     /// <summary>Null on success, else what is wrong with the value.</summary>
     private string? TryConvert(YamlValue node, Type type, Scope scope, out ValuePlan? plan)
@@ -60,12 +69,18 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Quaternion) || (type == typeof(Vector4) && node is YamlSequence))
             return Vector(node, type, out plan);
         if (IsColour(type)) return Colour(node, type, out plan);
+        if (type == typeof(Material))
+        {
+            var error = Colour(node, typeof(Color), out var colour);
+            if (error is null) plan = new MaterialPlan((Color)((ConstantPlan)colour!).Value!);
+            return error;
+        }
 
         if (typeof(AssetRef).IsAssignableFrom(type)) return Asset(node, type, out plan);
         if (type == typeof(Sprite)) return Picture(node, out plan);
         if (type == typeof(AudioClip)) return Clip(node, out plan);
 
-        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
+        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || IsControlInterface(type))
         {
             if (node is not YamlScalar { Value.Length: > 0 } refNode) return $"expected a path to {(type == typeof(GameObject) ? "an object" : $"a {type.Name}")}";
             var text = refNode.Value!;
@@ -75,6 +90,8 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
             plan = reference;
             return null;
         }
+
+        if (node is YamlMapping record && RecordPlan.Fits(type)) return Record(record, type, scope, out plan);
 
         if (node is not YamlScalar scalar) return $"expected a {TypeNames.Of(type)}";
         var v = scalar.Value ?? "";
@@ -87,11 +104,32 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         else return $"fields of type {type.Name} cannot be set from a scene file";
         if (value is null)
         {
+            if (IsNonFinite(type, v)) return $"'{v}' is not a finite number: infinities and NaN are refused";
             return type.IsEnum
                 ? $"'{v}' is not a {type.Name}: expected one of {string.Join(", ", Enum.GetNames(type))}"
                 : $"'{v}' is not a valid {TypeNames.Of(type)}";
         }
         plan = new ConstantPlan(value);
+        return null;
+    }
+
+    private string? Record(YamlMapping map, Type type, Scope scope, out ValuePlan? plan)
+    {
+        plan = null;
+        var fields = new List<(System.Reflection.FieldInfo, ValuePlan)>();
+        foreach (var (key, value) in map.Entries)
+        {
+            var field = type.GetField(key.Value ?? "", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+            if (field is null)
+            {
+                var names = string.Join(", ", type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => f.Name));
+                return At(key, $"{TypeNames.Of(type)} has no field '{key.Value}' (it has {names})");
+            }
+            var error = TryConvert(value, field.FieldType, scope, out var fieldPlan);
+            if (error is not null) return At(value, error);
+            fields.Add((field, fieldPlan!));
+        }
+        plan = new RecordPlan(type, fields);
         return null;
     }
 
@@ -118,15 +156,21 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         if (!decimal.TryParse(v, style, Invariant, out _) && !(floating && double.TryParse(v, style, Invariant, out _))) return null;
         try
         {
+            // A number too large for its type reads as infinity: refused like ".inf", not kept as one.
             return Type.GetTypeCode(type) switch
             {
-                TypeCode.Single => float.Parse(v, style, Invariant),
-                TypeCode.Double => double.Parse(v, style, Invariant),
+                TypeCode.Single => float.Parse(v, style, Invariant) is var f && float.IsFinite(f) ? f : null,
+                TypeCode.Double => double.Parse(v, style, Invariant) is var d && double.IsFinite(d) ? d : null,
                 _ => System.Convert.ChangeType(decimal.Parse(v, style, Invariant), type, Invariant),
             };
         }
         catch (OverflowException) { return null; }
     }
+
+    private static bool IsNonFinite(Type type, string v) =>
+        type == typeof(float) && float.TryParse(v, NumberStyles.Float, Invariant, out var f) && !float.IsFinite(f)
+        || type == typeof(double) && double.TryParse(v, NumberStyles.Float, Invariant, out var d) && !double.IsFinite(d)
+        || (type == typeof(float) || type == typeof(double)) && v.Trim().TrimStart('+', '-') is ".inf" or ".Inf" or ".INF" or ".nan" or ".NaN" or ".NAN";
 
     private static bool TryFloats(YamlValue node, out float[] values)
     {
@@ -135,7 +179,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         values = new float[seq.Items.Count];
         for (var i = 0; i < values.Length; i++)
         {
-            if (seq.Items[i] is not YamlScalar { Value: { } s } || !float.TryParse(s, NumberStyles.Float, Invariant, out values[i])) return false;
+            if (seq.Items[i] is not YamlScalar { Value: { } s } || !float.TryParse(s, NumberStyles.Float, Invariant, out values[i]) || !float.IsFinite(values[i])) return false;
         }
         return true;
     }
@@ -191,7 +235,7 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         if (type.IsAbstract) return $"fields of type {type.Name} cannot be set from a scene file: use a kind such as SpriteRef";
         if (allowed.Count > 0 && !allowed.Contains(Path.GetExtension(path).ToLowerInvariant()))
             return $"'{path}' is not a {kind} file ({string.Join(", ", allowed)})";
-        if (!File.Exists(Path.Combine(contentRoot, path))) return $"missing asset '{path}'";
+        if (!File.Exists(Path.Combine(contentRoot, path)) && !Awaited(path)) return $"missing asset '{path}'";
         plan = new ConstantPlan(AssetRef.Create(type, path));
         return null;
     }
@@ -263,9 +307,10 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         var error = Asset(node, typeof(AudioRef), out var asset);
         if (error is not null) return error;
         var path = ((AssetRef)((ConstantPlan)asset!).Value!).Path;
-        if (AudioLength.Seconds(Path.Combine(contentRoot, path)) is not { } seconds)
+        var seconds = AudioLength.Seconds(Path.Combine(contentRoot, path));
+        if (seconds is null && !Awaited(path))
             return $"cannot read the length of the sound '{path}' (expected WAV, OGG Vorbis or MP3)";
-        plan = new ConstantPlan(new AudioClip(Path.GetFileNameWithoutExtension(path), seconds, path));
+        plan = new ConstantPlan(new AudioClip(Path.GetFileNameWithoutExtension(path), seconds ?? 0, path));
         return null;
     }
 

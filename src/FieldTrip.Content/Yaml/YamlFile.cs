@@ -19,6 +19,9 @@ public sealed class YamlFile
     /// <summary>The document's root; null for an empty or unreadable file.</summary>
     public YamlValue? Root { get; set; }
 
+    /// <summary>True when the text could not be read as YAML (the error is already reported).</summary>
+    public bool Unreadable { get; private init; }
+
     /// <summary>Blank and comment lines after the last node.</summary>
     public List<string>? EndLines { get; set; }
 
@@ -32,7 +35,7 @@ public sealed class YamlFile
         catch (YamlSyntaxException e)
         {
             diagnostics.Add(name, e.Line, e.Column, $"not readable as YAML: {e.Message}");
-            return new YamlFile(name, null);
+            return new YamlFile(name, null) { Unreadable = true };
         }
     }
 

@@ -17,6 +17,14 @@ internal sealed class YamlReader
 {
     private const string NoAnchors = "anchors, aliases and tags are not supported";
 
+    /// <summary>
+    /// Lists and mappings inside one another, at most. A scene's deepest object tree uses a few
+    /// dozen; reading is recursive, so a file nested thousands deep would end the process.
+    /// </summary>
+    public const int MaxDepth = 200;
+
+    private int _depth;
+
     private readonly string[] _lines;
     private readonly IParser _parser;
     private readonly Stack<(int Line, int Column, char Open)> _flows = new();
@@ -104,40 +112,49 @@ internal sealed class YamlReader
             case Scalar s:
                 return ReadScalar(s, role, key);
             case SequenceStart q:
-            {
-                var flow = q.Style == SequenceStyle.Flow;
-                var leading = Begin(q, q.Anchor.IsEmpty && q.Tag.IsEmpty, role, flow);
-                if (!flow) KeyComment(key, q);
-                var seq = new YamlSequence(new List<YamlValue>(), flow) { Line = Line(q.Start), Column = Column(q.Start), LeadingLines = leading };
-                while (More<SequenceEnd>(flow ? Role.InFlow : Role.Item))
-                    seq.Items.Add(ReadNode(flow ? Role.InFlow : Role.Item, null));
-                var end = Expect<SequenceEnd>();
-                if (flow) EndFlow(seq, end, role);
-                return seq;
-            }
-            case MappingStart m:
-            {
-                var flow = m.Style == MappingStyle.Flow;
-                var leading = Begin(m, m.Anchor.IsEmpty && m.Tag.IsEmpty, role, flow);
-                if (!flow) KeyComment(key, m);
-                var map = new YamlMapping(flow) { Line = Line(m.Start), Column = Column(m.Start), LeadingLines = leading };
-                var braced = !flow || CharAt(m.Start) == '{';
-                while (More<MappingEnd>(Role.Key))
                 {
-                    var k = ReadNode(Role.Key, null);
-                    if (k is not YamlScalar name) throw At(k, "a key must be plain or quoted text");
-                    // [a: b] reads as a list holding {a: b}; written back it would change form.
-                    if (!braced) throw At(name, "a key: value pair in a list must be in braces: {key: value}");
-                    CheckKey(name, map, flow);
-                    map.Entries.Add(new(name, ReadNode(flow ? Role.InFlow : Role.Value, name)));
+                    Deeper(q);
+                    var flow = q.Style == SequenceStyle.Flow;
+                    var leading = Begin(q, q.Anchor.IsEmpty && q.Tag.IsEmpty, role, flow);
+                    if (!flow) KeyComment(key, q);
+                    var seq = new YamlSequence(new List<YamlValue>(), flow) { Line = Line(q.Start), Column = Column(q.Start), LeadingLines = leading };
+                    while (More<SequenceEnd>(flow ? Role.InFlow : Role.Item))
+                        seq.Items.Add(ReadNode(flow ? Role.InFlow : Role.Item, null));
+                    var end = Expect<SequenceEnd>();
+                    if (flow) EndFlow(seq, end, role);
+                    _depth--;
+                    return seq;
                 }
-                var end = Expect<MappingEnd>();
-                if (flow) EndFlow(map, end, role);
-                return map;
-            }
+            case MappingStart m:
+                {
+                    Deeper(m);
+                    var flow = m.Style == MappingStyle.Flow;
+                    var leading = Begin(m, m.Anchor.IsEmpty && m.Tag.IsEmpty, role, flow);
+                    if (!flow) KeyComment(key, m);
+                    var map = new YamlMapping(flow) { Line = Line(m.Start), Column = Column(m.Start), LeadingLines = leading };
+                    var braced = !flow || CharAt(m.Start) == '{';
+                    while (More<MappingEnd>(Role.Key))
+                    {
+                        var k = ReadNode(Role.Key, null);
+                        if (k is not YamlScalar name) throw At(k, "a key must be plain or quoted text");
+                        // [a: b] reads as a list holding {a: b}; written back it would change form.
+                        if (!braced) throw At(name, "a key: value pair in a list must be in braces: {key: value}");
+                        CheckKey(name, map, flow);
+                        map.Entries.Add(new(name, ReadNode(flow ? Role.InFlow : Role.Value, name)));
+                    }
+                    var end = Expect<MappingEnd>();
+                    if (flow) EndFlow(map, end, role);
+                    _depth--;
+                    return map;
+                }
             default:
                 throw At(e.Start, $"unexpected {e.GetType().Name}");
         }
+    }
+
+    private void Deeper(NodeEvent e)
+    {
+        if (++_depth > MaxDepth) throw At(e.Start, $"lists and mappings nest more than {MaxDepth} deep here");
     }
 
     private YamlScalar ReadScalar(Scalar s, Role role, YamlScalar? key)

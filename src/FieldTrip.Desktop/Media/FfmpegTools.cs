@@ -14,7 +14,7 @@ public static class FfmpegTools
 
     public static Process Start(string program, IEnumerable<string> arguments, bool readStdout = true)
     {
-        var info = new ProcessStartInfo(program)
+        var info = new ProcessStartInfo
         {
             RedirectStandardOutput = readStdout,
             RedirectStandardError = true,
@@ -22,9 +22,8 @@ public static class FfmpegTools
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        foreach (var a in arguments) info.ArgumentList.Add(a);
-        var process = Process.Start(info) ?? throw new InvalidOperationException($"Could not start {program}.");
-        return process;
+        // A decoder left behind by a killed app would hold its pipe and CPU for minutes.
+        return ChildProcesses.Start(info, program, arguments);
     }
 
     /// <summary>Runs a program to the end and returns its exit code, output and errors.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using FieldTrip.Engine.Objects;
-using Transform = FieldTrip.Engine.Objects.Transform;
 using Raylib_cs;
+using Transform = FieldTrip.Engine.Objects.Transform;
 
 namespace FieldTrip.Desktop.Rendering;
 

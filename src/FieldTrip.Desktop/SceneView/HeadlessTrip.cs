@@ -37,9 +37,11 @@ public static class HeadlessTrip
         var input = InputModel.For(host);
         var warnedShots = false;
         var now = 0.0;
+        QuitSignals.Listen();
+        Func<SceneDump> look = () => SceneDump.Take(host);
         while (!host.QuitRequested)
         {
-            var frame = script.Step(now, host.Scenes.ActiveScene?.Name);
+            var frame = script.Step(now, host.Scenes.ActiveScene?.Name, look);
             input.SetMousePosition(new Vector2(frame.Pointer.Position.X, size.Height - frame.Pointer.Position.Y));
             if (frame.Pointer.LeftPressed) input.SetMouseButton(EngineMouse.Left, true);
             input.SetMouseButton(EngineMouse.Left, frame.Pointer.LeftDown);
@@ -51,6 +53,12 @@ public static class HeadlessTrip
                 warnedShots = true;
             }
             if (frame.Quit) host.Quit();
+            if (QuitSignals.Requested is { } signal && !host.QuitRequested)
+            {
+                host.Log.Log($"Quit on {signal}.");
+                host.Quit();
+            }
+            if (frame.CloseWindow && Window.CloseRequest.Quits(host)) host.Quit();
             clock.Advance(FrameSeconds);
             host.RunFrame();
             now += FrameSeconds;

@@ -80,6 +80,7 @@ public static class KeyMap
         (GamepadButton.RightFaceUp, ControllerButton.Four),
         (GamepadButton.RightTrigger2, ControllerButton.PrimaryIndexTrigger),
         (GamepadButton.RightTrigger1, ControllerButton.PrimaryHandTrigger),
+        (GamepadButton.LeftTrigger1, ControllerButton.SecondaryHandTrigger),
         (GamepadButton.MiddleRight, ControllerButton.Start),
         (GamepadButton.MiddleLeft, ControllerButton.Back),
         (GamepadButton.LeftThumb, ControllerButton.PrimaryThumbstick),

@@ -23,8 +23,15 @@ public sealed class RaylibInputFeed : IFrameSystem
 {
     private readonly GameHost _host;
     private readonly List<KeyboardKey> _queued = new();
+    private readonly KeyboardStick _arrows = new();
+    private readonly GamepadRumble _rumble;
 
-    public RaylibInputFeed(GameHost host) => _host = host;
+    public RaylibInputFeed(GameHost host)
+    {
+        _host = host;
+        _rumble = new GamepadRumble(host.Log);
+        host.Quitting += _rumble.Stop;
+    }
 
     public void EarlyUpdate()
     {
@@ -43,6 +50,7 @@ public sealed class RaylibInputFeed : IFrameSystem
         input.SetMouseButton(EngineMouse.Left, pointer.LeftDown);
         input.SetMouseButton(EngineMouse.Right, pointer.RightDown);
         input.SetMouseButton(EngineMouse.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        if (pointer.Wheel != 0) input.AddScroll(pointer.Wheel);
         var scriptedKeys = window?.KeysPressed ?? [];
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddText(char.ConvertFromUtf32(c));
@@ -75,7 +83,7 @@ public sealed class RaylibInputFeed : IFrameSystem
             if (queued) input.SetKey(engine, true);
             input.SetKey(engine, down);
         }
-        input.SetThumbstick(Controller.RTouch, true, Arrows());
+        input.SetThumbstick(Controller.RTouch, true, _arrows.Step(Arrows(), Raylib.GetFrameTime()));
 
         if (Raylib.IsGamepadAvailable(0))
         {
@@ -84,9 +92,8 @@ public sealed class RaylibInputFeed : IFrameSystem
             // Gamepad y grows downwards; the engine's thumbstick y is up.
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             input.SetThumbstick(Controller.Gamepad, true, stick.LengthSquared() < 0.04f ? Vector2.Zero : stick);
-            var rumble = input.GetVibration(Controller.Gamepad);
-            if (rumble.IsOn) Raylib.SetGamepadVibration(0, rumble.Amplitude, rumble.Amplitude, 0.1f);
         }
+        _rumble.Apply(input, Raylib.IsGamepadAvailable(0));
     }
 
     /// <summary>A window pixel (origin top left, y down) as the engine counts it (origin bottom left, y up).</summary>

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using FieldTrip.Content;
 using FieldTrip.Content.Registry;
 using FieldTrip.Desktop.Cli;
 using FieldTrip.Desktop.Demo;
@@ -29,7 +30,7 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
                 var after = r.GetValue<double>("--after");
                 var control = new RunControl { ScreenshotPath = output, ScreenshotAfterSeconds = after, StopAfterSeconds = after + 30 };
                 var code = Run(r, Window(r), control);
-                if (code == 0 && !control.ScreenshotWritten) { Console.Error.WriteLine("fieldtrip: the screenshot was not written."); return 1; }
+                if (code == 0 && !control.ScreenshotWritten) { Console.Error.WriteLine("fieldtrip: the screenshot was not written."); return ExitCode.Failed; }
                 if (code == 0) Console.WriteLine(Path.GetFullPath(output));
                 return code;
             });
@@ -37,14 +38,14 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
             Wrap(bench, r =>
             {
                 // With a script the bench rides a path (scene changes included) instead of sitting in one scene.
-                var ride = ScriptControl(r);
+                if (!ScriptControl(r, out var ride)) return ExitCode.BadArgument;
                 var control = ride is null
-                    ? new RunControl { StopAfterSeconds = r.GetValue<double>("--seconds") }
-                    : new RunControl { Script = ride.Script };
+                    ? new RunControl { StopAfterSeconds = r.GetValue<double>("--settle") + r.GetValue<double>("--seconds"), SettleSeconds = r.GetValue<double>("--settle"), WatchProcessTree = true }
+                    : new RunControl { Script = ride.Script, WatchProcessTree = true };
                 _changes = new SceneChangeMemory();
-                var code = Run(r, Window(r) with { VSync = false, Resizable = false }, control);
+                var code = Run(r, WindowArguments.Bench(Size(r), r.GetValue<int?>(WindowArguments.FpsOption)), control);
                 var scene = r.GetValue<string?>("--scene") ?? ContentTrip.FirstScene(HostOptions.DefaultContentRoot(), registry()) ?? "trip";
-                if (code == 0) Console.WriteLine(BenchReport.Format(scene, control.Stats, Process.GetCurrentProcess().PeakWorkingSet64, control.ResidentAtEnd));
+                if (code == 0) Console.WriteLine(BenchReport.Format(scene, control));
                 if (code == 0 && ride is not null) Console.WriteLine(_changes.Report(control.Stats));
                 _changes = null;
                 return code;
@@ -77,54 +78,75 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
         return false;
     }
 
-    private static WindowOptions Window(ParseResult r)
-    {
-        var options = new WindowOptions();
-        var size = r.CommandResult.Command.Options.Any(o => o.Name == "--windowed") ? r.GetValue<string?>("--windowed") : null;
-        return WindowOptions.ParseSize(size) is var (w, h) ? options with { Width = w, Height = h } : options;
-    }
+    private static WindowOptions Window(ParseResult r) =>
+        WindowArguments.Window(Size(r), r.CommandResult.Command.Options.Any(o => o.Name == WindowArguments.FpsOption) ? r.GetValue<int?>(WindowArguments.FpsOption) : null);
+
+    private static string? Size(ParseResult r) =>
+        r.CommandResult.Command.Options.Any(o => o.Name == "--windowed") ? r.GetValue<string?>("--windowed") : null;
 
     // A script file drives the window the way the demo's does; a bad one stops the start.
-    private static RunControl? ScriptControl(ParseResult r)
+    private static bool ScriptControl(ParseResult r, out RunControl? control)
     {
-        if (r.GetValue<string?>("--script") is not { } file) return null;
-        return new RunControl { Script = DesktopScript.Parse(File.ReadAllText(file)) };
+        control = null;
+        if (r.GetValue<string?>("--script") is not { } file) return true;
+        if (DesktopScript.Load(file, out var problem) is not { } script)
+        {
+            Console.Error.WriteLine($"fieldtrip: {problem}");
+            return false;
+        }
+        control = new RunControl { Script = script };
+        return true;
+    }
+
+    // A scene asked for by name must be one of the content's; the refusal lists them.
+    private static bool KnownScene(ParseResult r, string content, ComponentRegistry types)
+    {
+        if (!r.CommandResult.Command.Options.Any(o => o.Name == "--scene") || r.GetValue<string?>("--scene") is not { } name) return true;
+        var scenes = new ContentFolder(content, types).SceneNames();
+        if (scenes.Contains(name, StringComparer.Ordinal)) return true;
+        Console.Error.WriteLine($"fieldtrip: --scene takes a scene of {content}, not \"{name}\" (scenes: {string.Join(", ", scenes)}).");
+        return false;
     }
 
     private SceneChangeMemory? _changes;
 
     private int Play(ParseResult r)
     {
-        if (!r.GetValue<bool>("--headless")) return Run(r, Window(r), ScriptControl(r));
-        if (ScriptControl(r)?.Script is not { } script)
+        QuitSignals.Listen();
+        if (!ScriptControl(r, out var control)) return ExitCode.BadArgument;
+        if (!r.GetValue<bool>("--headless")) return Run(r, Window(r), control);
+        if (control?.Script is not { } script)
         {
             Console.Error.WriteLine("fieldtrip: --headless runs a script: give it one with --script FILE.");
-            return 2;
+            return ExitCode.BadArgument;
         }
         var content = HostOptions.DefaultContentRoot();
         var types = registry();
-        if (!ContentTrip.Validate(content, types, Console.Error)) return 1;
+        if (!KnownScene(r, content, types)) return ExitCode.BadArgument;
+        if (!ContentTrip.Validate(content, types, Console.Error)) return ExitCode.Failed;
         var size = WindowOptions.ParseSize(r.GetValue<string?>("--windowed")) ?? (1280, 720);
         return HeadlessTrip.Run(content, types, r.GetValue<string?>("--scene"), r.GetValue<string?>("--lang"), script, size, Console.Error);
     }
 
     private int Run(ParseResult r, WindowOptions window, RunControl? control)
     {
+        QuitSignals.Listen();
+        var content = HostOptions.DefaultContentRoot();
+        var types = registry();
+        if (!KnownScene(r, content, types)) return ExitCode.BadArgument;
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.HowToRun);
             return DisplayCheck.NoDisplayExitCode;
         }
-        var content = HostOptions.DefaultContentRoot();
-        var types = registry();
-        if (!ContentTrip.Validate(content, types, Console.Error)) return 1;
+        if (!ContentTrip.Validate(content, types, Console.Error)) return ExitCode.Failed;
         var options = r.CommandResult.Command.Options;
         string? Value(string name) => options.Any(o => o.Name == name) ? r.GetValue<string?>(name) : null;
         var host = ContentTrip.Open(content, types, Value("--scene"), Value("--lang"), out var error);
         if (host is null)
         {
             Console.Error.WriteLine($"fieldtrip: {error}.");
-            return 1;
+            return ExitCode.Failed;
         }
         // Problems with files (a missing panorama, a movie that will not open) are worth seeing at once.
         host.Log.MessageReceived += e => { if (e.Type >= Engine.Logging.LogType.Error) Console.Error.WriteLine($"fieldtrip: {e.Message}"); };

@@ -9,7 +9,10 @@ namespace FieldTrip.Desktop.Window;
 /// replayed by a test or a reviewer. One command a line, '#' starts a comment:
 /// <c>wait SECONDS</c>, <c>move X Y</c>, <c>click X Y</c>, <c>tap X Y</c> (pressed and released
 /// within one frame), <c>drag DX DY</c>, <c>key NAME</c> (a chord as <c>Shift+Tab</c>),
-/// <c>screenshot FILE</c>, <c>assert-scene NAME</c>, <c>quit</c>. Positions are window pixels.
+/// <c>screenshot FILE</c>, <c>assert-scene NAME</c>, <c>dump FILE</c> (the visible texts and the
+/// scenes, as JSON), <c>expect-text "WORDS"</c> (fails unless a visible text contains them),
+/// <c>quit</c>. Positions are window pixels. An argument in double quotes may hold spaces and '#';
+/// <c>\"</c> inside it is a quote.
 /// </summary>
 public sealed class DesktopScript
 {
@@ -25,30 +28,97 @@ public sealed class DesktopScript
 
     public bool Finished => _next >= _commands.Count && !_releasePending;
 
+    private static readonly Dictionary<string, int> Known = new()
+    {
+        ["wait"] = 1,
+        ["move"] = 2,
+        ["click"] = 2,
+        ["tap"] = 2,
+        ["drag"] = 2,
+        ["key"] = 1,
+        ["screenshot"] = 1,
+        ["assert-scene"] = 1,
+        ["dump"] = 1,
+        ["expect-text"] = 1,
+        ["quit"] = 0,
+        ["close-window"] = 0,
+    };
+
+    /// <summary>Reads and parses a script file; null, with the reason in <paramref name="problem"/>, when it cannot.</summary>
+    public static DesktopScript? Load(string file, out string? problem)
+    {
+        try
+        {
+            problem = null;
+            return Parse(File.ReadAllText(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the script {file} cannot be read: {e.Message}";
+        }
+        catch (FormatException e)
+        {
+            problem = $"the script {file}, {e.Message}";
+        }
+        return null;
+    }
+
     public static DesktopScript Parse(string text)
     {
         var commands = new List<(int, string[])>();
-        var known = new Dictionary<string, int> { ["wait"] = 1, ["move"] = 2, ["click"] = 2, ["tap"] = 2, ["drag"] = 2, ["key"] = 1, ["screenshot"] = 1, ["assert-scene"] = 1, ["quit"] = 0 };
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
-            var line = lines[i];
-            var hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var words = Words(lines[i], i + 1);
             if (words.Length == 0) continue;
-            if (!known.TryGetValue(words[0], out var arity))
-                throw new FormatException($"line {i + 1}: unknown command \"{words[0]}\" (known: {string.Join(", ", known.Keys)})");
+            if (!Known.TryGetValue(words[0], out var arity))
+                throw new FormatException($"line {i + 1}: unknown command \"{words[0]}\" (known: {string.Join(", ", Known.Keys)})");
             if (words.Length - 1 != arity) throw new FormatException($"line {i + 1}: \"{words[0]}\" takes {arity} argument(s)");
-            if (words[0] is "wait" or "move" or "click" or "tap" or "drag" && words.Skip(1).Any(w => !double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+            if (words[0] is "wait" or "move" or "click" or "tap" or "drag" && words.Skip(1).Any(w => !double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !double.IsFinite(n)))
                 throw new FormatException($"line {i + 1}: \"{words[0]}\" takes numbers");
+            if (words[0] == "expect-text" && words[1].Length == 0) throw new FormatException($"line {i + 1}: \"expect-text\" takes the words to look for");
             commands.Add((i + 1, words));
         }
         return new DesktopScript(commands);
     }
 
-    /// <summary>What the script does this frame: the pointer it makes up, keys, a screenshot, whether to quit.</summary>
-    public ScriptFrame Step(double now, string? activeScene)
+    // Words split at white space, a double-quoted word kept whole; '#' outside quotes ends the line.
+    private static string[] Words(string line, int number)
+    {
+        var words = new List<string>();
+        var word = new System.Text.StringBuilder();
+        var i = 0;
+        while (i < line.Length)
+        {
+            var c = line[i];
+            if (char.IsWhiteSpace(c)) { i++; continue; }
+            if (c == '#') break;
+            word.Clear();
+            if (c == '"')
+            {
+                i++;
+                while (i < line.Length && line[i] != '"')
+                {
+                    if (line[i] == '\\' && i + 1 < line.Length && line[i + 1] is '"' or '\\') i++;
+                    word.Append(line[i++]);
+                }
+                if (i >= line.Length) throw new FormatException($"line {number}: a quote is not closed");
+                i++;
+            }
+            else
+            {
+                while (i < line.Length && !char.IsWhiteSpace(line[i]) && line[i] != '#') word.Append(line[i++]);
+            }
+            words.Add(word.ToString());
+        }
+        return [.. words];
+    }
+
+    /// <summary>
+    /// What the script does this frame: the pointer it makes up, keys, a screenshot, whether to
+    /// quit. <paramref name="look"/> says what is on screen now, for the commands that read it.
+    /// </summary>
+    public ScriptFrame Step(double now, string? activeScene, Func<SceneDump>? look = null)
     {
         var frame = new ScriptFrame { Pointer = new PointerSample(_pointer, Vector2.Zero, false, false, 0f) };
         if (_releasePending)
@@ -105,12 +175,55 @@ public sealed class DesktopScript
                         frame.Quit = true;
                     }
                     break;
+                case "dump":
+                    if (Dump(line, w[1], look)) break;
+                    frame.Quit = true;
+                    return frame;
+                case "expect-text":
+                    if (ExpectText(line, w[1], look)) break;
+                    frame.Quit = true;
+                    return frame;
                 case "quit":
                     frame.Quit = true;
+                    return frame;
+                case "close-window":
+                    frame.CloseWindow = true;
                     return frame;
             }
         }
         if (Finished && now >= _waitUntil) frame.Quit = true;
         return frame;
+    }
+
+    private bool Dump(int line, string file, Func<SceneDump>? look)
+    {
+        if (look is null) return Fail(line, "dump needs a running trip");
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            File.WriteAllText(file, look().ToJson());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(line, $"cannot write {file}: {e.Message}");
+        }
+    }
+
+    private bool ExpectText(int line, string words, Func<SceneDump>? look)
+    {
+        if (look is null) return Fail(line, "expect-text needs a running trip");
+        var dump = look();
+        if (dump.Containing(words).Any()) return true;
+        var seen = dump.Texts.Select(t => t.Text.ReplaceLineEndings(" ")).Select(t => t.Length > 60 ? t[..57] + "..." : t).Take(12).ToList();
+        var list = seen.Count == 0 ? "none" : string.Join(" | ", seen) + (dump.Texts.Count > seen.Count ? $" | ({dump.Texts.Count - seen.Count} more)" : "");
+        return Fail(line, $"no visible text contains \"{words}\" in {dump.ActiveScene} (visible: {list})");
+    }
+
+    private bool Fail(int line, string message)
+    {
+        Failure = $"script line {line}: {message}";
+        return false;
     }
 }

@@ -3,7 +3,7 @@ namespace FieldTrip.Desktop.Window;
 /// <summary>Whether a window can be opened at all, and what to tell people when it cannot.</summary>
 public static class DisplayCheck
 {
-    public const int NoDisplayExitCode = 2;
+    public const int NoDisplayExitCode = FieldTrip.Engine.Hosting.ExitCode.NoDisplay;
 
     public const string HowToRun =
         "fieldtrip: there is no display to open the window on.\n" +

@@ -32,7 +32,7 @@ public sealed class GameHost : IDisposable
         Log = new EngineLog { MinimumLevel = Options.LogLevel };
         if (Options.WriteLogFile)
         {
-            try { Log.OpenFile(Options.Paths.LogDir, DateTime.Now); }
+            try { Log.OpenFile(Options.Paths.LogDir, DateTime.Now, Options.LogRunsKept); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"fieldtrip: cannot write the log in {Options.Paths.LogDir}: {e.Message}"); }
         }
         Culture = Options.Culture;

@@ -39,6 +39,13 @@ public sealed class HostOptions
     public static Logging.LogType DefaultLogLevel() =>
         Enum.TryParse<Logging.LogType>(Environment.GetEnvironmentVariable("FIELDTRIP_LOG_LEVEL"), ignoreCase: true, out var level) ? level : Logging.LogType.Log;
 
+    /// <summary>How many runs' log files the log folder keeps; defaults to FIELDTRIP_LOG_RUNS or 50.</summary>
+    public int LogRunsKept { get; init; } = DefaultLogRunsKept();
+
+    public static int DefaultLogRunsKept() =>
+        int.TryParse(Environment.GetEnvironmentVariable("FIELDTRIP_LOG_RUNS"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var runs) && runs > 0
+            ? runs : Logging.EngineLog.DefaultRunsKept;
+
     /// <summary>False keeps preferences in memory only.</summary>
     public bool PersistPreferences { get; init; } = true;
 

@@ -35,6 +35,7 @@ public sealed class InputModel : IFrameSystem
     // Fed between frames.
     private int _mouseRaw, _mousePressEvents, _mouseReleaseEvents;
     private Vector2 _mouseRawPosition;
+    private float _scrollRaw;
     private readonly StringBuilder _typedRaw = new();
     private readonly bool[,] _buttonRaw = new bool[ControllerSlots, ButtonCount];
     private readonly bool[,] _buttonPressEvents = new bool[ControllerSlots, ButtonCount];
@@ -45,6 +46,7 @@ public sealed class InputModel : IFrameSystem
     // Latched for the frame.
     private int _mouseHeld, _mousePressed, _mouseReleased;
     private Vector2 _mousePosition, _lastMousePosition, _mouseDelta;
+    private float _scroll;
     private bool _hasMousePosition;
     private readonly bool[,] _held = new bool[ControllerSlots, ButtonCount];
     private readonly bool[,] _pressed = new bool[ControllerSlots, ButtonCount];
@@ -76,6 +78,9 @@ public sealed class InputModel : IFrameSystem
     }
 
     public void SetMousePosition(Vector2 pixels) => _mouseRawPosition = pixels;
+
+    /// <summary>Wheel notches turned since the last frame: positive away from the user (up), negative towards.</summary>
+    public void AddScroll(float notches) => _scrollRaw += notches;
 
     /// <summary>Text typed since the last frame: Unicode characters, '\b' for backspace, '\n' for enter.</summary>
     public void AddText(string text) => _typedRaw.Append(text);
@@ -132,6 +137,8 @@ public sealed class InputModel : IFrameSystem
         _mousePosition = _mouseRawPosition;
         _hasMousePosition = true;
         _mouseDelta = _mousePosition - _lastMousePosition;
+        _scroll = _scrollRaw;
+        _scrollRaw = 0;
         TypedText = _typedRaw.Length == 0 ? "" : _typedRaw.ToString();
         for (var k = 0; k < KeyCount; k++)
         {
@@ -173,6 +180,9 @@ public sealed class InputModel : IFrameSystem
     public bool GetKeyDown(Key key) => _keyPressed[(int)key];
 
     public bool GetKeyUp(Key key) => _keyReleased[(int)key];
+
+    /// <summary>Wheel notches this frame: positive up (away from the user), negative down.</summary>
+    public float MouseScrollDelta => _scroll;
 
     /// <summary>Pixels moved since the last frame.</summary>
     public Vector2 MouseDelta => _mouseDelta;

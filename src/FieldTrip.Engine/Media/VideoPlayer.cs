@@ -15,6 +15,8 @@ public sealed class VideoPlayer : Component
     private readonly Dictionary<ushort, float> _volumes = new();
     private readonly Dictionary<ushort, bool> _mutes = new();
 
+    /// <summary>The movie: a name in the streaming-assets folder, a path, or an http(s) URL.</summary>
+    [Resources.AssetPath(Resources.AssetFolder.StreamingAssets, "movie")]
     public string? Url { get; set; }
 
     public bool PlayOnAwake { get; set; }
@@ -47,6 +49,9 @@ public sealed class VideoPlayer : Component
 
     /// <summary>Seconds into the clip.</summary>
     public double Time => FrameRate > 0 ? Frame / FrameRate : 0;
+
+    /// <summary>The clip was asked for and cannot be played: what controls it shows so and does nothing.</summary>
+    public bool IsUnavailable => _openedUrl is not null && Backend.Unavailable;
 
     public ushort AudioTrackCount => _openedUrl is null ? (ushort)0 : Backend.AudioTrackCount;
 

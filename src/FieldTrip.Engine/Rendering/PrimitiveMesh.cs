@@ -18,6 +18,7 @@ public sealed class PrimitiveMesh : Component
     public int Rings { get; set; } = 48;
 
     /// <summary>Image file for the material, relative to the content folder.</summary>
+    [Resources.AssetPath(Resources.AssetFolder.Content, "picture")]
     public string? Texture { get; set; }
 
     public Color Color { get; set; } = Color.White;

@@ -10,7 +10,7 @@ namespace FieldTrip.Engine.UI;
 /// the edit. Losing the selection also ends it; <see cref="OnEndEdit"/> then gets the text.
 /// <see cref="CharacterLimit"/> counts UTF-16 code units and never splits a surrogate pair.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler
+public sealed class InputField : Selectable, IPointerClickHandler, ITextInput
 {
     private string _text = "";
 

@@ -28,6 +28,7 @@ public sealed partial class NarrationContentCheck : IContentCheck
         var (table, _) = NarrationSheet.Read(text);
         var glossaryIds = CheckGlossary(root, table, diagnostics);
         CheckRows(text, glossaryIds, diagnostics);
+        CheckGroups(text, context.Folder.SceneNames(), diagnostics);
         CheckSceneKeys(context, table, diagnostics);
         CheckMenuSheet(root, diagnostics);
     }
@@ -57,6 +58,34 @@ public sealed partial class NarrationContentCheck : IContentCheck
                 foreach (Match m in LinkTag().Matches(piece))
                     if (!glossaryIds.Contains(m.Groups[1].Value))
                         diagnostics.Add(SheetFile, line, 1, $"key {key} links \"{m.Groups[1].Value}\", which is not in {GlossaryFile}");
+        }
+    }
+
+    /// <summary>
+    /// A scene's narration runs row after row, "STONEFORD_1" to "STONEFORD_6E"; the panel steps to
+    /// the sheet's next row until a key ending in E offers Exit, so a run of a scene's rows that
+    /// does not end in one runs on into whatever follows it.
+    /// </summary>
+    private static void CheckGroups(string text, IReadOnlyList<string> scenes, DiagnosticBag diagnostics)
+    {
+        var names = scenes.ToHashSet(StringComparer.Ordinal);
+        var rows = new List<(int Line, string Key, string? Group)>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var (table, _) = NarrationSheet.Read(lines[i]);
+            if (table.Count == 0) continue;
+            var key = table.First().Key;
+            var m = GroupKey().Match(key);
+            rows.Add((i + 1, key, m.Success && names.Contains(m.Groups[1].Value) ? m.Groups[1].Value : null));
+        }
+        for (var r = 0; r < rows.Count; r++)
+        {
+            var (line, key, group) = rows[r];
+            if (group is null || (r + 1 < rows.Count && rows[r + 1].Group == group)) continue;
+            if (NarrationSheet.EndsSequence(key)) continue;
+            var next = r + 1 < rows.Count ? $"runs on into {rows[r + 1].Key}" : "starts again at the sheet's first row";
+            diagnostics.Add(SheetFile, line, 1, $"narration group {group} ends at {key} without a closing \"{group}_…E\" row: the panel {next}");
         }
     }
 
@@ -117,6 +146,9 @@ public sealed partial class NarrationContentCheck : IContentCheck
             if (string.IsNullOrWhiteSpace(english.GetValueOrDefault(key)) || string.IsNullOrWhiteSpace(spanish.GetValueOrDefault(key)))
                 diagnostics.Add(MenuFile, 1, 1, $"key {key} lacks its English or Spanish text");
     }
+
+    [GeneratedRegex("^\"(.+)_[0-9]+E?\"$")]
+    private static partial Regex GroupKey();
 
     [GeneratedRegex("<link=\"([^\"]*)\">")]
     private static partial Regex LinkTag();

@@ -3,6 +3,7 @@ using FieldTrip.Desktop.Window;
 
 namespace FieldTrip.Desktop.Tests.Cli;
 
+[Collection(ConsoleCollection.Name)]
 public class CommandLineTests
 {
     private static (int Code, string Output, string Errors) Invoke(CliHooks? hooks, params string[] args)
@@ -48,14 +49,6 @@ public class CommandLineTests
         var hooks = new CliHooks { Validate = _ => { called = true; return 0; }, Upload = _ => { called = true; return 0; }, Paths = _ => { called = true; return 0; } };
         Assert.Equal(0, Invoke(hooks, command).Code);
         Assert.True(called);
-    }
-
-    [Fact]
-    public void A_screenshot_needs_somewhere_to_go()
-    {
-        var (code, _, errors) = Invoke(null, "screenshot");
-        Assert.NotEqual(0, code);
-        Assert.Contains("--out", errors);
     }
 
     [Theory]

@@ -55,12 +55,15 @@ public class DemoScreenshotTests
     }
 
     [DisplayFact]
-    public void A_missing_panorama_shows_a_grey_placeholder_that_fails_the_check_and_is_logged_by_name()
+    public void An_unreadable_panorama_shows_a_grey_placeholder_that_fails_the_check_and_is_logged_by_name()
     {
         var app = new AppRun();
         var png = Path.Combine(app.Root, "placeholder.png");
+        // A file that is not there is refused on the command line; one that is not a picture gets this far.
+        var broken = Path.Combine(app.Root, "no-such-river.jpg");
+        File.WriteAllText(broken, "not a picture");
 
-        var (code, _, errors) = app.Run("screenshot", "--out", png, "--after", "0.5", "--windowed", "1280x720", "--panorama", "no-such-river.jpg");
+        var (code, _, errors) = app.Run("screenshot", "--out", png, "--after", "0.5", "--windowed", "1280x720", "--panorama", broken);
 
         Assert.True(code == 0, $"exit {code}: {errors}");
         var problems = Problems(png, clicked: false);
@@ -70,7 +73,7 @@ public class DemoScreenshotTests
     }
 
     [Fact]
-    public void Without_a_display_the_app_says_how_to_run_it_and_exits_2()
+    public void Without_a_display_the_app_says_how_to_run_it_and_exits_with_the_no_display_code()
     {
         var app = new AppRun();
         var info = new System.Diagnostics.ProcessStartInfo("env") { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -80,7 +83,7 @@ public class DemoScreenshotTests
         var errors = p.StandardError.ReadToEnd();
         p.WaitForExit();
 
-        Assert.Equal(2, p.ExitCode);
+        Assert.Equal(FieldTrip.Engine.Hosting.ExitCode.NoDisplay, p.ExitCode);
         Assert.Contains("xvfb-run", errors);
         Assert.Contains("./fieldtrip", errors);
     }

@@ -9,6 +9,11 @@ public class DesktopScriptTests
     [InlineData("jump 3", "line 1: unknown command \"jump\"")]
     [InlineData("# fine\nwait", "line 2: \"wait\" takes 1 argument(s)")]
     [InlineData("click here there", "line 1: \"click\" takes numbers")]
+    [InlineData("wait 1e309", "line 1: \"wait\" takes numbers")]
+    [InlineData("expect-text \"Start", "line 1: a quote is not closed")]
+    [InlineData("expect-text Look around", "line 1: \"expect-text\" takes 1 argument(s)")]
+    [InlineData("expect-text \"\"", "line 1: \"expect-text\" takes the words to look for")]
+    [InlineData("dump", "line 1: \"dump\" takes 1 argument(s)")]
     public void A_bad_line_is_reported_with_its_number(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => DesktopScript.Parse(text));
@@ -46,5 +51,23 @@ public class DesktopScriptTests
         var frame = script.Step(0, "demo");
         Assert.True(frame.Quit);
         Assert.Contains("\"demo\", not \"river\"", script.Failure);
+    }
+
+    [Theory]
+    [InlineData("expect-text \"Look around\"  # the narration's button", "Look around", true)]
+    [InlineData("expect-text \"Step #2\"", "Step #2", true)]
+    [InlineData("expect-text \"say \\\"hi\\\"\"", "say \"hi\"", true)]
+    [InlineData("expect-text Start", "Start", true)]
+    [InlineData("expect-text \"Quit\"", "Start", false)]
+    public void Expect_text_reads_its_words_whole_and_fails_the_script_when_none_is_visible(string line, string visible, bool passes)
+    {
+        var script = DesktopScript.Parse(line + "\nwait 5");
+        var shown = new SceneDump("GameMenu", ["GameMenu"], [new VisibleText($"<{visible}>", "GameMenu/Menu", "GameMenu/Menu/Label", "GameMenu", false, 1, 2, 3, 4)]);
+
+        var frame = script.Step(0, "GameMenu", () => shown);
+
+        Assert.Equal(!passes, frame.Quit);
+        if (passes) Assert.Null(script.Failure);
+        else Assert.Contains("script line 1: no visible text contains \"Quit\" in GameMenu (visible: <Start>)", script.Failure);
     }
 }

@@ -9,7 +9,7 @@ namespace FieldTrip.ContentGen.Generation;
 /// <summary>Makes every output that is missing or whose inputs changed, in parallel, biggest first.</summary>
 public static class Generator
 {
-    public static int Run(string contentDir, bool force, int jobs, TextWriter log)
+    public static int Run(string contentDir, bool force, int jobs, TextWriter log, ProgressBar? progress = null)
     {
         var generated = Path.Combine(contentDir, "generated");
         ContentSources sources;
@@ -48,6 +48,7 @@ public static class Generator
         RemoveUnplanned(generated, items, store, log);
 
         var failures = new ConcurrentQueue<string>();
+        progress?.Start(stale.Count);
         Parallel.ForEach(stale.OrderByDescending(i => i.Cost), new ParallelOptions { MaxDegreeOfParallelism = jobs }, item =>
         {
             var target = Path.Combine(generated, item.Output);
@@ -66,7 +67,9 @@ public static class Generator
                 failures.Enqueue($"{item.Output}: {e.Message}");
                 lock (log) log.WriteLine($"FAILED    {item.Output}: {e.Message}");
             }
+            progress?.Advance(item.Output);
         });
+        progress?.Finish();
 
         var made = stale.Count - failures.Count;
         log.WriteLine($"contentgen: {made} generated, {items.Count - stale.Count} up to date, {failures.Count} failed, in {clock.Elapsed.TotalSeconds:0.0} s ({generated})");

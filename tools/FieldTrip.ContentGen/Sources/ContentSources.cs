@@ -16,9 +16,9 @@ public sealed record ContentSources(
 
     public static ContentSources Load(string sourceDir)
     {
-        var panoramas = FlatYaml.Parse(Read(sourceDir, PanoramaFile), PanoramaFile).Select(PanoramaEntry.From).ToList();
+        var panoramas = SourceYaml.Parse(Read(sourceDir, PanoramaFile), PanoramaFile).Select(PanoramaEntry.From).ToList();
         var terms = GlossaryTerm.ParseFile(Read(sourceDir, GlossaryFile), GlossaryFile);
-        var movies = FlatYaml.Parse(Read(sourceDir, MovieFile), MovieFile).Select(MovieEntry.Parse).ToList();
+        var movies = SourceYaml.Parse(Read(sourceDir, MovieFile), MovieFile).Select(MovieEntry.Parse).ToList();
         // A content folder without a conversation log simply has no topic cards.
         var topicPath = Path.Combine(sourceDir, TopicFile);
         var topics = File.Exists(topicPath) ? ChatTopic.ParseFile(File.ReadAllText(topicPath), TopicFile) : [];
