@@ -1,4 +1,5 @@
 using System.Numerics;
+using FieldTrip.Engine.Events;
 using FieldTrip.Engine.Input;
 using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.Rendering;
@@ -7,11 +8,13 @@ using FieldTrip.Engine.UI;
 namespace FieldTrip.Tour.TermLinks;
 
 /// <summary>
-/// Reaches the hotspots and the linked terms without a pointer: Tab steps through the terms of the
-/// narration shown, then the hotspots around the participant (turning the view to each), and
-/// Space opens the focused one's tooltip or popup. A ring marks where the focus is.
+/// Reaches the hotspots and the linked terms without a pointer: the terms of the narration shown,
+/// then the hotspots around the participant (turning the view to each), each opened (tooltip or
+/// popup) when pressed. A ring marks where the focus is. From the keyboard they are stops of the
+/// host's focus (Tab after the controls, Enter or Space to open); a controller's start button steps
+/// through them on its own, its trigger opening.
 /// </summary>
-public sealed class HotspotFocus : Component
+public sealed class HotspotFocus : Component, IFocusSource
 {
     private const float RingNearer = 0.85f;
 
@@ -20,6 +23,8 @@ public sealed class HotspotFocus : Component
     private readonly List<TooltipTrigger> hotspots = new();
     private readonly List<TextLinkRect> rects = new();
     private Target? current;
+    private bool fromKeyboard;
+    private readonly Dictionary<Target, Stop> stops = new();
 
     /// <summary>The marker placed round the focused target: a world-space panel whose children frame its edges.</summary>
     public RectTransform? ring;
@@ -34,12 +39,67 @@ public sealed class HotspotFocus : Component
 
     protected override void Start() => ring?.GameObject.SetActive(false);
 
+    protected override void OnEnable() => EventSystem.For(Host).Focus.AddSource(this);
+
+    protected override void OnDisable() => EventSystem.For(Host).Focus.RemoveSource(this);
+
     protected override void Update()
     {
         var input = InputModel.For(Host);
-        if (input.GetDown(ControllerButton.Start)) Next();
-        else if (current is not null && input.GetDown(ControllerButton.PrimaryIndexTrigger)) Submit();
+        if (input.GetDown(ControllerButton.Start)) { fromKeyboard = false; Next(); }
+        else if (current is not null && !fromKeyboard && input.GetDown(ControllerButton.PrimaryIndexTrigger)) Submit();
+        // The host's focus on one of our stops makes it ours; leaving them puts the ring away.
+        if (EventSystem.For(Host).Focus.Current is Stop stop && stop.Owner == this)
+        {
+            if (!fromKeyboard || !Equals(current, stop.Target))
+            {
+                current = stop.Target;
+                fromKeyboard = true;
+                if (stop.Target.Hotspot is { } hotspot) TurnTowards(hotspot.Transform.Position);
+            }
+        }
+        else if (fromKeyboard)
+        {
+            current = null;
+            fromKeyboard = false;
+            ring?.GameObject.SetActive(false);
+        }
         if (current is { } focused) PlaceRing(focused);
+    }
+
+    /// <summary>Offers the terms and hotspots to the host's keyboard focus, in the order Tab takes them.</summary>
+    public void CollectFocusTargets(List<IFocusTarget> into)
+    {
+        Collect();
+        foreach (var target in targets)
+        {
+            if (!stops.TryGetValue(target, out var stop)) stops[target] = stop = new Stop(this, target);
+            into.Add(stop);
+        }
+    }
+
+    private void Open(Target target)
+    {
+        current = target;
+        Submit();
+    }
+
+    /// <summary>One term or hotspot as a focus stop; its ring is this component's own.</summary>
+    private sealed class Stop(HotspotFocus owner, Target target) : IFocusTarget
+    {
+        public HotspotFocus Owner { get; } = owner;
+
+        public Target Target { get; } = target;
+
+        public GameObject GameObject => Target.Hotspot?.GameObject ?? (Target.Text?.textbox?.GameObject ?? Target.Text!.GameObject);
+
+        public bool CanFocus => Owner.IsActiveAndEnabled && !GameObject.IsDestroyed && GameObject.ActiveInHierarchy && !EventSystem.For(Owner.Host).IsScreenCovered;
+
+        public RectTransform? FocusRect => null;
+
+        public bool DrawsOwnRing => true;
+
+        public void Submit() => Owner.Open(Target);
     }
 
     /// <summary>Moves the focus to the next target (the first when none has it); false when there is none.</summary>

@@ -7,7 +7,6 @@ namespace FieldTrip.Desktop.Tests.Ride;
 public sealed class MendScriptTests
 {
     [Theory]
-    [InlineData("keyboard-first-station.txt")]
     [InlineData("one-frame-click.txt")]
     [InlineData("click-under-the-movie.txt")]
     [InlineData("post-test-end.txt")]

@@ -139,6 +139,32 @@ public sealed class FocusNavigatorTests
         Assert.Equal(1, spot.Presses);
     }
 
+    [Fact]
+    public void A_sources_targets_follow_the_controls_in_its_order_and_one_out_of_view_is_turned_to()
+    {
+        var (rig, _, _) = Panel();
+        using var _rig = rig;
+        var behind = new Spot(rig.Host.CreateObject("Behind"));
+        behind.GameObject.Transform.LocalPosition = new Vector3(0, 0, -3);
+        var right = new Spot(rig.Host.CreateObject("Right"));
+        right.GameObject.Transform.LocalPosition = new Vector3(1, 0, 2);
+        rig.Events.Focus.AddSource(new Source([behind, right]));
+
+        var seen = new List<string?>();
+        for (var i = 0; i < 8; i++) { Tap(rig, Key.Tab); seen.Add(Focused(rig)); }
+
+        Assert.Equal(["English", "Spanish", "Back", "Next", "Onward", "Behind", "Right", "English"], seen);
+        Tap(rig, Key.Tab, shift: true);
+        Tap(rig, Key.Tab, shift: true);
+        Assert.Equal("Behind", Focused(rig));
+        Assert.True(Vector3.Dot(rig.Camera.Transform.Forward, -Vector3.UnitZ) > 0.99f, "the view did not turn to the target behind");
+    }
+
+    private sealed class Source(IReadOnlyList<IFocusTarget> targets) : IFocusSource
+    {
+        public void CollectFocusTargets(List<IFocusTarget> into) => into.AddRange(targets);
+    }
+
     private sealed class Spot(Engine.Objects.GameObject obj) : IFocusTarget
     {
         public int Presses;
