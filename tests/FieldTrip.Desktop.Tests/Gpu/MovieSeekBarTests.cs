@@ -32,6 +32,8 @@ public class MovieSeekBarTests(GpuFixture gpu)
             camera.Tag = FieldTrip.Engine.Rendering.Camera.MainCameraTag;
             camera.AddComponent<FieldTrip.Engine.Rendering.Camera>();
             var movie = scene.CreateObject("Movie", null).AddComponent<EngineVideoPlayer>();
+            // A screen in the scene: a movie with nothing to play on fills the screen and covers the bar.
+            movie.GameObject.AddComponent<FieldTrip.Engine.Rendering.MeshRenderer>();
             movie.Url = TestMovies.FrameCode();
             var canvas = scene.CreateObject("Controls", null);
             canvas.Transform.LocalPosition = new Vector3(0, 0, Depth);
