@@ -161,7 +161,7 @@ public sealed class EngineSceneView : IDesktopView
         if (_meshes is null || _painter is null) return;
         var host = context.Host;
         var focus = EventSystem.For(host).Focus.Current;
-        _painter.FocusRect = focus?.FocusRect;
+        _painter.FocusRect = focus is { DrawsOwnRing: false } ? focus.FocusRect : null;
         var painted = 0;
         foreach (var (canvas, start, end) in _world)
             if (PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame)) painted++;
@@ -179,7 +179,7 @@ public sealed class EngineSceneView : IDesktopView
             Rlgl.PushMatrix();
             Rlgl.Scalef(display.RenderScale, display.RenderScale, 1f);
         }
-        if (camera is not null && focus is { FocusRect: null } && !EventSystem.For(host).IsScreenCovered) DrawFocusPoint(focus, camera, context.Height);
+        if (camera is not null && focus is { FocusRect: null, DrawsOwnRing: false } && !EventSystem.For(host).IsScreenCovered) DrawFocusPoint(focus, camera, context.Height);
         DrawFullScreenVideos(players, context.Width, context.Height);
         _screenHeight = context.Height;
         _toScreen ??= world => new Vector2(world.X, _screenHeight - world.Y);

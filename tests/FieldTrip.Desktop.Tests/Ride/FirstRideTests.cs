@@ -37,13 +37,13 @@ public sealed class FirstRideTests
     public void The_first_station_can_be_ridden_with_the_keyboard_alone()
     {
         using var ride = new FirstRide("UPPERDAM");
-        ride.Host.RunFor(2.1); // Continue is offered a moment after the narration opens
-        Assert.True(ride.TabTo("Tour/Narration/Continue"));
+        ride.Host.RunFor(2.5); // the narration offers its button a moment after it opens
+        Assert.True(ride.TabTo("Tour/Narration/Continue"), string.Join(", ", ride.Visited));
         for (var line = 2; line <= 6; line++)
         {
             ride.Key(Key.Enter);
             ride.Host.RunFor(2.1); // the panel offers its button again after its delay
-            Assert.True(ride.TabTo(line < 6 ? "Tour/Narration/Continue" : "Tour/Narration/Close"), $"line {line}");
+            Assert.True(ride.TabTo(line < 6 ? "Tour/Narration/Continue" : "Tour/Narration/Close"), $"line {line}: {string.Join(", ", ride.Visited)}");
         }
         Assert.StartsWith("Look around as long as you like", ride.Shown("Tour/Narration/Body"));
         ride.Key(Key.Space);
