@@ -11,13 +11,14 @@ namespace FieldTrip.Desktop.Tests.Smoke;
 public partial class StudyRideTests
 {
     // What the ride does at each stop that logs, in order: Look around closes the narration, Next
-    // goes on; at Upper Dam the narration is first read to its end.
+    // goes on; at the fly-over the ride goes back to the tutorial once, then skips the movie; at
+    // Upper Dam the narration is first read to its end.
     private static readonly (string Station, string[] Actions)[] Stops =
     [
         ("Tutorial", ["Exit narration", "Continue to the next photosphere"]),
-        ("Fly-over", ["Exit narration"]),
+        ("Fly-over", []), // back to the tutorial
         ("Tutorial", ["Exit narration", "Continue to the next photosphere"]),
-        ("Fly-over", ["Exit narration"]),
+        ("Fly-over", ["Continue to the next photosphere"]), // skipped
         ("Upper Dam", [.. Enumerable.Repeat("Continue on narration", 5), "Exit narration", "Continue to the next photosphere"]),
         ("Upper Dam", ["Exit narration", "Continue to the next photosphere"]),
         ("Upper Dam", ["Exit narration", "Continue to the next photosphere"]),
