@@ -77,7 +77,7 @@ public class NarrationBenchmarks
     [Benchmark]
     public string HighLightOneLine() => GlossaryTermMarkup.HighLightFirstTerms(_line, _glossary, null);
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

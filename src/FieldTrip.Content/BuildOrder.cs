@@ -4,7 +4,8 @@ namespace FieldTrip.Content;
 
 /// <summary>
 /// The ordered scene names of <c>build-order.yaml</c> (<c>scenes: [Menu, Station]</c>); a scene's
-/// position is its build index.
+/// position is its build index. Scenes listed under <c>outside:</c> are content too but not part of
+/// the trip (demos): they open only by name and no step leads into or out of them.
 /// </summary>
 public sealed class BuildOrder
 {
@@ -15,6 +16,9 @@ public sealed class BuildOrder
     public YamlFile? File { get; }
 
     public IReadOnlyList<string> Scenes => _entries.Select(e => e.Name).ToList();
+
+    /// <summary>The scenes kept outside the trip's order.</summary>
+    public IReadOnlyList<string> Outside { get; private set; } = [];
 
     internal IReadOnlyList<(string Name, YamlValue Node)> Entries => _entries;
 
@@ -34,6 +38,8 @@ public sealed class BuildOrder
             return order;
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        if (file.Root is YamlMapping top && top["outside"] is YamlSequence outside)
+            order.Outside = outside.Items.OfType<YamlScalar>().Where(o => o.Value is { Length: > 0 }).Select(o => o.Value!).ToList();
         foreach (var item in list.Items)
         {
             if (item is not YamlScalar { Value.Length: > 0 } s) { diagnostics.Add(file.Name, item, "expected a scene name"); continue; }

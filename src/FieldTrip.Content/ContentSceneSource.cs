@@ -29,6 +29,32 @@ public sealed class ContentSceneSource : ISceneSource
 
     public bool Exists(string sceneName) => Folder.HasScene(sceneName);
 
+    private readonly Dictionary<string, Task<(CompiledScene Scene, DiagnosticBag Diagnostics)>> _ahead = new(StringComparer.Ordinal);
+    private readonly object _compiling = new();
+
+    /// <summary>
+    /// Reads and checks these scenes on a worker, so that loading one of them later only makes its
+    /// objects: reading a station's files and its prefabs took a good part of the frame that
+    /// changed to it. Replaces the previous set; names that are not scenes are ignored.
+    /// </summary>
+    public void CompileAhead(IEnumerable<string> sceneNames)
+    {
+        var wanted = sceneNames.Where(Folder.HasScene).ToHashSet(StringComparer.Ordinal);
+        lock (_ahead)
+        {
+            foreach (var old in _ahead.Keys.Where(k => !wanted.Contains(k)).ToList()) _ahead.Remove(old);
+            foreach (var name in wanted)
+                if (!_ahead.ContainsKey(name)) _ahead[name] = Task.Run(() => Compile(name));
+        }
+    }
+
+    // One compile at a time, ahead or not: the compiler reads the same folder and registry.
+    private (CompiledScene Scene, DiagnosticBag Diagnostics) Compile(string sceneName)
+    {
+        var diagnostics = new DiagnosticBag();
+        lock (_compiling) return (new ContentCompiler(Folder, diagnostics).CompileScene(sceneName), diagnostics);
+    }
+
     public bool TryBuild(Scene scene, out string? error)
     {
         if (!Folder.HasScene(scene.Name))
@@ -36,8 +62,13 @@ public sealed class ContentSceneSource : ISceneSource
             error = $"{ContentFolder.SceneFile(scene.Name)}:1:1: no such scene file";
             return false;
         }
-        var diagnostics = new DiagnosticBag();
-        var compiled = new ContentCompiler(Folder, diagnostics).CompileScene(scene.Name);
+        Task<(CompiledScene Scene, DiagnosticBag Diagnostics)>? ahead;
+        lock (_ahead)
+        {
+            // A compiled scene is built once: its plans become the new objects' values.
+            _ahead.Remove(scene.Name, out ahead);
+        }
+        var (compiled, diagnostics) = ahead?.GetAwaiter().GetResult() ?? Compile(scene.Name);
         if (diagnostics.HasErrors)
         {
             var errors = diagnostics.Sorted().Where(d => d.IsError).ToList();

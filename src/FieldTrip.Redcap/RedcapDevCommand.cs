@@ -13,15 +13,37 @@ public static class RedcapDevCommand
     /// 5 when the server cannot start (for example the port is in use), as every fieldtrip command
     /// numbers them.</summary>
     /// <param name="port">Port on 127.0.0.1; null or 0 picks a free one.</param>
-    /// <param name="token">32 upper-case hexadecimal characters; null generates one.</param>
+    /// <param name="token">32 upper-case hexadecimal characters, <c>env:NAME</c> for the value of an
+    /// environment variable, or <c>file:PATH</c> for a file's first line, so that the token need not
+    /// show in the process list; null generates one.</param>
     /// <param name="dbPath">SQLite database file, created when missing and kept; null uses a
     /// temporary database that is deleted on exit.</param>
     public static Task<int> RunAsync(int? port, string? token, string? dbPath, CancellationToken ct) =>
-        RunAsync(port, token, dbPath, Console.Out, Console.Error, ct);
+        RunAsync(port, token, dbPath, 0, Console.Out, Console.Error, ct);
 
-    internal static async Task<int> RunAsync(int? port, string? token, string? dbPath,
+    /// <param name="requestsPerMinute">Simulates REDCap's API rate limit (HTTP 429 past it); 0 for none.</param>
+    public static Task<int> RunAsync(int? port, string? token, string? dbPath, int requestsPerMinute, CancellationToken ct) =>
+        RunAsync(port, token, dbPath, requestsPerMinute, Console.Out, Console.Error, ct);
+
+    internal static Task<int> RunAsync(int? port, string? token, string? dbPath,
+        TextWriter stdout, TextWriter stderr, CancellationToken ct) =>
+        RunAsync(port, token, dbPath, 0, stdout, stderr, ct);
+
+    internal static async Task<int> RunAsync(int? port, string? token, string? dbPath, int requestsPerMinute,
         TextWriter stdout, TextWriter stderr, CancellationToken ct)
     {
+        if (requestsPerMinute < 0)
+        {
+            await stderr.WriteLineAsync("redcap-dev: --requests-per-minute takes 0 (no limit) or more.").ConfigureAwait(false);
+            return 2;
+        }
+        var (resolved, source, problem) = ResolveToken(token);
+        if (problem is not null)
+        {
+            await stderr.WriteLineAsync("redcap-dev: " + problem).ConfigureAwait(false);
+            return 2;
+        }
+        token = resolved;
         RedcapDevServer server;
         try
         {
@@ -42,9 +64,11 @@ public static class RedcapDevCommand
             return 5;
         }
 
+        server.Faults.RequestsPerMinute = requestsPerMinute;
         await using (server.ConfigureAwait(false))
         {
-            await stdout.WriteLineAsync($"{BannerPrefix}{server.EndpointUrl} token {server.Token}").ConfigureAwait(false);
+            // A token the caller keeps in a variable or a file stays out of the output as well.
+            await stdout.WriteLineAsync($"{BannerPrefix}{server.EndpointUrl} token {source ?? server.Token}").ConfigureAwait(false);
             await stdout.WriteLineAsync(dbPath is null
                 ? $"database {server.DbPath} (temporary, deleted on exit; --db FILE keeps one)"
                 : $"database {server.DbPath}").ConfigureAwait(false);
@@ -59,5 +83,32 @@ public static class RedcapDevCommand
             }
         }
         return 0;
+    }
+
+    /// <summary>The token an argument stands for, where it came from (null for a literal or generated one), or why it cannot be had.</summary>
+    internal static (string? Token, string? Source, string? Problem) ResolveToken(string? argument)
+    {
+        if (argument is null) return (null, null, null);
+        if (argument.StartsWith("env:", StringComparison.Ordinal))
+        {
+            var name = argument[4..];
+            return Environment.GetEnvironmentVariable(name) is { Length: > 0 } value
+                ? (value.Trim(), $"from ${name}", null)
+                : (null, null, $"the environment variable {name} named by --token is not set.");
+        }
+        if (argument.StartsWith("file:", StringComparison.Ordinal))
+        {
+            var path = argument[5..];
+            try
+            {
+                var first = File.ReadLines(path).FirstOrDefault()?.Trim();
+                return first is { Length: > 0 } ? (first, $"from {path}", null) : (null, null, $"the token file {path} is empty.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return (null, null, $"the token file {path} cannot be read ({e.GetType().Name}).");
+            }
+        }
+        return (argument, null, null);
     }
 }

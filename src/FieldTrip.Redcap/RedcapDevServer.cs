@@ -31,17 +31,23 @@ public sealed record RedcapDevServerOptions(
     string? DbPath = null,
     RedcapFaults? Faults = null,
     IReadOnlyList<string>? AdditionalTokens = null,
-    Action<string>? RequestRecorder = null);
+    Action<string>? RequestRecorder = null,
+    ProjectMetadata? Metadata = null);
 
 /// <summary>
 /// A REDCap-compatible API server for tests and try-outs: one POST endpoint <c>/api/</c> on
 /// 127.0.0.1 that answers the requests the field trip sends (record import, record export,
-/// generateNextRecordName), with a SQLite database and fault injection. Not a full REDCap: there
-/// is no data dictionary (any field name is accepted), the record ID field is always
-/// <c>record_id</c>, and only format=json, type=flat are supported.
+/// generateNextRecordName) and the project's metadata and project information, with a SQLite
+/// database and fault injection. As strict as REDCap about fields: an import naming a field the
+/// data dictionary lacks is a 400 with REDCap's text. The dictionary is the survey record's
+/// unless one was imported (<c>content=metadata</c>); its record ID field is <c>record_id</c>, and
+/// only format=json, type=flat are supported.
 /// </summary>
 public sealed partial class RedcapDevServer : IAsyncDisposable
 {
+    /// <summary>The answer past the rate limit (HTTP 429).</summary>
+    public const string RateLimitBody = "{\"error\":\"You have exceeded the maximum number of API requests a minute. Wait a minute before trying again.\"}";
+
     /// <summary>REDCap's answer to a missing or wrong token (HTTP 403).</summary>
     public const string NoPermissionBody = "{\"error\":\"You do not have permissions to use the API\"}";
 
@@ -53,13 +59,15 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
     private readonly byte[][] tokenHashes;
     private readonly bool ownsDb;
     private readonly Action<string>? recorder;
+    private ProjectMetadata metadata;
     // Ends held (hanging) requests when the server stops, which would otherwise wait for them.
     private readonly CancellationTokenSource stopping = new();
     private int disposed;
 
     private RedcapDevServer(WebApplication app, RedcapStore store, string token, byte[][] tokenHashes,
-        string dbPath, bool ownsDb, RedcapFaults faults, Action<string>? recorder)
+        string dbPath, bool ownsDb, RedcapFaults faults, Action<string>? recorder, ProjectMetadata metadata)
     {
+        this.metadata = metadata;
         this.app = app;
         this.store = store;
         this.tokenHashes = tokenHashes;
@@ -127,8 +135,11 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
             });
 
             app = builder.Build();
-            var server = new RedcapDevServer(app, store, token, hashes, dbPath, ownsDb, faults, options.RequestRecorder);
-            app.MapPost("/api/", server.HandleAsync);
+            var stored = store.LoadMetadata();
+            var metadata = stored.Count > 0 ? new ProjectMetadata(stored) : options.Metadata ?? ProjectMetadata.Survey();
+            var server = new RedcapDevServer(app, store, token, hashes, dbPath, ownsDb, faults, options.RequestRecorder, metadata);
+            // One route group per kind of service; the REDCap API is the one so far.
+            app.MapGroup("/api").MapPost("/", server.HandleAsync);
             await app.StartAsync(ct).ConfigureAwait(false);
 
             var bound = new Uri(app.Urls.First());
@@ -196,9 +207,19 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
                     ? await context.Request.ReadFormAsync(ct).ConfigureAwait(false)
                     : FormCollection.Empty;
             }
-            catch (InvalidDataException e)
+            catch (Exception e) when (e is InvalidDataException or IOException or InvalidOperationException or BadHttpRequestException)
             {
+                // A multipart body with a bad boundary among them: the client's fault, never a 500.
+                // The rest of the body is read first, so the client gets the answer and not a reset
+                // connection while it is still sending.
+                try { await context.Request.Body.CopyToAsync(Stream.Null, ct).ConfigureAwait(false); }
+                catch (Exception drain) when (drain is IOException or BadHttpRequestException or InvalidOperationException) { }
                 await WriteAsync(context, Error(400, "The request body could not be read as a form: " + e.Message)).ConfigureAwait(false);
+                return;
+            }
+            if (Faults.OverLimit(DateTime.UtcNow))
+            {
+                await WriteAsync(context, new Answer(429, JsonType, RateLimitBody)).ConfigureAwait(false);
                 return;
             }
 
@@ -218,6 +239,9 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
                 case RedcapFaultKind.ServerError:
                     await WriteAsync(context, Error(500, "Simulated server error (fault injection)")).ConfigureAwait(false);
                     return;
+                case RedcapFaultKind.RateLimited:
+                    await WriteAsync(context, new Answer(429, JsonType, RateLimitBody)).ConfigureAwait(false);
+                    return;
                 case RedcapFaultKind.NoDigits:
                     await WriteAsync(context, new Answer(200, TextType, "OK")).ConfigureAwait(false);
                     return;
@@ -233,6 +257,9 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
             {
                 "record" when isImport => await ImportAsync(form, ct).ConfigureAwait(false),
                 "record" => Export(form),
+                "metadata" when form.ContainsKey("data") => await ImportMetadataAsync(Field(form, "data")!, ct).ConfigureAwait(false),
+                "metadata" => MetadataExport(),
+                "project" => ProjectExport(),
                 "generateNextRecordName" => new Answer(200, TextType,
                     (await store.NextRecordNameAsync(ct).ConfigureAwait(false)).ToString(CultureInfo.InvariantCulture)),
                 _ => Error(400, "The value of the parameter \"content\" is not valid"),
@@ -307,6 +334,7 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
         var data = Field(form, "data");
         if (string.IsNullOrWhiteSpace(data)) return Error(400, "No data was provided");
         if (ParseRecords(data, autoNumber, out var records) is { } problem) return Error(400, problem);
+        if (metadata.UnknownFields(records.SelectMany(r => r.Fields.Select(f => f.Key))) is { } unknown) return Error(400, unknown);
 
         var written = await store.ImportAsync(records, autoNumber, overwrite.Value, ct).ConfigureAwait(false);
         return new Answer(200, JsonType, Json(w =>
@@ -394,6 +422,48 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
             w.WriteEndArray();
         }));
     }
+
+    private async Task<Answer> ImportMetadataAsync(string data, CancellationToken ct)
+    {
+        if (ProjectMetadata.Parse(data, out var imported) is { } problem) return Error(400, problem);
+        await store.SaveMetadataAsync(imported!.Rows, ct).ConfigureAwait(false);
+        metadata = imported;
+        return new Answer(200, JsonType, imported.Rows.Count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private Answer MetadataExport()
+    {
+        var rows = metadata.Rows;
+        return new Answer(200, JsonType, Json(w =>
+        {
+            w.WriteStartArray();
+            foreach (var row in rows)
+            {
+                w.WriteStartObject();
+                foreach (var column in ProjectMetadata.Columns) w.WriteString(column, row.GetValueOrDefault(column, ""));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }));
+    }
+
+    private static Answer ProjectExport() => new(200, JsonType, Json(w =>
+    {
+        w.WriteStartObject();
+        w.WriteNumber("project_id", 1);
+        w.WriteString("project_title", "FieldTrip (redcap-dev)");
+        w.WriteString("creation_time", "2026-01-01 00:00:00");
+        w.WriteString("production_status", "development");
+        w.WriteNumber("in_production", 0);
+        w.WriteString("project_language", "English");
+        w.WriteNumber("purpose", 0);
+        w.WriteNumber("is_longitudinal", 0);
+        w.WriteNumber("has_repeating_instruments_or_events", 0);
+        w.WriteNumber("surveys_enabled", 0);
+        w.WriteNumber("record_autonumbering_enabled", 1);
+        w.WriteString("missing_data_codes", "");
+        w.WriteEndObject();
+    }));
 
     private bool TokenAccepted(string? token)
     {

@@ -23,6 +23,9 @@ public enum RedcapFaultKind
     /// answer: the request reached the server but its answer was lost.</summary>
     DropAfterApply,
 
+    /// <summary>Answer HTTP 429, as REDCap does past its API rate limit (see <see cref="RedcapFaults.RequestsPerMinute"/>).</summary>
+    RateLimited,
+
     /// <summary>Hold the request for <see cref="RedcapFaults.HangMs"/> without applying it, then
     /// abort the connection: a server that stopped answering, which a client with a shorter
     /// time-out gives up on first.</summary>
@@ -48,6 +51,36 @@ public sealed class RedcapFaults
     private bool importsOnly;
     private Func<IReadOnlyDictionary<string, string>, RedcapFaultKind?>? rule;
     private double delayProbability, dropProbability, serverErrorProbability, noDigitsProbability, dropAfterApplyProbability, hangProbability;
+
+    private readonly Queue<DateTime> recent = new();
+    private int requestsPerMinute;
+
+    /// <summary>
+    /// REDCap's API rate limit: the server takes this many requests in any minute and answers the
+    /// next ones HTTP 429 until the minute has passed. 0 (the default) sets no limit.
+    /// </summary>
+    public int RequestsPerMinute
+    {
+        get { lock (sync) return requestsPerMinute; }
+        set { ArgumentOutOfRangeException.ThrowIfNegative(value); lock (sync) { requestsPerMinute = value; recent.Clear(); } }
+    }
+
+    /// <summary>Counts a request against the limit; true when it goes past it (the request is then not counted).</summary>
+    internal bool OverLimit(DateTime now)
+    {
+        lock (sync)
+        {
+            if (requestsPerMinute == 0) return false;
+            while (recent.Count > 0 && now - recent.Peek() >= TimeSpan.FromMinutes(1)) recent.Dequeue();
+            if (recent.Count >= requestsPerMinute)
+            {
+                Count(RedcapFaultKind.RateLimited);
+                return true;
+            }
+            recent.Enqueue(now);
+            return false;
+        }
+    }
 
     public RedcapFaults(int seed = 1)
     {
@@ -129,6 +162,8 @@ public sealed class RedcapFaults
         {
             rule = null;
             queue.Clear();
+            requestsPerMinute = 0;
+            recent.Clear();
             delayProbability = dropProbability = serverErrorProbability = noDigitsProbability = dropAfterApplyProbability = hangProbability = 0;
         }
     }

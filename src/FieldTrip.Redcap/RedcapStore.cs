@@ -52,6 +52,10 @@ internal sealed class RedcapStore : IDisposable
                 ord    INTEGER NOT NULL,
                 PRIMARY KEY (record, field)
             ) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS metadata (
+                ord INTEGER PRIMARY KEY NOT NULL,
+                row TEXT NOT NULL
+            );
             CREATE TABLE IF NOT EXISTS settings (
                 key   TEXT PRIMARY KEY NOT NULL,
                 value INTEGER NOT NULL
@@ -211,6 +215,58 @@ internal sealed class RedcapStore : IDisposable
                 if (!reader.IsDBNull(1)) current[reader.GetString(1)] = reader.GetString(2);
             }
             return result;
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
+    /// <summary>The imported data dictionary's rows in order; empty when none was imported.</summary>
+    public List<Dictionary<string, string>> LoadMetadata()
+    {
+        gate.Wait();
+        try
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT row FROM metadata ORDER BY ord;";
+            using var reader = command.ExecuteReader();
+            var rows = new List<Dictionary<string, string>>();
+            while (reader.Read()) rows.Add(System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(reader.GetString(0))!);
+            return rows;
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
+    /// <summary>Replaces the data dictionary in one transaction.</summary>
+    public async Task SaveMetadataAsync(IEnumerable<IReadOnlyDictionary<string, string>> rows, CancellationToken ct)
+    {
+        await gate.WaitAsync(ct).ConfigureAwait(false);
+        try
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            using var tx = connection.BeginTransaction(deferred: false);
+            using (var clear = connection.CreateCommand())
+            {
+                clear.Transaction = tx;
+                clear.CommandText = "DELETE FROM metadata;";
+                clear.ExecuteNonQuery();
+            }
+            var ord = 0;
+            foreach (var row in rows)
+            {
+                using var insert = connection.CreateCommand();
+                insert.Transaction = tx;
+                insert.CommandText = "INSERT INTO metadata(ord, row) VALUES ($ord, $row);";
+                insert.Parameters.AddWithValue("$ord", ord++);
+                insert.Parameters.AddWithValue("$row", System.Text.Json.JsonSerializer.Serialize(row));
+                insert.ExecuteNonQuery();
+            }
+            tx.Commit();
         }
         finally
         {

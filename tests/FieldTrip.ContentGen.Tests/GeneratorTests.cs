@@ -37,9 +37,12 @@ public sealed class GeneratorTests : IDisposable
     {
         var first = Run();
         Assert.Equal(0, first.Code);
-        Assert.Equal(
-            ["StreamingAssets/framecode.mp4", "audio/click.wav", "audio/river-ambience.ogg", "glossary/dam.png", "glossary/new_term.png", "panoramas/ONE-512x256.jpg", "panoramas/TWO-512x256.jpg", "ui/panel.png"],
-            first.Generated.Order(StringComparer.Ordinal));
+        string[] expected =
+        [
+            "StreamingAssets/framecode.mp4", "audio/click.wav", "audio/river-ambience.ogg", "glossary/dam.png", "glossary/new_term.png",
+            "panoramas/ONE-512x256.jpg", "panoramas/TWO-512x256.jpg", "ui/panel.png", .. FieldTrip.ContentGen.Hud.HudIcon.Names.Select(n => $"hud/{n}.png"),
+        ];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), first.Generated.Order(StringComparer.Ordinal));
 
         var second = Run();
         Assert.Equal(0, second.Code);

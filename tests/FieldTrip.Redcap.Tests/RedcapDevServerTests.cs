@@ -15,9 +15,13 @@ public sealed class RedcapDevServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(DbPath: DbPath));
+        server = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(DbPath: DbPath, Metadata: WithLetters));
         client = new RedcapClient(server.EndpointUrl, server.Token);
     }
+
+    /// <summary>The survey record's dictionary and four short fields that the general tests use.</summary>
+    private static readonly ProjectMetadata WithLetters = new(
+        [.. ProjectMetadata.Survey().Rows, .. new[] { "a", "b", "c", "d" }.Select(f => ProjectMetadata.Row(f, "field_trip", "text", f))]);
 
     public async Task DisposeAsync()
     {
@@ -365,5 +369,121 @@ public sealed class RedcapDevServerTests : IAsyncLifetime
 
         Assert.Equal(2, await RedcapDevCommand.RunAsync(null, "not-a-token", null, TextWriter.Null, stderr, CancellationToken.None));
         Assert.Contains("32 upper-case hexadecimal", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("""[{"record_id":"1","ashlok_attempt":"2"}]""", "ashlok_attempt")]
+    [InlineData("""[{"record_id":"1","a":"x"},{"record_id":"2","zz":"1","yy":"2","zz2":""}]""", "zz, yy, zz2")]
+    [InlineData("""[{"record_id":"1","choice___3":"1"}]""", "choice___3")]
+    [InlineData("""[{"record_id":"1","choice___1":"1","other_complete":"2"}]""", "other_complete")]
+    [InlineData("""[{"record_id":"1","choice___2":"1","field_trip_complete":"2","redcap_event_name":""}]""", null)]
+    public async Task AnImportNamingAFieldTheProjectLacks_IsA400WithRedcapsText(string data, string? unknown)
+    {
+        var dictionary = ProjectMetadata.Survey().Rows.Append(ProjectMetadata.Row("a", "field_trip", "text", "a"))
+            .Append(new Dictionary<string, string>(ProjectMetadata.Row("choice", "field_trip", "checkbox", "Choice")) { ["select_choices_or_calculations"] = "1, One | 2, Two" });
+        var imported = await client.PostAsync(("token", server.Token), ("content", "metadata"), ("format", "json"), ("data", JsonSerializer.Serialize(dictionary)));
+        Assert.Equal("34", await imported.Content.ReadAsStringAsync());
+
+        var response = await client.ImportAsync(data, forceAutoNumber: false);
+        if (unknown is null)
+        {
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            return;
+        }
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal($$"""{"error":"The following fields were not found in the project as real data fields: {{unknown}}"}""", await response.Content.ReadAsStringAsync());
+        Assert.Empty(server.ExportRecords());
+    }
+
+    [Fact]
+    public async Task TheDataDictionary_IsTheSurveysByDefault_ReplacedByAnImport_KeptAcrossRestarts_AndExported()
+    {
+        await using var fresh = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(DbPath: Path.Combine(dir, "dict.db")));
+        using var c = new RedcapClient(fresh.EndpointUrl, fresh.Token);
+        async Task<string[]> Fields(RedcapClient on)
+        {
+            using var json = JsonDocument.Parse(await (await on.PostAsync(("token", on.Token), ("content", "metadata"), ("format", "json"))).Content.ReadAsStringAsync());
+            var rows = json.RootElement.EnumerateArray().ToArray();
+            Assert.All(rows, r => Assert.Equal(ProjectMetadata.Columns, r.EnumerateObject().Select(p => p.Name)));
+            return rows.Select(r => r.GetProperty("field_name").GetString()!).ToArray();
+        }
+        Assert.Equal(RedcapClient.SurveyFields, await Fields(c));
+
+        var bad = await c.PostAsync(("token", c.Token), ("content", "metadata"), ("data", """[{"field_name":"Bad Name","form_name":"f"}]"""));
+        Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
+        await c.PostAsync(("token", c.Token), ("content", "metadata"), ("data", """[{"field_name":"record_id","form_name":"f","field_type":"text"},{"field_name":"age","form_name":"f","field_type":"text"}]"""));
+        Assert.Equal(["record_id", "age"], await Fields(c));
+        var token = fresh.Token;
+        await fresh.DisposeAsync();
+        await using var again = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(Token: token, DbPath: Path.Combine(dir, "dict.db")));
+        using var c2 = new RedcapClient(again.EndpointUrl, token);
+        Assert.Equal(["record_id", "age"], await Fields(c2));
+
+        using var project = JsonDocument.Parse(await (await c2.PostAsync(("token", token), ("content", "project"), ("format", "json"))).Content.ReadAsStringAsync());
+        Assert.Equal(1, project.RootElement.GetProperty("record_autonumbering_enabled").GetInt32());
+        Assert.Equal(0, project.RootElement.GetProperty("is_longitudinal").GetInt32());
+    }
+
+    [Fact]
+    public async Task PastTheRateLimit_EveryRequestIs429_UntilTheLimitIsLifted()
+    {
+        server.Faults.RequestsPerMinute = 2;
+        Assert.Equal(HttpStatusCode.OK, (await client.NextRecordNameAsync()).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await client.ImportAsync("[" + RedcapClient.SurveyJson("5") + "]", forceAutoNumber: false)).StatusCode);
+        var limited = await client.ImportAsync("[" + RedcapClient.SurveyJson("6") + "]", forceAutoNumber: false);
+        Assert.Equal((HttpStatusCode)429, limited.StatusCode);
+        Assert.Equal(RedcapDevServer.RateLimitBody, await limited.Content.ReadAsStringAsync());
+        Assert.Equal((HttpStatusCode)429, (await client.NextRecordNameAsync()).StatusCode);
+        Assert.Equal(["5"], server.ExportRecords().Select(r => r["record_id"]));
+        server.Faults.RequestsPerMinute = 0;
+        Assert.Equal(HttpStatusCode.OK, (await client.NextRecordNameAsync()).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("multipart/form-data; boundary=XYZ", "--ABC\r\nContent-Disposition: form-data; name=\"token\"\r\n\r\nx\r\n--ABC--\r\n")]
+    [InlineData("multipart/form-data", "--ABC\r\n")]
+    [InlineData("multipart/form-data; boundary=ABC", "--ABC\r\nContent-Disposition: form-data; name=\"token\"\r\n\r\nx")]
+    public async Task AMultipartBodyWithABadBoundary_IsA400(string contentType, string body)
+    {
+        using var content = new StringContent(body);
+        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType);
+        var response = await client.Http.PostAsync(server.EndpointUrl, content);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.StartsWith("""{"error":"The request body could not be read as a form""", await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task TheCommandsToken_ComesFromAnEnvironmentVariableOrAFile_AndStaysOutOfTheBanner()
+    {
+        const string token = "0123456789ABCDEF0123456789ABCDEF";
+        var file = Path.Combine(dir, "token.txt");
+        await File.WriteAllTextAsync(file, token + "\n");
+        var variable = "FIELDTRIP_TEST_TOKEN_" + Guid.NewGuid().ToString("N");
+        Environment.SetEnvironmentVariable(variable, token);
+        try
+        {
+            foreach (var argument in new[] { "env:" + variable, "file:" + file })
+            {
+                var stdout = new StringWriter();
+                using var cts = new CancellationTokenSource();
+                var run = RedcapDevCommand.RunAsync(null, argument, null, TextWriter.Synchronized(stdout), TextWriter.Null, cts.Token);
+                var deadline = DateTime.UtcNow.AddSeconds(10);
+                while (!stdout.ToString().Contains('\n') && DateTime.UtcNow < deadline) await Task.Delay(20);
+                var url = Regex.Match(stdout.ToString(), @"http://127\.0\.0\.1:\d+/api/").Value;
+                Assert.DoesNotContain(token, stdout.ToString());
+                using (var c = new RedcapClient(url, token))
+                    Assert.Equal(HttpStatusCode.OK, (await c.NextRecordNameAsync()).StatusCode);
+                await cts.CancelAsync();
+                Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(10)));
+            }
+            var stderr = new StringWriter();
+            Assert.Equal(2, await RedcapDevCommand.RunAsync(null, "env:" + variable + "_UNSET", null, TextWriter.Null, stderr, CancellationToken.None));
+            Assert.Equal(2, await RedcapDevCommand.RunAsync(null, "file:" + file + ".missing", null, TextWriter.Null, stderr, CancellationToken.None));
+            Assert.Contains("is not set", stderr.ToString());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(variable, null);
+        }
     }
 }

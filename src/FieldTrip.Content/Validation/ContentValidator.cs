@@ -23,14 +23,16 @@ public static class ContentValidator
         foreach (var (name, node) in order.Entries)
             if (!folder.HasScene(name)) diagnostics.Add(order.File!.Name, node, $"build order lists '{name}' but there is no {ContentFolder.SceneFile(name)}");
 
-        var listed = order.Scenes.ToHashSet(StringComparer.Ordinal);
+        var listed = order.Scenes.Concat(order.Outside).ToHashSet(StringComparer.Ordinal);
         var fields = new List<PlacedField>();
+        var objects = new List<PlacedObject>();
         foreach (var scene in folder.SceneNames())
         {
             if (order.File is not null && !listed.Contains(scene))
                 diagnostics.Add(ContentFolder.SceneFile(scene), 1, 1, $"scene '{scene}' is not in the build order ({ContentFolder.BuildOrderFile})");
             var compiled = new ContentCompiler(folder, diagnostics).CompileScene(scene);
             Collect(scene, compiled.Root, fields);
+            CollectObjects(scene, compiled.Root, objects);
             WarnTwins(compiled.Root, diagnostics);
         }
         // A prefab's own values are checked once from the prefab, whether or not a scene places it.
@@ -40,7 +42,7 @@ public static class ContentValidator
         if (GeneratedContent.IsAwaited(folder.Root)) diagnostics.Add(GeneratedContent.Folder, 1, 1, GeneratedContent.NotMadeMessage);
         AssetPathCheck.Check(folder.Root, fields.Concat(prefabFields), diagnostics);
 
-        var context = new ContentCheckContext(folder, order.Scenes, fields);
+        var context = new ContentCheckContext(folder, order.Scenes, fields, objects);
         foreach (var check in checks ?? []) check.Check(context, diagnostics);
         return diagnostics.Sorted();
     }
@@ -59,6 +61,16 @@ public static class ContentValidator
             }
             WarnTwins(child, diagnostics);
         }
+    }
+
+    private static void CollectObjects(string scene, ObjectPlan obj, List<PlacedObject> into)
+    {
+        if (obj.Parent is not null)
+        {
+            var (file, line, column) = obj.Origin;
+            into.Add(new PlacedObject(scene, obj.ToString(), obj.Tag, obj.Components.Select(c => c.Type).ToArray(), file, line, column));
+        }
+        foreach (var child in obj.Children) CollectObjects(scene, child, into);
     }
 
     private static void Collect(string scene, ObjectPlan obj, List<PlacedField> into)

@@ -34,6 +34,10 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         return null;
     }
 
+    // A field typed by an interface that components implement (a form field's text, a toggle's
+    // state) takes a path to the first component on that object that implements it.
+    private static bool IsControlInterface(Type type) => type.IsInterface && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type);
+
     /// <summary>Null on success, else what is wrong with the value.</summary>
     private string? TryConvert(YamlValue node, Type type, Scope scope, out ValuePlan? plan)
     {
@@ -65,12 +69,18 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Quaternion) || (type == typeof(Vector4) && node is YamlSequence))
             return Vector(node, type, out plan);
         if (IsColour(type)) return Colour(node, type, out plan);
+        if (type == typeof(Material))
+        {
+            var error = Colour(node, typeof(Color), out var colour);
+            if (error is null) plan = new MaterialPlan((Color)((ConstantPlan)colour!).Value!);
+            return error;
+        }
 
         if (typeof(AssetRef).IsAssignableFrom(type)) return Asset(node, type, out plan);
         if (type == typeof(Sprite)) return Picture(node, out plan);
         if (type == typeof(AudioClip)) return Clip(node, out plan);
 
-        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
+        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || IsControlInterface(type))
         {
             if (node is not YamlScalar { Value.Length: > 0 } refNode) return $"expected a path to {(type == typeof(GameObject) ? "an object" : $"a {type.Name}")}";
             var text = refNode.Value!;
@@ -80,6 +90,8 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
             plan = reference;
             return null;
         }
+
+        if (node is YamlMapping record && RecordPlan.Fits(type)) return Record(record, type, scope, out plan);
 
         if (node is not YamlScalar scalar) return $"expected a {TypeNames.Of(type)}";
         var v = scalar.Value ?? "";
@@ -98,6 +110,26 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
                 : $"'{v}' is not a valid {TypeNames.Of(type)}";
         }
         plan = new ConstantPlan(value);
+        return null;
+    }
+
+    private string? Record(YamlMapping map, Type type, Scope scope, out ValuePlan? plan)
+    {
+        plan = null;
+        var fields = new List<(System.Reflection.FieldInfo, ValuePlan)>();
+        foreach (var (key, value) in map.Entries)
+        {
+            var field = type.GetField(key.Value ?? "", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+            if (field is null)
+            {
+                var names = string.Join(", ", type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => f.Name));
+                return At(key, $"{TypeNames.Of(type)} has no field '{key.Value}' (it has {names})");
+            }
+            var error = TryConvert(value, field.FieldType, scope, out var fieldPlan);
+            if (error is not null) return At(value, error);
+            fields.Add((field, fieldPlan!));
+        }
+        plan = new RecordPlan(type, fields);
         return null;
     }
 

@@ -15,6 +15,9 @@ public static class ScreenCapture
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Drawing is batched: what was drawn in 2D since the last flush (screen-space canvases) is
+        // not in the framebuffer until the batch is drawn, and would be missing from the picture.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {

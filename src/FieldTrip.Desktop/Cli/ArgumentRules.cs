@@ -24,6 +24,9 @@ public static class ArgumentRules
     public static Option<string?> ExistingFile(this Option<string?> option) => option.Check(v =>
         File.Exists(v) ? null : Directory.Exists(v) ? $"takes a file, and {v} is a folder" : $"names a file that is not there: {v}");
 
+    public static Option<string?> ExistingFileOrFolder(this Option<string?> option) => option.Check(v =>
+        File.Exists(v) || Directory.Exists(v) ? null : $"names a file or folder that is not there: {v}");
+
     public static Option<string> OneOf(this Option<string> option, params string[] accepted)
     {
         option.Validators.Add(r =>

@@ -21,13 +21,14 @@ public static class FieldTripCli
         var full = new Option<bool>("--full-resolution") { Description = "Decode the panorama at full size even when the window cannot show that much detail." };
         var sphereMovie = new Option<string?>("--sphere-movie") { Description = "A 360° movie to play as the photosphere." }.ExistingFile();
         var movie = new Option<string?>("--movie") { Description = "A movie to play on a screen beside the panel." }.ExistingFile();
+        var fps = WindowArguments.Fps();
 
         var root = new RootCommand("FieldTrip: a guided 360° field trip down the river.");
         var play = new Command("play", "Run the trip (the default command).");
         var lang = new Option<string?>("--lang") { Description = "Language of the trip: en or es." }.Language();
         var script = new Option<string?>("--script") { Description = "Drive the app from a script file." }.ExistingFile();
         var headless = new Option<bool>("--headless") { Description = "With --script: run without a window on the manual clock." };
-        foreach (var o in new Option[] { scene, lang, windowed, script, headless, renderer, panorama, size, full, movie, sphereMovie }) { play.Options.Add(o); root.Options.Add(o); }
+        foreach (var o in new Option[] { scene, lang, windowed, script, headless, renderer, panorama, size, full, movie, sphereMovie, fps }) { play.Options.Add(o); root.Options.Add(o); }
         Func<ParseResult, int> playAction = r =>
         {
             if (hooks.PlayScript is not null && r.GetValue(script) is not null) return hooks.PlayScript(r);
@@ -42,45 +43,45 @@ public static class FieldTripCli
                 }
                 control = new RunControl { Script = loaded };
             }
-            return RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), control, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie));
+            return RunWindow(hooks, r.GetValue(scene), WindowArguments.Window(r.GetValue(windowed), r.GetValue(fps)), control, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie));
         };
         play.SetAction(playAction);
         root.SetAction(playAction);
         root.Subcommands.Add(play);
 
         var demo = new Command("demo-window", "Show the demo: a panorama, a text panel and the controller ray.");
-        foreach (var o in new Option[] { windowed, renderer, panorama, size, full, movie, sphereMovie }) demo.Options.Add(o);
-        demo.SetAction(r => RunWindow(hooks, DemoScene.Name, Window(r.GetValue(windowed)), null, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie)));
+        foreach (var o in new Option[] { windowed, renderer, panorama, size, full, movie, sphereMovie, fps }) demo.Options.Add(o);
+        demo.SetAction(r => RunWindow(hooks, DemoScene.Name, WindowArguments.Window(r.GetValue(windowed), r.GetValue(fps)), null, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie)));
         root.Subcommands.Add(demo);
 
         var shot = new Command("screenshot", "Open a scene, wait, write a screenshot and quit.");
         var output = new Option<string>("--out") { Description = "The PNG file to write.", Required = true }.InExistingFolder();
         var after = new Option<double>("--after") { Description = "Seconds to wait before the shot.", DefaultValueFactory = _ => 1.0 }.NotNegative();
-        foreach (var o in new Option[] { scene, output, after, windowed, renderer, panorama, size, full, movie, sphereMovie }) shot.Options.Add(o);
+        foreach (var o in new Option[] { scene, output, after, windowed, renderer, panorama, size, full, movie, sphereMovie, fps }) shot.Options.Add(o);
         shot.SetAction(r =>
         {
             var control = new RunControl { ScreenshotPath = r.GetValue(output), ScreenshotAfterSeconds = r.GetValue(after), StopAfterSeconds = r.GetValue(after) + 30 };
-            var code = RunWindow(hooks, r.GetValue(scene), Window(r.GetValue(windowed)), control, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie));
+            var code = RunWindow(hooks, r.GetValue(scene), WindowArguments.Window(r.GetValue(windowed), r.GetValue(fps)), control, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie));
             if (code == 0 && !control.ScreenshotWritten) { Console.Error.WriteLine("fieldtrip: the screenshot was not written."); return 1; }
             if (code == 0) Console.WriteLine(Path.GetFullPath(r.GetValue(output)!));
             return code;
         });
         root.Subcommands.Add(shot);
 
-        var bench = new Command("bench", "Measure frame times of a scene with frame pacing off, or video decoding with --video.");
+        var bench = new Command("bench", "Measure frame times of a scene with frame pacing off (with --fps: at that pace), the process tree's memory and CPU, or video decoding with --video.");
         var seconds = new Option<double>("--seconds") { Description = "How long to measure.", DefaultValueFactory = _ => 10 }.Positive();
+        var settle = new Option<double>("--settle") { Description = "Seconds to let the scene settle (its prefetches done) before frames, memory and CPU are counted." }.NotNegative();
         var video = new Option<string?>("--video") { Description = "Measure how fast this movie decodes instead (no window)." }.ExistingFile();
         var switchTo = new Option<string?>("--switch-to") { Description = "After 2 s, switch the demo to this panorama file and say how long it took to reach the screen." }.ExistingFile();
-        foreach (var o in new Option[] { scene, seconds, windowed, renderer, panorama, size, full, movie, sphereMovie, video, script, switchTo }) bench.Options.Add(o);
+        foreach (var o in new Option[] { scene, seconds, windowed, renderer, panorama, size, full, movie, sphereMovie, video, script, switchTo, fps, settle }) bench.Options.Add(o);
         bench.SetAction(r =>
         {
             if (r.GetValue(video) is { } decodeOnly) return VideoBench.Run(decodeOnly, r.GetValue(seconds));
-            var control = new RunControl { StopAfterSeconds = r.GetValue(seconds) };
-            var window = Window(r.GetValue(windowed)) with { VSync = false, Resizable = false };
+            var control = new RunControl { StopAfterSeconds = r.GetValue(settle) + r.GetValue(seconds), SettleSeconds = r.GetValue(settle), WatchProcessTree = true };
+            var window = WindowArguments.Bench(r.GetValue(windowed), r.GetValue(fps));
             var demo = DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie) with { SwitchToPath = r.GetValue(switchTo), Report = Console.WriteLine };
             var code = RunWindow(hooks, r.GetValue(scene), window, control, demo);
-            var process = Process.GetCurrentProcess();
-            if (code == 0) Console.WriteLine(BenchReport.Format(r.GetValue(scene) ?? hooks.DefaultScene, control.Stats, process.PeakWorkingSet64, control.ResidentAtEnd));
+            if (code == 0) Console.WriteLine(BenchReport.Format(r.GetValue(scene) ?? hooks.DefaultScene, control));
             return code;
         });
         root.Subcommands.Add(bench);
@@ -108,12 +109,6 @@ public static class FieldTripCli
     {
         var path = Path.Combine(HostOptions.DefaultContentRoot(), "generated", "StreamingAssets", "framecode.mp4");
         return File.Exists(path) ? path : null;
-    }
-
-    private static WindowOptions Window(string? windowed)
-    {
-        var options = new WindowOptions();
-        return WindowOptions.ParseSize(windowed) is var (w, h) ? options with { Width = w, Height = h } : options;
     }
 
     private static int RunWindow(CliHooks hooks, string? sceneName, WindowOptions window, RunControl? control, DemoOptions demo)

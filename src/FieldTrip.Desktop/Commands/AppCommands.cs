@@ -16,7 +16,7 @@ public static class AppCommands
         typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(FieldTrip.Tour.Navigation.TransitionTimer).Assembly);
 
     /// <summary>The checks beyond scene files: narration keys against the sheets, questions against the survey record.</summary>
-    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck()];
+    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Research.ActionLogContentCheck(), new FieldTrip.Tour.Interaction.InteractionContentCheck()];
 
     public static CliHooks Hooks() => new()
     {
@@ -66,6 +66,8 @@ public static class AppCommands
         Replace(root, ValidateCommandLine());
         Replace(root, RedcapDevCommandLine());
         Replace(root, UploadCommandLine());
+        Replace(root, RecordsCommandLine());
+        Replace(root, RedcapCommandLine());
         new TripCommands(Registry).AddTo(root);
         var demo = new Command("demo", "Run a two-scene trip headless on the manual clock for 5 s and print its log.");
         demo.SetAction(_ => HeadlessDemo.Run(Console.Out));
@@ -105,12 +107,14 @@ public static class AppCommands
 
     private static Command UploadCommandLine()
     {
-        var data = new Option<string?>("--data") { Description = "A copy of a data file taken off a headset (default: this machine's data file)." }.ExistingFile();
-        var command = new Command("upload", "Import the records kept offline into REDCap, under the server's record numbering.");
+        var data = new Option<string?>("--data") { Description = "The folder copied off a headset (its redcap_data.txt, record_map.txt and upload ledger), or the data file in it (default: this machine's)." }.ExistingFileOrFolder();
+        var command = new Command("upload", "Import the records kept offline into REDCap, each run into one record, paced; a re-run imports only what is not in yet. Exits 1 when any line is not in.");
         command.Options.Add(data);
         command.SetAction(async (r, ct) =>
         {
             var code = 0;
+            // The summary waits for the bar to finish, so the two never share a line.
+            var summary = new StringWriter();
             await AnsiConsole.Progress()
                 .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn())
                 .StartAsync(async progress =>
@@ -121,18 +125,60 @@ public static class AppCommands
                         task.MaxValue = Math.Max(1, p.Total);
                         task.Value = p.Handled;
                     });
-                    code = await FieldTrip.Tour.Research.UploadCommand.RunAsync(r.GetValue(data), Console.Out, progress: report, cancel: ct);
+                    code = await FieldTrip.Tour.Research.UploadCommand.RunAsync(r.GetValue(data), summary, progress: report, cancel: ct, writeLogFile: true);
                     task.Value = task.MaxValue;
                 });
+            Console.Out.Write(summary.ToString());
             return code;
         });
+        return command;
+    }
+
+    private static Command RecordsCommandLine()
+    {
+        var csv = new Option<string?>("--csv") { Description = "Write the records as CSV to FILE (- for standard output) instead of a table." };
+        var record = new Option<string?>("--record") { Description = "Only the record with this record ID." };
+        var command = new Command("records", "Show the records of the configured REDCap project (or of the app's own server when none is configured), through REDCap's record export.");
+        command.Options.Add(csv);
+        command.Options.Add(record);
+        command.SetAction((r, ct) => RecordsCommand.RunAsync(r.GetValue(csv), r.GetValue(record), Console.Out, Console.Error, cancel: ct));
+        return command;
+    }
+
+    private static Command RedcapCommandLine()
+    {
+        var output = new Option<string?>("--out") { Description = "Write the CSV to FILE (default: standard output)." };
+        var dictionary = new Command("dictionary", "Write the REDCap data dictionary of the survey record: the CSV a REDCap project is set up from.");
+        dictionary.Options.Add(output);
+        dictionary.SetAction(r =>
+        {
+            var csv = FieldTrip.Tour.Research.RedcapDictionary.Csv();
+            if (r.GetValue(output) is not { } file)
+            {
+                Console.Out.Write(csv);
+                return 0;
+            }
+            try
+            {
+                File.WriteAllText(file, csv, new System.Text.UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"fieldtrip redcap dictionary: cannot write {file}: {e.Message}");
+                return 1;
+            }
+            Console.Out.WriteLine($"{FieldTrip.Tour.Research.RedcapDictionary.Fields.Count} fields written to {file}.");
+            return 0;
+        });
+        var command = new Command("redcap", "REDCap project tools.");
+        command.Subcommands.Add(dictionary);
         return command;
     }
 
     private static Command RedcapDevCommandLine()
     {
         var port = new Option<int?>("--port") { Description = "Port on 127.0.0.1 (default: any free one)." }.Between(0, 65535);
-        var token = new Option<string?>("--token") { Description = "API token to accept: 32 upper-case hex characters (default: a new one)." };
+        var token = new Option<string?>("--token") { Description = "API token to accept: 32 upper-case hex characters, env:NAME (from an environment variable) or file:PATH (a file's first line), so it stays out of the process list (default: a new one)." };
         var db = new Option<string?>("--db") { Description = "SQLite file for the records (default: a temporary one)." };
         db.Validators.Add(r =>
         {
@@ -140,9 +186,10 @@ public static class AppCommands
             var folder = string.IsNullOrEmpty(file) ? null : Path.GetDirectoryName(Path.GetFullPath(file));
             if (folder is not null && !Directory.Exists(folder)) r.AddError($"--db {file}: the folder {folder} is not there");
         });
+        var limit = new Option<int>("--requests-per-minute") { Description = "Answer HTTP 429 past this many requests a minute, as REDCap's rate limit does (default 0: no limit)." }.Between(0, 1_000_000);
         var command = new Command("redcap-dev", "Run a REDCap-compatible server on loopback for try-outs; prints its endpoint and token first.");
-        foreach (var o in new Option[] { port, token, db }) command.Options.Add(o);
-        command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), ct));
+        foreach (var o in new Option[] { port, token, db, limit }) command.Options.Add(o);
+        command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), r.GetValue(limit), ct));
         return command;
     }
 }

@@ -21,6 +21,14 @@ public sealed class ResearchRuntime : IDisposable
     public static ResearchRuntime Start(GameHost host)
     {
         var settings = ResearchSettings.Load(host.Options.Paths.ConfigDir);
+        if (settings.Problem is not null)
+        {
+            // A broken settings file is the researcher's to mend; a local server would hide it.
+            ResearchSettings.Current = settings;
+            settings.Validate(host.Log); // logs the problem, one line
+            SendTracker.RecoverPending(host);
+            return new ResearchRuntime(null);
+        }
         if (!string.IsNullOrWhiteSpace(settings.API_PATH))
         {
             ResearchStartup.Start(host); // checks the configured settings and recovers interrupted sends
@@ -29,7 +37,11 @@ public sealed class ResearchRuntime : IDisposable
 
         var token = RandomNumberGenerator.GetHexString(32, lowercase: false);
         var db = Path.Combine(host.Options.Paths.DataDir, "redcap-dev.sqlite");
-        Directory.CreateDirectory(host.Options.Paths.DataDir);
+        // The database holds the answers: the owner's only, as the offline files are. SQLite
+        // gives its journal files the database file's mode, so an empty file made first will do.
+        FieldTrip.Engine.Storage.PrivateFiles.EnsureFolder(host.Options.Paths.DataDir);
+        if (!File.Exists(db)) FieldTrip.Engine.Storage.PrivateFiles.CreateExclusive(db).Dispose();
+        else if (FieldTrip.Engine.Storage.PrivateFiles.Tighten(db)) host.Log.Warning("The local REDCap database was open to other users; it is now readable by its owner only.");
         var server = RedcapDevServer.StartAsync(new RedcapDevServerOptions(0, token, db)).GetAwaiter().GetResult();
         ResearchSettings.Current = new ResearchSettings
         {
@@ -39,6 +51,8 @@ public sealed class ResearchRuntime : IDisposable
             WATERSHED_PRE_URL = settings.WATERSHED_PRE_URL,
             WATERSHED_POST_URL = settings.WATERSHED_POST_URL,
             REDCAP_TIMEOUT_SECONDS = settings.REDCAP_TIMEOUT_SECONDS,
+            QUIT_WAIT_SECONDS = settings.QUIT_WAIT_SECONDS,
+            UPLOAD_REQUESTS_PER_SECOND = settings.UPLOAD_REQUESTS_PER_SECOND,
         };
         // Neither the endpoint nor the token goes into the log; the database is the researcher's to find.
         host.Log.Log($"No REDCap endpoint is configured: records go to a local REDCap-compatible server whose data is in {db}.");

@@ -20,13 +20,20 @@ public sealed class FfmpegVideoDecoder : IDisposable
     private readonly Stack<VideoFrame> _pool = new();
     private readonly Thread _thread;
     private volatile bool _stop;
+    private bool _held;
     private Process? _process;
 
-    public FfmpegVideoDecoder(VideoInfo info, long startFrame, bool loop, Action<string>? logError = null, int capacity = 4)
+    /// <param name="held">
+    /// Decode only the first frames (as many as the queue holds) and let ffmpeg end, going on
+    /// from there once <see cref="Release"/> is called: a paused or preloaded movie keeps a few
+    /// frames, not a process with its decoder's buffers, until it plays.
+    /// </param>
+    public FfmpegVideoDecoder(VideoInfo info, long startFrame, bool loop, Action<string>? logError = null, int capacity = 4, bool held = false)
     {
         _info = info;
         _loop = loop;
         _capacity = Math.Max(1, capacity);
+        _held = held;
         _logError = logError ?? (_ => { });
         StartFrame = Math.Clamp(startFrame, 0, Math.Max(0, info.FrameCount - 1));
         _thread = new Thread(Run) { IsBackground = true, Name = $"video {Path.GetFileName(info.Path)}" };
@@ -44,6 +51,22 @@ public sealed class FfmpegVideoDecoder : IDisposable
     public bool ReachedEnd => Volatile.Read(ref _reachedEnd);
 
     private bool _reachedEnd;
+
+    /// <summary>True while a held decoder waits to be let go on.</summary>
+    public bool IsHeld
+    {
+        get { lock (_queue) return _held; }
+    }
+
+    /// <summary>Lets a held decoder go on past its first frames.</summary>
+    public void Release()
+    {
+        lock (_queue)
+        {
+            _held = false;
+            Monitor.PulseAll(_queue);
+        }
+    }
 
     public bool TryPeek(out VideoFrame frame)
     {
@@ -88,13 +111,14 @@ public sealed class FfmpegVideoDecoder : IDisposable
     {
         long frame = StartFrame;
         var loop = 0;
+        var limit = IsHeld ? _capacity : 0;
         while (!_stop)
         {
             var readThisRun = 0;
             string? failure = null;
             try
             {
-                _process = FfmpegTools.Start(FfmpegTools.Ffmpeg, Arguments(frame));
+                _process = FfmpegTools.Start(FfmpegTools.Ffmpeg, Arguments(frame, limit));
                 var errors = _process.StandardError.ReadToEndAsync();
                 var stream = _process.StandardOutput.BaseStream;
                 while (!_stop)
@@ -127,6 +151,18 @@ public sealed class FfmpegVideoDecoder : IDisposable
             }
             if (_stop) return;
             if (failure is not null) _logError($"Decoding {_info.Path} failed at frame {frame}: {failure}");
+            if (limit > 0 && failure is null && readThisRun == limit)
+            {
+                // The first frames are in; the rest wait for the movie to play.
+                limit = 0;
+                lock (_queue)
+                    while (_held && !_stop) Monitor.Wait(_queue, 100);
+                if (_stop) return;
+                if (frame < _info.FrameCount || !_loop) continue;
+                loop++;
+                frame = 0;
+                continue;
+            }
             // A run that yields nothing would spin for ever on a broken file.
             if (!_loop || readThisRun == 0) break;
             loop++;
@@ -146,10 +182,19 @@ public sealed class FfmpegVideoDecoder : IDisposable
         }
     }
 
-    private IEnumerable<string> Arguments(long startFrame)
+    /// <summary>
+    /// Decoder threads for a movie of this size: each holds frames of its own, and ffmpeg's
+    /// default of one a core made a paused 720p decoder some 125 MB; two decode the trip's 720p
+    /// movies at many times real time.
+    /// </summary>
+    public static int DecoderThreads(int width, int height) => Math.Clamp((int)Math.Ceiling(width * (double)height / (1280 * 720)) + 1, 2, 8);
+
+    private IEnumerable<string> Arguments(long startFrame, int limit)
     {
         yield return "-v"; yield return "error";
         yield return "-nostdin";
+        yield return "-threads"; yield return DecoderThreads(_info.Width, _info.Height).ToString(CultureInfo.InvariantCulture);
+        yield return "-filter_threads"; yield return "1";
         if (startFrame > 0)
         {
             // Half a frame early, so rounding of the time never lands just past the frame asked for.
@@ -161,6 +206,7 @@ public sealed class FfmpegVideoDecoder : IDisposable
         yield return "-an"; yield return "-sn"; yield return "-dn";
         // Frames exactly as decoded: holding a constant rate would repeat the first frame after a seek.
         yield return "-fps_mode"; yield return "passthrough";
+        if (limit > 0) { yield return "-frames:v"; yield return limit.ToString(CultureInfo.InvariantCulture); }
         yield return "-f"; yield return "rawvideo";
         yield return "-pix_fmt"; yield return "yuv420p";
         yield return "-";

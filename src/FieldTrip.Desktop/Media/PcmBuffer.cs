@@ -12,6 +12,9 @@ public sealed class PcmBuffer
 
     public PcmBuffer(int capacitySamples) => _ring = new short[capacitySamples];
 
+    /// <summary>Samples (one a channel) the buffer holds when full.</summary>
+    public int Capacity => _ring.Length;
+
     public int Available { get { lock (_ring) return (int)(_written - _read); } }
 
     /// <summary>Writes all of <paramref name="samples"/>, waiting for room; false once closed.</summary>

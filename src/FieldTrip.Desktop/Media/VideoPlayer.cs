@@ -110,6 +110,8 @@ public sealed class VideoPlayer : IDisposable
             case VideoState.Playing:
                 return;
             case VideoState.Paused when _video is not null:
+                _video.Release();
+                _audio?.Release();
                 _anchorTime = _clock();
                 _sink?.Resume(_anchorTime);
                 State = VideoState.Playing;
@@ -215,10 +217,12 @@ public sealed class VideoPlayer : IDisposable
     private void StartDecoders(long frame)
     {
         StopDecoders();
-        _video = new FfmpegVideoDecoder(Info, frame, IsLooping, _logError);
+        // A paused movie (a seek while paused, a preload) needs only the frames and the sound at its position.
+        var held = State != VideoState.Playing;
+        _video = new FfmpegVideoDecoder(Info, frame, IsLooping, _logError, held: held);
         if (_createSink is not null)
         {
-            _audio = new FfmpegAudioDecoder(Info.Path, frame / Info.FrameRate, IsLooping, _logError);
+            _audio = new FfmpegAudioDecoder(Info.Path, frame / Info.FrameRate, IsLooping, _logError, held);
             _sink ??= _createSink();
             ApplyVolume();
         }

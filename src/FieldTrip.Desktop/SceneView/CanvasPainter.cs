@@ -22,6 +22,12 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
     /// <summary>Moves when a picture that was put off has arrived (panels painted without it paint again).</summary>
     public int TexturesVersion => textures.Version;
 
+    /// <summary>The keyboard focus's rectangle: a ring is painted round it on top of its canvas.</summary>
+    public RectTransform? FocusRect { get; set; }
+
+    /// <summary>The focus ring's colour, amber with a dark edge so that it shows on light and dark panels alike.</summary>
+    public static readonly Color FocusColour = new(255, 196, 0, 255);
+
     /// <summary>Maps a world point to a pixel of the target (origin top left).</summary>
     public delegate Vector2 ToPixel(Vector3 world);
 
@@ -39,6 +45,17 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
             }
             if (clipped) Raylib.EndScissorMode();
         }
+        if (FocusRect is { IsDestroyed: false } focus && start < end && focus.GetComponentInParent<Canvas>()?.RootCanvas == items[start].Graphic.Canvas?.RootCanvas)
+            DrawFocusRing(PixelRect(focus.Transform.LocalToWorld, focus.Rect, toPixel));
+    }
+
+    /// <summary>A ring a little outside <paramref name="r"/>, its width a share of the control's size.</summary>
+    public static void DrawFocusRing(Rectangle r)
+    {
+        var thick = Math.Clamp(MathF.Min(r.Width, r.Height) * 0.08f, 3f, 12f);
+        var outer = new Rectangle(r.X - 2 * thick, r.Y - 2 * thick, r.Width + 4 * thick, r.Height + 4 * thick);
+        Raylib.DrawRectangleLinesEx(outer, thick * 0.5f, new Color(20, 20, 20, 230));
+        Raylib.DrawRectangleLinesEx(new Rectangle(outer.X + thick * 0.5f, outer.Y + thick * 0.5f, outer.Width - thick, outer.Height - thick), thick, FocusColour);
     }
 
     private static bool BeginClip(RectTransform clip, ToPixel toPixel)
@@ -135,7 +152,9 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
         if (layout.Source is not { } parsed || layout.Glyphs.Length == 0) return;
         var origin = RichTextProvider.Origin(label, layout);
         var m = item.LocalToWorld;
-        Vector2 Pixel(float x, float y) => toPixel(Vector3.Transform(new Vector3(origin.X + x, origin.Y - y, 0), m));
+        // A static helper rather than a local function turned into a delegate: the captured locals
+        // would be moved to the heap on every text drawn, every frame, for screen-space canvases.
+        Vector2 Pixel(float x, float y) => PixelOf(toPixel, origin, m, x, y);
 
         // Pixels per UI unit of this text, from how its box maps.
         var unit = Vector2.Distance(Pixel(0, 0), Pixel(1, 0));
@@ -159,20 +178,23 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
             Raylib.DrawTextCodepoint(fonts[FaceOf(face)], glyph.CodePoint, at, raySize, RunColour(style, item.Color));
         }
         var underlineAll = label.FontStyle.HasFlag(UiFontStyle.Underline);
-        foreach (ref readonly var u in layout.Underlines) Underline(u.Bounds, runs[u.RunIndex].Style, item.Color, Pixel);
+        foreach (ref readonly var u in layout.Underlines) Underline(u.Bounds, runs[u.RunIndex].Style, item.Color, toPixel, origin, m);
         if (underlineAll)
             foreach (ref readonly var line in lines)
             {
                 if (line.GlyphCount == 0) continue;
                 var vm = metrics.GetVerticalMetrics(label.FontSize, extra);
-                Underline(new LayoutRect(line.X, line.Baseline + vm.UnderlineOffset, line.Width, vm.UnderlineThickness), default, item.Color, Pixel);
+                Underline(new LayoutRect(line.X, line.Baseline + vm.UnderlineOffset, line.Width, vm.UnderlineThickness), default, item.Color, toPixel, origin, m);
             }
     }
 
-    private static void Underline(LayoutRect bounds, in TextStyle style, EngineColor colour, Func<float, float, Vector2> pixel)
+    private static Vector2 PixelOf(ToPixel toPixel, Vector2 origin, in Matrix4x4 m, float x, float y) =>
+        toPixel(Vector3.Transform(new Vector3(origin.X + x, origin.Y - y, 0), m));
+
+    private static void Underline(LayoutRect bounds, in TextStyle style, EngineColor colour, ToPixel toPixel, Vector2 origin, in Matrix4x4 m)
     {
-        var a = pixel(bounds.X, bounds.Y);
-        var b = pixel(bounds.Right, bounds.Bottom);
+        var a = PixelOf(toPixel, origin, m, bounds.X, bounds.Y);
+        var b = PixelOf(toPixel, origin, m, bounds.Right, bounds.Bottom);
         var min = Vector2.Min(a, b);
         var size = Vector2.Max(Vector2.Max(a, b) - min, new Vector2(1, 1.5f));
         Raylib.DrawRectangleRec(new Rectangle(min, size), RunColour(style, colour));

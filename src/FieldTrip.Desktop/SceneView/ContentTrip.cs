@@ -32,11 +32,11 @@ public static class ContentTrip
         new ContentSceneSource(contentRoot, registry).BuildOrder is [var first, ..] ? first : null;
 
     /// <summary>
-    /// A host over the content's scenes with the window's input feed in place, loading
+    /// A host over the content's scenes with the window's input feed in place (unless <paramref name="windowInput"/> is false), loading
     /// <paramref name="scene"/> (default: the first of the build order) on its first frame.
     /// Null, with the reason in <paramref name="error"/>, when there is no such scene.
     /// </summary>
-    public static GameHost? Open(string contentRoot, ComponentRegistry registry, string? scene, string? language, out string? error, Engine.Timing.IClock? clock = null)
+    public static GameHost? Open(string contentRoot, ComponentRegistry registry, string? scene, string? language, out string? error, Engine.Timing.IClock? clock = null, HostPaths? paths = null, bool windowInput = true)
     {
         var source = new ContentSceneSource(contentRoot, registry);
         var name = scene ?? (source.BuildOrder is [var first, ..] ? first : null);
@@ -55,9 +55,19 @@ public static class ContentTrip
             BuildOrder = source.BuildOrder,
             ContentRoot = contentRoot,
             Culture = culture,
+            Language = language,
+            Paths = paths ?? HostPaths.FromEnvironment(),
         });
-        // First of all systems, so the input model latches what the window read this frame.
-        host.AddSystem(new RaylibInputFeed(host));
+        // The language asked for is the trip's, for the guide and the narration alike, as the menu's choice would make it.
+        if (language is not null)
+        {
+            var asked = Tour.Localization.LanguageManager.StartLanguage(language);
+            host.Prefs.SetString(Tour.Localization.LanguageManager.LanguageKey, asked);
+            host.Prefs.SetInt(Tour.Localization.TextLocalizerUI.PreferenceKey, asked == Tour.Localization.LocalizationSystem.English ? 1 : 0);
+        }
+        // First of all systems, so the input model latches what the window read this frame. A host
+        // that no window drives (headless, or a test beside another test's window) goes without.
+        if (windowInput) host.AddSystem(new RaylibInputFeed(host));
         host.Scenes.SceneLoaded += (loaded, _) => PointerTargets.AddTo(loaded);
         host.Scenes.LoadScene(name);
         error = null;

@@ -21,11 +21,14 @@ public sealed class DesktopVideoBackend(GameHost host, AudioDevice audio) : IVid
     private double _failedPlayed;
     private float _volume = 1f;
     private bool _mute;
+    private float _appliedListener = -1f;
 
     public string? Path { get; private set; }
 
     /// <summary>True when the file could not be opened; the view shows a placeholder naming it.</summary>
     public bool Failed => _failed;
+
+    public bool Unavailable => _failed;
 
     public DesktopPlayer? Player => _player;
 
@@ -118,6 +121,8 @@ public sealed class DesktopVideoBackend(GameHost host, AudioDevice audio) : IVid
             return before < FailedMovieSeconds && _failedPlayed >= FailedMovieSeconds;
         }
         if (_player is null) return false;
+        // The global volume scales every sound; a volume control changes it after it set the track's.
+        if (_appliedListener != MediaBackends.For(host).ListenerVolume) ApplyVolume();
         if (_player.Update() is not null) FrameVersion++;
         if (!_reachedEnd) return false;
         _reachedEnd = false;
@@ -150,7 +155,8 @@ public sealed class DesktopVideoBackend(GameHost host, AudioDevice audio) : IVid
     private void ApplyVolume()
     {
         if (_player is null) return;
-        _player.Volume = _volume * MediaBackends.For(host).ListenerVolume;
+        _appliedListener = MediaBackends.For(host).ListenerVolume;
+        _player.Volume = _volume * _appliedListener;
         _player.Mute = _mute;
     }
 

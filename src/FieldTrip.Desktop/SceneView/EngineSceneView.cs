@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using FieldTrip.Desktop.Demo;
 using FieldTrip.Desktop.Media;
@@ -40,6 +42,11 @@ public sealed class EngineSceneView : IDesktopView
     private readonly Dictionary<DesktopVideoBackend, VideoSurface> _videos = new(ReferenceEqualityComparer.Instance);
     private readonly List<UIDrawItem> _items = new(256);
     private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
+    private readonly SceneTarget _target = new();
+
+    // Screen-space canvases are painted every frame: one mapping to window pixels, made once.
+    private int _screenHeight;
+    private CanvasPainter.ToPixel? _toScreen;
     private readonly List<(float Distance, Canvas Canvas)> _worldOrder = new();
     private readonly List<MeshRenderer> _renderers = new(), _allRenderers = new();
     // Filled each frame from the scenes, kept between frames so that walking them allocates nothing.
@@ -50,7 +57,6 @@ public sealed class EngineSceneView : IDesktopView
     private readonly List<Canvas> _stalePanels = new();
     private readonly List<DesktopVideoBackend> _staleVideos = new();
     private long _frame;
-    private bool _help;
 
     public TextureCache? Textures => _textures;
 
@@ -60,6 +66,7 @@ public sealed class EngineSceneView : IDesktopView
     {
         var host = context.Host;
         var root = host.Resources.ContentRoot;
+        DisplayEnvironment.Apply(FieldTrip.Engine.Rendering.DisplaySettings.For(host), host.Log);
         _meshes = new GpuMeshCache(host.Log);
         _textures = new TextureCache(root, context.MaxTextureSize, host.Log);
         _fonts = new FontSet(root, FontPixels, host.Log.Error);
@@ -76,7 +83,12 @@ public sealed class EngineSceneView : IDesktopView
         Media.ClipMixer.Install(host, audio);
         // After the new scene's first frame is drawn (its own panorama, prefetched or not, is then
         // on the GPU), the next ones are prepared.
-        host.Scenes.SceneLoaded += (scene, _) => _prefetchAfterDraw = (host, scene);
+        host.Scenes.SceneLoaded += (scene, _) =>
+        {
+            _prefetchAfterDraw = (host, scene);
+            // The scene is made ready off screen, the old picture kept up, before it is shown.
+            _preparing = new Preparing(scene);
+        };
     }
 
     private (GameHost Host, Engine.Scenes.Scene Scene)? _prefetchAfterDraw;
@@ -87,38 +99,185 @@ public sealed class EngineSceneView : IDesktopView
             : [];
 
     /// <summary>
-    /// The panoramas of the scenes a participant can go to from <paramref name="scene"/>: the next
-    /// and the previous photosphere step (the fly-over's replay is a step back) and, from a
-    /// station with a timed transition, the station it leads to. Generated panoramas are named
-    /// after their scene.
+    /// The scenes a participant can go to from <paramref name="scene"/>: the next and the previous
+    /// photosphere step (the fly-over's replay is a step back) and, from a station with a timed
+    /// transition, the station it leads to.
     /// </summary>
-    private static IEnumerable<string> NextPanoramas(GameHost host, Engine.Scenes.Scene scene)
+    private static IEnumerable<string> NextScenes(GameHost host, Engine.Scenes.Scene scene)
     {
         var order = host.Scenes.BuildOrder;
-        if (scene.BuildIndex >= 0 && scene.BuildIndex + 1 < order.Count) yield return $"generated/panoramas/{order[scene.BuildIndex + 1]}.jpg";
-        if (scene.BuildIndex > 0 && scene.BuildIndex - 1 < order.Count) yield return $"generated/panoramas/{order[scene.BuildIndex - 1]}.jpg";
+        if (scene.BuildIndex >= 0 && scene.BuildIndex + 1 < order.Count) yield return order[scene.BuildIndex + 1];
+        if (scene.BuildIndex > 0 && scene.BuildIndex - 1 < order.Count) yield return order[scene.BuildIndex - 1];
         foreach (var (from, _, to) in Tour.Navigation.TourCatalogue.TimedTransitions)
-            if (from == scene.Name) yield return $"generated/panoramas/{to}.jpg";
+            if (from == scene.Name) yield return to;
+    }
+
+    /// <summary>The panoramas of <see cref="NextScenes"/>: generated panoramas are named after their scene.</summary>
+    private static IEnumerable<string> NextPanoramas(GameHost host, Engine.Scenes.Scene scene) =>
+        NextScenes(host, scene).Select(name => $"generated/panoramas/{name}.jpg");
+
+    /// <summary>Longest a new scene is kept off screen while it is made ready; past it, it is shown as it is.</summary>
+    public static readonly TimeSpan MaxPreparing = TimeSpan.FromSeconds(1);
+
+    /// <summary>Time each frame may spend making a new scene ready (its pictures, its panels) while the old picture stays up.</summary>
+    public TimeSpan PrepareBudgetPerFrame { get; set; } = TimeSpan.FromMilliseconds(6);
+
+    /// <summary>A frame is drawn at least this often even when nothing seems to change, in case something drawn is not in the signature.</summary>
+    public const int MaxFramesUndrawn = 300;
+
+    public FrameChange Update(DesktopContext context)
+    {
+        if (_meshes is null || _painter is null) return FrameChange.Changed;
+        var host = context.Host;
+        _frame++;
+        GroupCanvases(host);
+        foreach (var (canvas, _, _) in _world) PanelFor(canvas).Touch(_frame);
+        host.FindObjectsOfType(_players);
+        UpdateVideos(_players);
+        CollectDrawn(host);
+        if (_preparing is { } preparing)
+        {
+            if (!PrepareStep(preparing) && Stopwatch.GetElapsedTime(preparing.Started) < MaxPreparing) return FrameChange.Preparing;
+            _preparing = null;
+            _shown = preparing;
+            return FrameChange.Changed;
+        }
+        _signature = FrameSignature.Of(Camera.Main(host), context.Width, context.Height, _items, _renderers, _players, _lines, _pointers,
+            EventSystem.For(host), _painter.TexturesVersion, false);
+        // The keyboard focus moving is a change to the picture too (its ring).
+        _signature = HashCode.Combine(_signature, EventSystem.For(host).Focus.Current, FieldTrip.Engine.Rendering.DisplaySettings.For(host).RenderScale, FieldTrip.Engine.Rendering.DisplaySettings.For(host).AntiAliasing);
+        return _signature != _drawnSignature || _frame - _drawnFrame >= MaxFramesUndrawn ? FrameChange.Changed : FrameChange.None;
+    }
+
+    public void Skip(DesktopContext context)
+    {
+        if (_meshes is null) return;
+        _textures?.EndFrame(drawn: false);
+        EvictStale();
     }
 
     public void Draw(DesktopContext context)
     {
         if (_meshes is null || _painter is null) return;
         var host = context.Host;
-        _frame++;
-        GroupCanvases(host);
-        foreach (var (canvas, start, end) in _world) PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame);
-        host.FindObjectsOfType(_players);
+        var focus = EventSystem.For(host).Focus.Current;
+        _painter.FocusRect = focus?.FocusRect;
+        var painted = 0;
+        foreach (var (canvas, start, end) in _world)
+            if (PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame)) painted++;
         var players = _players;
-        UpdateVideos(players);
 
+        // Panels are painted into their own textures first: texture modes do not nest.
+        var display = FieldTrip.Engine.Rendering.DisplaySettings.For(host);
+        var scaled = _target.Begin(display.RenderScale, display.AntiAliasing, context.Width, context.Height);
         var camera = Camera.Main(host);
         if (camera is not null) DrawWorld(host, camera, players);
+        if (scaled)
+        {
+            // Screen-space drawing keeps window pixels; the scale maps them onto the smaller or larger target.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(display.RenderScale, display.RenderScale, 1f);
+        }
+        if (camera is not null && focus is { FocusRect: null } && !EventSystem.For(host).IsScreenCovered) DrawFocusPoint(focus, camera, context.Height);
         DrawFullScreenVideos(players, context.Width, context.Height);
-        var height = context.Height;
-        foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, world => new Vector2(world.X, height - world.Y));
-        DrawHelp(context);
+        _screenHeight = context.Height;
+        _toScreen ??= world => new Vector2(world.X, _screenHeight - world.Y);
+        foreach (var (_, start, end) in _screen) _painter.Paint(_items, start, end, _toScreen);
+        if (scaled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            _target.End(context.Width, context.Height);
+        }
+        _drawnFrame = _frame;
+        _drawnSignature = _signature;
+        if (_shown is { } shown)
+        {
+            _shown = null;
+            PanelsPaintedWhenShown = painted;
+            host.Log.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Scene {shown.Scene.Name} shown after {shown.Frames} frames made ready off screen ({Stopwatch.GetElapsedTime(shown.Started).TotalMilliseconds:0} ms, {shown.Painted} panel paints); {painted} panels painted in its first visible frame."));
+        }
         EndFrame();
+    }
+
+    /// <summary>Panels painted in the first visible frame of the last scene shown (0 when they were all made ready before).</summary>
+    public int PanelsPaintedWhenShown { get; private set; } = -1;
+
+    private sealed class Preparing(Engine.Scenes.Scene scene)
+    {
+        public Engine.Scenes.Scene Scene { get; } = scene;
+        public long Started { get; } = Stopwatch.GetTimestamp();
+        public int Frames { get; set; }
+        public int Painted { get; set; }
+        public Dictionary<Canvas, int> PaintsOf { get; } = new(ReferenceEqualityComparer.Instance);
+    }
+
+    private Preparing? _preparing, _shown;
+    private int _signature, _drawnSignature;
+    private long _drawnFrame;
+
+    /// <summary>
+    /// One frame's share of making the new scene ready while the old picture stays up: the
+    /// pictures its meshes and canvases show, then its world-space panels, within the frame's
+    /// budget (one piece at least, so it always moves on). Ready once every picture is loaded and
+    /// every panel shows what its canvas does, or has been painted twice and keeps changing (an
+    /// animation, which costs the same shown or not); the scene's first frame of its own (its
+    /// components' Start) always comes first.
+    /// </summary>
+    private bool PrepareStep(Preparing preparing)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var budget = PrepareBudgetPerFrame;
+        var worked = false;
+        bool Spent() => worked && Stopwatch.GetElapsedTime(started) >= budget;
+        preparing.Frames++;
+        var ready = preparing.Frames > 1;
+        foreach (var r in _renderers)
+        {
+            if (r.SharedMaterial?.MainTexture is not { Length: > 0 } path || _textures!.IsLoaded(path)) continue;
+            if (Spent()) return false;
+            _textures.Warm(path);
+            worked = true;
+        }
+        foreach (var item in _items)
+        {
+            if (item.Graphic is not Engine.UI.Image { ActiveSprite.TexturePath: { } path } || _textures!.IsLoaded(path)) continue;
+            if (Spent()) return false;
+            _textures.Warm(path);
+            worked = true;
+        }
+        foreach (var (canvas, start, end) in _world)
+        {
+            var panel = PanelFor(canvas);
+            if (panel.IsCurrent(canvas, _painter!, _items, start, end)) continue;
+            preparing.PaintsOf.TryGetValue(canvas, out var paints);
+            if (paints >= 2) continue;
+            if (Spent()) return false;
+            panel.Paint(canvas, _painter!, _items, start, end, _frame);
+            preparing.PaintsOf[canvas] = paints + 1;
+            preparing.Painted++;
+            worked = true;
+            ready = false;
+        }
+        return ready && !_textures!.HasPutOff;
+    }
+
+    /// <summary>The meshes, lines and rays to draw this frame, gathered once for the signature and the drawing.</summary>
+    private void CollectDrawn(GameHost host)
+    {
+        _renderers.Clear();
+        host.FindObjectsOfType(_allRenderers);
+        foreach (var r in _allRenderers)
+            if (r.IsVisible) _renderers.Add(r);
+        _renderers.Sort(static (a, b) =>
+        {
+            var layer = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
+            return layer != 0 ? layer : a.SortingOrder.CompareTo(b.SortingOrder);
+        });
+        host.FindObjectsOfType(_lines);
+        host.FindObjectsOfType(_pointers);
     }
 
     /// <summary>The engine's UI draw list, cut into runs of one root canvas each (world-space ones first, in order).</summary>
@@ -169,37 +328,27 @@ public sealed class EngineSceneView : IDesktopView
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClipPlane), Math.Max(camera.NearClipPlane + 1, camera.FarClipPlane));
         Raylib.BeginMode3D(view.ToCamera());
         Rlgl.EnableBackfaceCulling();
-        DrawMeshes(host, videoTextures);
+        DrawMeshes(videoTextures);
 
         _worldOrder.Clear();
         foreach (var (canvas, _, _) in _world) _worldOrder.Add((Vector3.DistanceSquared(canvas.Transform.Position, view.Position), canvas));
         _worldOrder.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, canvas) in _worldOrder) _panels[canvas].Draw(canvas);
 
-        DrawLines(host);
+        DrawLines();
         DrawRays(host);
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
     }
 
-    private void DrawMeshes(GameHost host, Dictionary<MeshRenderer, Texture2D> videoTextures)
+    private void DrawMeshes(Dictionary<MeshRenderer, Texture2D> videoTextures)
     {
-        _renderers.Clear();
-        host.FindObjectsOfType(_allRenderers);
-        foreach (var r in _allRenderers)
-            if (r.IsVisible) _renderers.Add(r);
-        _renderers.Sort((a, b) =>
-        {
-            var layer = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
-            return layer != 0 ? layer : a.SortingOrder.CompareTo(b.SortingOrder);
-        });
         foreach (var r in _renderers) _meshRenderer!.Draw(r, videoTextures.TryGetValue(r, out var video) ? video : null);
     }
 
     /// <summary>Line renderers as tapered cylinders, their colour running from start to end.</summary>
-    private void DrawLines(GameHost host)
+    private void DrawLines()
     {
-        host.FindObjectsOfType(_lines);
         foreach (var line in _lines)
         {
             if (!line.IsVisible || line.PositionCount < 2) continue;
@@ -209,7 +358,9 @@ public sealed class EngineSceneView : IDesktopView
                 float t0 = i / (float)segments, t1 = (i + 1) / (float)segments;
                 var w0 = line.StartWidth + (line.EndWidth - line.StartWidth) * t0;
                 var w1 = line.StartWidth + (line.EndWidth - line.StartWidth) * t1;
-                var colour = CanvasPainter.ToRaylib(FieldTrip.Engine.Rendering.Color.Lerp(line.StartColor, line.EndColor, (t0 + t1) / 2));
+                // A swapped material recolours the line (the controller ray lit over something to press).
+                var tint = line.SharedMaterial?.Color ?? FieldTrip.Engine.Rendering.Color.White;
+                var colour = CanvasPainter.ToRaylib(FieldTrip.Engine.Rendering.Color.Lerp(line.StartColor, line.EndColor, (t0 + t1) / 2) * tint);
                 Raylib.DrawCylinderEx(GpuMesh.ToGl(line.GetWorldPosition(i)), GpuMesh.ToGl(line.GetWorldPosition(i + 1)), w0 / 2, w1 / 2, 6, colour);
             }
         }
@@ -218,7 +369,6 @@ public sealed class EngineSceneView : IDesktopView
     private void DrawRays(GameHost host)
     {
         var events = EventSystem.For(host);
-        host.FindObjectsOfType(_pointers);
         foreach (var pointer in _pointers)
         {
             if (!pointer.IsActiveAndEnabled) continue;
@@ -267,22 +417,22 @@ public sealed class EngineSceneView : IDesktopView
         }
     }
 
+    /// <summary>A focused target in the 3D scene (a hotspot) is ringed where it lies on screen.</summary>
+    private static void DrawFocusPoint(IFocusTarget focus, Camera camera, int height)
+    {
+        var at = FocusNavigator.ScreenPoint(focus, camera);
+        if (at.Y < 0) return;
+        var centre = new Vector2(at.X, height - at.Y);
+        Raylib.DrawRing(centre, 26, 34, 0, 360, 48, new Color(20, 20, 20, 230));
+        Raylib.DrawRing(centre, 28, 33, 0, 360, 48, CanvasPainter.FocusColour);
+    }
+
     private void DrawMissingMovie(string path, int width, int height)
     {
         Raylib.DrawRectangle(0, 0, width, height, TextureCache.PlaceholderGrey);
         var label = Path.GetFileName(path);
         var size = Math.Max(20, height / 24);
         Raylib.DrawText(label, (width - Raylib.MeasureText(label, size)) / 2, (height - size) / 2, size, Color.White);
-    }
-
-    private void DrawHelp(DesktopContext context)
-    {
-        // The window's own F1 line sits at the bottom; the controller keys go just above it.
-        if (context.Input.KeysPressed.Contains("F1")) _help = !_help;
-        if (!_help) return;
-        var y = context.Height - 44 - 36;
-        Raylib.DrawRectangle(0, y, context.Width, 36, new Color(0, 0, 0, 190));
-        Raylib.DrawText(KeyMap.Help, 16, y + 8, 20, Color.RayWhite);
     }
 
     /// <summary>The new scene's movies that are not playing yet get their first frames decoded now.</summary>
@@ -301,8 +451,15 @@ public sealed class EngineSceneView : IDesktopView
         {
             _prefetchAfterDraw = null;
             _textures?.PrefetchOnly(NextPanoramas(loaded.Host, loaded.Scene));
+            if (loaded.Host.Scenes.Source is Content.ContentSceneSource source) source.CompileAhead(NextScenes(loaded.Host, loaded.Scene));
             PreloadMovies(loaded.Scene);
         }
+        EvictStale();
+    }
+
+    private void EvictStale()
+    {
+        TrimWhenFreed();
         _stalePanels.Clear();
         foreach (var (canvas, panel) in _panels)
             if (_frame - panel.LastPainted > 60) _stalePanels.Add(canvas);
@@ -319,10 +476,31 @@ public sealed class EngineSceneView : IDesktopView
             _videos[backend].Dispose();
             _videos.Remove(backend);
         }
+        _freed += _stalePanels.Count + _staleVideos.Count;
+    }
+
+    private int _freed, _evictionsSeen;
+    private long _trimmedAt;
+    private Task? _trim;
+
+    // What a left scene held (its panels' targets, its panorama, under software GL all the
+    // process's own memory) goes back to the C heap, which keeps the pages; they are handed back
+    // to the system off the frame loop, now and then, so that the same station is not left with
+    // more each lap.
+    private void TrimWhenFreed()
+    {
+        var evictions = _textures?.Evictions ?? 0;
+        _freed += evictions - _evictionsSeen;
+        _evictionsSeen = evictions;
+        if (_freed == 0 || _trim is { IsCompleted: false } || Stopwatch.GetElapsedTime(_trimmedAt) < TimeSpan.FromSeconds(2)) return;
+        _freed = 0;
+        _trimmedAt = Stopwatch.GetTimestamp();
+        _trim = Task.Run(NativeHeap.Trim);
     }
 
     public void Dispose()
     {
+        _target.Dispose();
         foreach (var p in _panels.Values) p.Dispose();
         _panels.Clear();
         foreach (var v in _videos.Values) v.Dispose();

@@ -24,7 +24,7 @@ public static class HeadlessTrip
     public static int Run(string contentRoot, ComponentRegistry registry, string? scene, string? language, DesktopScript script, (int Width, int Height) size, TextWriter errors)
     {
         var clock = new ManualClock();
-        using var host = ContentTrip.Open(contentRoot, registry, scene, language, out var error, clock);
+        using var host = ContentTrip.Open(contentRoot, registry, scene, language, out var error, clock, windowInput: false);
         if (host is null)
         {
             errors.WriteLine($"fieldtrip: {error}.");
@@ -43,9 +43,10 @@ public static class HeadlessTrip
         {
             var frame = script.Step(now, host.Scenes.ActiveScene?.Name, look);
             input.SetMousePosition(new Vector2(frame.Pointer.Position.X, size.Height - frame.Pointer.Position.Y));
+            if (frame.Pointer.LeftPressed) input.SetMouseButton(EngineMouse.Left, true);
             input.SetMouseButton(EngineMouse.Left, frame.Pointer.LeftDown);
             input.SetMouseButton(EngineMouse.Right, frame.Pointer.RightDown);
-            foreach (var (key, button) in KeyMap.Keys) input.SetControllerButton(Controller.RTouch, button, frame.Keys.Contains(key.ToString()));
+            KeyMap.FeedScripted(input, frame.Keys);
             if (frame.Screenshot is not null && !warnedShots)
             {
                 host.Log.Warning("Screenshots need a window; --headless skips them.");
@@ -57,6 +58,7 @@ public static class HeadlessTrip
                 host.Log.Log($"Quit on {signal}.");
                 host.Quit();
             }
+            if (frame.CloseWindow && Window.CloseRequest.Quits(host)) host.Quit();
             clock.Advance(FrameSeconds);
             host.RunFrame();
             now += FrameSeconds;

@@ -33,6 +33,28 @@ public sealed class SceneChangeMemory
         };
     }
 
+    /// <summary>
+    /// The stations ridden one way and back: each run in one direction is a lap, and the mean
+    /// resident memory on leaving its stations shows whether the same stations cost more each time.
+    /// </summary>
+    private static string Laps(List<(long Resident, long Managed, string Scene, int Index)> stations)
+    {
+        var laps = new List<List<long>> { new() };
+        var direction = 0;
+        for (var i = 0; i < stations.Count; i++)
+        {
+            var step = i == 0 ? 0 : Math.Sign(stations[i].Index - stations[i - 1].Index);
+            if (step != 0 && direction != 0 && step != direction) laps.Add(new List<long>());
+            if (step != 0) direction = step;
+            laps[^1].Add(stations[i].Resident);
+        }
+        if (laps.Count < 3) return "";
+        var means = laps.Select(l => l.Average() / (1024.0 * 1024.0)).ToList();
+        var list = string.Join(", ", means.Select(m => m.ToString("0", CultureInfo.InvariantCulture)));
+        var change = (means[^1] - means[1]) * 100 / means[1];
+        return string.Create(CultureInfo.InvariantCulture, $"laps: mean resident on leaving a station {list} MB; lap 2 to the last {change:+0.0;-0.0} %\n");
+    }
+
     public string Report(FrameStats stats)
     {
         if (_onLeaving.Count == 0) return $"ride: {_loads} scene loads, none left";
@@ -46,6 +68,7 @@ public sealed class SceneChangeMemory
         var changeFrames = _loadedAt.Select(t => stats.FramesAfter(t, TimeSpan.FromSeconds(1)).DefaultIfEmpty(0).Max()).ToList();
         var worstChange = changeFrames.Count == 0 ? 0 : changeFrames.Max();
         var medianChange = changeFrames.Count == 0 ? 0 : changeFrames.Order().ElementAt(changeFrames.Count / 2);
+        var laps = Laps(stations);
         var slowest = stats.SlowFrames.OrderByDescending(f => f.Ms).Take(8)
             .Select(f => string.Create(CultureInfo.InvariantCulture, $"\n  {f.Ms,6:0.0} ms  {f.What}"));
         return string.Create(CultureInfo.InvariantCulture,
@@ -54,6 +77,7 @@ public sealed class SceneChangeMemory
             $"resident leaving {firstScene} {Mb(firstResident):0} MB, leaving {lastScene} {Mb(lastResident):0} MB ({(lastResident - firstResident) * 100.0 / firstResident:+0;-0} % over {stations.Count - 1} changes); " +
             $"managed heap {Mb(firstManaged):0} -> {Mb(lastManaged):0} MB\n" +
             $"resident on leaving each scene (MB): {series}\n" +
+            $"{laps}" +
             $"frames over {stats.SlowFrameMs:0.0} ms: {stats.SlowFrames.Count}, the slowest:{string.Concat(slowest)}");
     }
 }

@@ -32,6 +32,9 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
 
     public IReadOnlyCollection<Entry> Loaded => _entries.Values;
 
+    /// <summary>Images let go so far for not being drawn.</summary>
+    public int Evictions { get; private set; }
+
     /// <summary>Paths prefetched and not yet wholly on the GPU.</summary>
     public IReadOnlyCollection<string> Preparing => _prefetched.Keys;
 
@@ -44,6 +47,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     public Entry Get(string path)
     {
         _lastUsed[path] = _frame;
+        _usedThisFrame.Add(path);
         if (_entries.TryGetValue(path, out var entry)) return entry;
         // A scene that opens with many pictures (the conversation log's cards) would otherwise
         // load them all in its first frame; past the budget they come in the frames that follow,
@@ -63,6 +67,25 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     }
 
     private readonly HashSet<string> _putOff = new(StringComparer.Ordinal);
+    private HashSet<string> _usedThisFrame = new(StringComparer.Ordinal), _usedWhenDrawn = new(StringComparer.Ordinal);
+
+    /// <summary>True once <paramref name="path"/> is on the GPU (or known to be missing, as its placeholder).</summary>
+    public bool IsLoaded(string path) => _entries.ContainsKey(path);
+
+    /// <summary>Pictures asked for and put off past a frame's budget, not loaded yet.</summary>
+    public bool HasPutOff => _putOff.Count > 0;
+
+    /// <summary>
+    /// Loads <paramref name="path"/> now, whatever this frame has spent: for a scene being made
+    /// ready off screen, which paces itself, so that its first visible frame finds its pictures.
+    /// </summary>
+    public void Warm(string path)
+    {
+        _lastUsed[path] = _frame;
+        if (_entries.ContainsKey(path)) return;
+        _entries[path] = Load(path);
+        if (_putOff.Remove(path)) Version++;
+    }
     private TimeSpan _loadingThisFrame;
     private int _loadsThisFrame;
     private Texture2D? _transparent;
@@ -217,8 +240,12 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     /// panorama of some 40 MB with its mip levels, and a ride down the river would otherwise hold
     /// them all.
     /// </summary>
-    public void EndFrame()
+    public void EndFrame(bool drawn = true)
     {
+        // A frame that is not drawn (nothing on screen changed) still uses what the last drawn one did.
+        if (drawn) (_usedWhenDrawn, _usedThisFrame) = (_usedThisFrame, _usedWhenDrawn);
+        else foreach (var path in _usedWhenDrawn) _lastUsed[path] = _frame;
+        _usedThisFrame.Clear();
         _frame++;
         _loadingThisFrame = TimeSpan.Zero;
         _loadsThisFrame = 0;
@@ -252,7 +279,11 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         foreach (var path in _stale)
         {
             _lastUsed.Remove(path);
-            if (_entries.Remove(path, out var entry)) Raylib.UnloadTexture(entry.Texture);
+            if (_entries.Remove(path, out var entry))
+            {
+                Raylib.UnloadTexture(entry.Texture);
+                Evictions++;
+            }
         }
         _stale.Clear();
     }

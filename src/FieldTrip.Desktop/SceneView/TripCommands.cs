@@ -40,12 +40,12 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
                 // With a script the bench rides a path (scene changes included) instead of sitting in one scene.
                 if (!ScriptControl(r, out var ride)) return ExitCode.BadArgument;
                 var control = ride is null
-                    ? new RunControl { StopAfterSeconds = r.GetValue<double>("--seconds") }
-                    : new RunControl { Script = ride.Script };
+                    ? new RunControl { StopAfterSeconds = r.GetValue<double>("--settle") + r.GetValue<double>("--seconds"), SettleSeconds = r.GetValue<double>("--settle"), WatchProcessTree = true }
+                    : new RunControl { Script = ride.Script, WatchProcessTree = true };
                 _changes = new SceneChangeMemory();
-                var code = Run(r, Window(r) with { VSync = false, Resizable = false }, control);
+                var code = Run(r, WindowArguments.Bench(Size(r), r.GetValue<int?>(WindowArguments.FpsOption)), control);
                 var scene = r.GetValue<string?>("--scene") ?? ContentTrip.FirstScene(HostOptions.DefaultContentRoot(), registry()) ?? "trip";
-                if (code == 0) Console.WriteLine(BenchReport.Format(scene, control.Stats, Process.GetCurrentProcess().PeakWorkingSet64, control.ResidentAtEnd));
+                if (code == 0) Console.WriteLine(BenchReport.Format(scene, control));
                 if (code == 0 && ride is not null) Console.WriteLine(_changes.Report(control.Stats));
                 _changes = null;
                 return code;
@@ -78,12 +78,11 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
         return false;
     }
 
-    private static WindowOptions Window(ParseResult r)
-    {
-        var options = new WindowOptions();
-        var size = r.CommandResult.Command.Options.Any(o => o.Name == "--windowed") ? r.GetValue<string?>("--windowed") : null;
-        return WindowOptions.ParseSize(size) is var (w, h) ? options with { Width = w, Height = h } : options;
-    }
+    private static WindowOptions Window(ParseResult r) =>
+        WindowArguments.Window(Size(r), r.CommandResult.Command.Options.Any(o => o.Name == WindowArguments.FpsOption) ? r.GetValue<int?>(WindowArguments.FpsOption) : null);
+
+    private static string? Size(ParseResult r) =>
+        r.CommandResult.Command.Options.Any(o => o.Name == "--windowed") ? r.GetValue<string?>("--windowed") : null;
 
     // A script file drives the window the way the demo's does; a bad one stops the start.
     private static bool ScriptControl(ParseResult r, out RunControl? control)

@@ -25,27 +25,25 @@ public sealed class WorldCanvasPanel : IDisposable
 
     public long LastPainted { get; private set; }
 
-    /// <summary>Paints <paramref name="canvas"/> into the panel's texture, resizing it when the canvas changed size.</summary>
-    public void Paint(Canvas canvas, CanvasPainter painter, List<UIDrawItem> items, int start, int end, long frame)
+    /// <summary>
+    /// Paints <paramref name="canvas"/> into the panel's texture, resizing it when the canvas
+    /// changed size; nothing when what it shows is what was painted. True when it painted.
+    /// </summary>
+    public bool Paint(Canvas canvas, CanvasPainter painter, List<UIDrawItem> items, int start, int end, long frame)
     {
         LastPainted = frame;
-        var rect = canvas.RectTransform.Rect;
-        if (rect.Width <= 0 || rect.Height <= 0) return;
-        var ppu = LongSidePixels / MathF.Max(rect.Width, rect.Height);
-        int w = Math.Max(1, (int)(rect.Width * ppu)), h = Math.Max(1, (int)(rect.Height * ppu));
+        if (Wanted(canvas, painter, items, start, end) is not var (rect, ppu, w, h, toCanvas, signature)) return false;
+        if (signature == _painted && _pixelsPerUnit > 0) return false;
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
-        if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var toCanvas)) return;
-        // A picture that arrives a few frames late changes the panel too.
-        var signature = HashCode.Combine(Signature(items, start, end, toCanvas, w, h), painter.TexturesVersion);
-        if (signature == _painted && _pixelsPerUnit > 0) return;
         _painted = signature;
         _pixelsPerUnit = ppu;
         _rect = rect;
+        PaintCount++;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Color.Blank);
         // The painter's delegate is made per frame; one small closure a panel.
@@ -55,6 +53,30 @@ public sealed class WorldCanvasPanel : IDisposable
             return new Vector2((local.X - rect.X) * ppu, (rect.Y + rect.Height - local.Y) * ppu);
         });
         Raylib.EndTextureMode();
+        return true;
+    }
+
+    /// <summary>Times this panel has been painted.</summary>
+    public int PaintCount { get; private set; }
+
+    /// <summary>True when the texture shows what the canvas shows now (painting would do nothing).</summary>
+    public bool IsCurrent(Canvas canvas, CanvasPainter painter, List<UIDrawItem> items, int start, int end) =>
+        Wanted(canvas, painter, items, start, end) is not var (_, _, _, _, _, signature) || (signature == _painted && _pixelsPerUnit > 0);
+
+    /// <summary>Keeps the panel from being let go in a frame that is not drawn.</summary>
+    public void Touch(long frame) => LastPainted = frame;
+
+    private static (Rect Rect, float Ppu, int W, int H, Matrix4x4 ToCanvas, int Signature)? Wanted(Canvas canvas, CanvasPainter painter, List<UIDrawItem> items, int start, int end)
+    {
+        var rect = canvas.RectTransform.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0) return null;
+        var ppu = LongSidePixels / MathF.Max(rect.Width, rect.Height);
+        int w = Math.Max(1, (int)(rect.Width * ppu)), h = Math.Max(1, (int)(rect.Height * ppu));
+        if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var toCanvas)) return null;
+        // A picture that arrives a few frames late changes the panel too; so does the keyboard focus
+        // moving on or off it.
+        var signature = HashCode.Combine(Signature(items, start, end, toCanvas, w, h), painter.TexturesVersion, painter.FocusRect);
+        return (rect, ppu, w, h, toCanvas, signature);
     }
 
     /// <summary>What the items show, where in the canvas: equal between two frames, the panel looks the same.</summary>

@@ -7,7 +7,8 @@ namespace FieldTrip.Desktop.Window;
 /// <summary>
 /// A small script that drives the window the way a person would, so a path through the app can be
 /// replayed by a test or a reviewer. One command a line, '#' starts a comment:
-/// <c>wait SECONDS</c>, <c>move X Y</c>, <c>click X Y</c>, <c>drag DX DY</c>, <c>key NAME</c>,
+/// <c>wait SECONDS</c>, <c>move X Y</c>, <c>click X Y</c>, <c>tap X Y</c> (pressed and released
+/// within one frame), <c>drag DX DY</c>, <c>key NAME</c> (a chord as <c>Shift+Tab</c>),
 /// <c>screenshot FILE</c>, <c>assert-scene NAME</c>, <c>dump FILE</c> (the visible texts and the
 /// scenes, as JSON), <c>expect-text "WORDS"</c> (fails unless a visible text contains them),
 /// <c>quit</c>. Positions are window pixels. An argument in double quotes may hold spaces and '#';
@@ -32,6 +33,7 @@ public sealed class DesktopScript
         ["wait"] = 1,
         ["move"] = 2,
         ["click"] = 2,
+        ["tap"] = 2,
         ["drag"] = 2,
         ["key"] = 1,
         ["screenshot"] = 1,
@@ -39,6 +41,7 @@ public sealed class DesktopScript
         ["dump"] = 1,
         ["expect-text"] = 1,
         ["quit"] = 0,
+        ["close-window"] = 0,
     };
 
     /// <summary>Reads and parses a script file; null, with the reason in <paramref name="problem"/>, when it cannot.</summary>
@@ -71,7 +74,7 @@ public sealed class DesktopScript
             if (!Known.TryGetValue(words[0], out var arity))
                 throw new FormatException($"line {i + 1}: unknown command \"{words[0]}\" (known: {string.Join(", ", Known.Keys)})");
             if (words.Length - 1 != arity) throw new FormatException($"line {i + 1}: \"{words[0]}\" takes {arity} argument(s)");
-            if (words[0] is "wait" or "move" or "click" or "drag" && words.Skip(1).Any(w => !double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !double.IsFinite(n)))
+            if (words[0] is "wait" or "move" or "click" or "tap" or "drag" && words.Skip(1).Any(w => !double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !double.IsFinite(n)))
                 throw new FormatException($"line {i + 1}: \"{words[0]}\" takes numbers");
             if (words[0] == "expect-text" && words[1].Length == 0) throw new FormatException($"line {i + 1}: \"expect-text\" takes the words to look for");
             commands.Add((i + 1, words));
@@ -138,7 +141,7 @@ public sealed class DesktopScript
                     frame.Pointer = frame.Pointer with { Position = to, Delta = to - _pointer };
                     _pointer = to;
                     return frame;
-                case "click":
+                case "click" or "tap":
                     var at = new Vector2(N(1), N(2));
                     if (at != _pointer)
                     {
@@ -148,8 +151,10 @@ public sealed class DesktopScript
                         _next--;
                         return frame;
                     }
-                    frame.Pointer = new PointerSample(_pointer, Vector2.Zero, true, false, 0f, LeftPressed: true);
-                    _releasePending = true;
+                    // A tap is already up again by the frame's end: pressed, but not held.
+                    var tap = w[0] == "tap";
+                    frame.Pointer = new PointerSample(_pointer, Vector2.Zero, !tap, false, 0f, LeftPressed: true);
+                    _releasePending = !tap;
                     return frame;
                 case "drag":
                     // The pointer really moves while held, so whatever reads positions sees the drag too.
@@ -180,6 +185,9 @@ public sealed class DesktopScript
                     return frame;
                 case "quit":
                     frame.Quit = true;
+                    return frame;
+                case "close-window":
+                    frame.CloseWindow = true;
                     return frame;
             }
         }

@@ -16,8 +16,12 @@ public sealed class FrameStats
 
     public int Count => _frameMs.Count;
 
-    public void Add(double frameMilliseconds, long allocatedBytes)
+    /// <summary>Frames drawn and presented; the others only ran the trip (nothing on screen changed).</summary>
+    public int Drawn { get; private set; }
+
+    public void Add(double frameMilliseconds, long allocatedBytes, bool drawn = true)
     {
+        if (drawn) Drawn++;
         _frameMs.Add(frameMilliseconds);
         _allocated.Add(allocatedBytes);
         _endedAt.Add(System.Diagnostics.Stopwatch.GetTimestamp());
@@ -36,6 +40,7 @@ public sealed class FrameStats
 
     public void Clear()
     {
+        Drawn = 0;
         _slow.Clear();
         _frameMs.Clear();
         _allocated.Clear();

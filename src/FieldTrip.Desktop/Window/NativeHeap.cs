@@ -12,9 +12,50 @@ namespace FieldTrip.Desktop.Window;
 public static partial class NativeHeap
 {
     private const int MmapThreshold = -3;
+    private const int ArenaMax = -8;
 
     [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
     private static partial int MallOpt(int parameter, int value);
+
+    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// At most <paramref name="arenas"/> heaps for all threads. glibc gives threads heaps of their
+    /// own, up to eight a core; the software rasteriser's threads and the runtime's each kept
+    /// what they freed in theirs, some 50 MB in all along a ride.
+    /// </summary>
+    public static bool LimitArenas(int arenas)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            return MallOpt(ArenaMax, arenas) == 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Hands the free pages inside the heaps back to the system. Takes a few milliseconds and the
+    /// heaps' locks in turn, so it is run off the frame loop, once a scene has been shown and what
+    /// the last one held has been freed.
+    /// </summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            // Whether anything went back to the system does not change what the caller does next.
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // not glibc: nothing to trim
+        }
+    }
 
     /// <summary>Blocks of <paramref name="bytes"/> and more get mappings of their own; false where that cannot be set.</summary>
     public static bool MapBlocksFrom(int bytes = 1 << 20)

@@ -12,4 +12,7 @@ public sealed class ScriptFrame
     public string? Screenshot { get; set; }
 
     public bool Quit { get; set; }
+
+    /// <summary>The window's close button, pressed.</summary>
+    public bool CloseWindow { get; set; }
 }

@@ -13,6 +13,19 @@ public sealed record WindowOptions
 
     public bool Resizable { get; init; } = true;
 
+    /// <summary>
+    /// Frames a second the loop is held to: null for the display's refresh rate (60 when it is not
+    /// known), 0 for no cap (benchmarks, which measure the app's own frame times).
+    /// </summary>
+    public int? FrameRate { get; init; }
+
+    /// <summary>
+    /// Draws and presents a frame only when something on screen changed (the camera, a panel, a
+    /// movie, an animation); otherwise the loop only runs the trip and reads input. Off for
+    /// benchmarks of frame times, which must draw every frame.
+    /// </summary>
+    public bool DrawOnlyOnChange { get; init; } = true;
+
     public bool StartFullScreen { get; init; }
 
     /// <summary>

@@ -7,8 +7,8 @@ namespace FieldTrip.Engine.Events;
 
 /// <summary>
 /// The hit-tester of one canvas: the elements under the pointer that are raycast targets, not
-/// hidden by a canvas group that stops raycasts, inside any clipping rectangle above, and facing
-/// the ray. Elements of a nested canvas belong to that canvas's own hit-tester.
+/// under a canvas group that stops raycasts or fades them out entirely (what cannot be seen is not
+/// clicked), inside any clipping rectangle above, and facing the ray. Elements of a nested canvas belong to that canvas's own hit-tester.
 /// </summary>
 public sealed class CanvasRaycaster : BaseRaycaster
 {
@@ -27,7 +27,7 @@ public sealed class CanvasRaycaster : BaseRaycaster
         var overlay = canvas.RenderMode == RenderMode.ScreenSpaceOverlay;
         if (overlay && !query.HasScreenPosition) return;
         var walk = new Walk(this, canvas, query, overlay, results);
-        Visit(ref walk, canvas.GameObject, blocks: true, clipCount: 0);
+        Visit(ref walk, canvas.GameObject, blocks: true, alpha: 1f, clipCount: 0);
     }
 
     private ref struct Walk(CanvasRaycaster owner, Canvas canvas, in PointerQuery query, bool overlay, List<RaycastResult> results)
@@ -41,7 +41,7 @@ public sealed class CanvasRaycaster : BaseRaycaster
         public int Depth;
     }
 
-    private void Visit(ref Walk walk, GameObject obj, bool blocks, int clipCount)
+    private void Visit(ref Walk walk, GameObject obj, bool blocks, float alpha, int clipCount)
     {
         Graphic? graphic = null;
         var components = obj.Components;
@@ -55,6 +55,7 @@ public sealed class CanvasRaycaster : BaseRaycaster
                     return;
                 case CanvasGroup group:
                     blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
                     break;
                 case RectMask2D when clipCount < MaxClipDepth && obj.GetComponent<RectTransform>() is { } clip:
                     _clips[clipCount++] = clip;
@@ -67,13 +68,13 @@ public sealed class CanvasRaycaster : BaseRaycaster
         if (graphic is not null)
         {
             walk.Depth++;
-            if (blocks && graphic.RaycastTarget) Test(ref walk, graphic, clipCount);
+            if (blocks && alpha > 0f && graphic.RaycastTarget) Test(ref walk, graphic, clipCount);
         }
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
-            if (child.ActiveSelf) Visit(ref walk, child, blocks, clipCount);
+            if (child.ActiveSelf) Visit(ref walk, child, blocks, alpha, clipCount);
         }
     }
 

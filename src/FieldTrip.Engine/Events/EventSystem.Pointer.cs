@@ -142,6 +142,29 @@ public sealed partial class EventSystem
         if (now is not null) SendPlain<IMouseOverHandler>(now, static h => h.OnMouseOver());
     }
 
+    /// <summary>
+    /// A press from the keyboard on <paramref name="target"/>: down, up and click, each to the
+    /// nearest handler up the hierarchy, as a left click at the target's place on screen would send them.
+    /// </summary>
+    public void Click(GameObject target)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        var data = GetPointer(KeyboardId);
+        data.Reset();
+        var at = target.GetComponent<IFocusTarget>() is { } focus ? FocusNavigator.ScreenPoint(focus, Rendering.Camera.Main(_host)) : default;
+        data.Position = data.PressPosition = at;
+        data.HasPosition = true;
+        data.EligibleForClick = true;
+        data.RawPointerPress = target;
+        var down = ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.PointerDownHandler);
+        var click = ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
+        data.PointerPress = down ?? click;
+        ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
+        if (click is not null) ExecuteEvents.Execute(click, data, ExecuteEvents.PointerClickHandler);
+        data.PointerPress = data.RawPointerPress = null;
+        data.EligibleForClick = false;
+    }
+
     private static void SendPlain<T>(GameObject target, Action<T> call) where T : class
     {
         var components = target.Components;

@@ -16,13 +16,18 @@ namespace FieldTrip.Engine.Events;
 /// between the old and the new object; down, up, click, drag and drop go to the nearest handler
 /// up the hierarchy; a click needs the press and the release on the same handler; a drag begins
 /// once the pointer has moved <see cref="PixelDragThreshold"/> pixels from the press. Drop is
-/// sent before end-drag, so the drop target still sees the drag as it was.
+/// sent before end-drag, so the drop target still sees the drag as it was. While a full-screen
+/// movie is up (<see cref="ScreenCover"/>) only screen-space overlay canvases are hit: nothing the
+/// participant cannot see takes a click. Keyboard focus (<see cref="Focus"/>) is stepped after the pointers.
 /// </summary>
 public sealed partial class EventSystem : IFrameSystem
 {
     public const int MouseLeftId = -1;
     public const int MouseRightId = -2;
     public const int MouseMiddleId = -3;
+
+    /// <summary>The pointer a keyboard press (Enter or Space on the focused control) is sent as.</summary>
+    public const int KeyboardId = -10;
 
     private readonly GameHost _host;
     private readonly List<BaseRaycaster> _raycasters = new();
@@ -32,7 +37,17 @@ public sealed partial class EventSystem : IFrameSystem
     private GameObject? _selected;
     private GameObject? _mouseOver;
 
-    private EventSystem(GameHost host) => _host = host;
+    private readonly ScreenCover _cover;
+
+    private EventSystem(GameHost host)
+    {
+        _host = host;
+        _cover = ScreenCover.For(host);
+        Focus = new FocusNavigator(this);
+    }
+
+    /// <summary>Keyboard focus: Tab, Shift+Tab and the arrows move it between controls, Enter or Space presses.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>The host's event system; made and added to the frame on first use.</summary>
     public static EventSystem For(GameHost host) => HostLocal<EventSystem>.Get(host, static h =>
@@ -99,6 +114,7 @@ public sealed partial class EventSystem : IFrameSystem
     {
         InputModel.For(_host).Latch();
         ProcessFrame();
+        Focus.Process();
     }
 
     /// <summary>Processes the mouse and every pointer source once, as the frame does.</summary>
@@ -167,6 +183,7 @@ public sealed partial class EventSystem : IFrameSystem
             var r = _raycasters[i];
             if (r.IsActiveAndEnabled) r.Raycast(query, _results);
         }
+        if (_cover.IsCovered) DropCovered(_results);
         if (_results.Count == 0) return default;
         var best = _results[0];
         for (var i = 1; i < _results.Count; i++)
@@ -180,8 +197,14 @@ public sealed partial class EventSystem : IFrameSystem
         into.Clear();
         for (var i = 0; i < _raycasters.Count; i++)
             if (_raycasters[i].IsActiveAndEnabled) _raycasters[i].Raycast(query, into);
+        if (_cover.IsCovered) DropCovered(into);
         into.Sort(ResultOrder.Instance);
     }
+
+    /// <summary>Whether the screen is covered (a full-screen movie), leaving only overlay canvases in reach.</summary>
+    public bool IsScreenCovered => _cover.IsCovered;
+
+    private static void DropCovered(List<RaycastResult> results) => results.RemoveAll(static r => !r.IsOverlay);
 
     private Vector2 ProjectRay(in Ray ray, in RaycastResult hit, Camera? camera)
     {

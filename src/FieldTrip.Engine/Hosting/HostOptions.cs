@@ -23,6 +23,9 @@ public sealed class HostOptions
 
     public CultureInfo Culture { get; init; } = CultureInfo.CurrentCulture;
 
+    /// <summary>The language asked for when the app was started (a code such as "es"); null leaves the choice to the content.</summary>
+    public string? Language { get; init; }
+
     /// <summary>The local time of day.</summary>
     public Func<DateTime> Now { get; init; } = () => DateTime.Now;
 

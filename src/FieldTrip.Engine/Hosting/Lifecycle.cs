@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using FieldTrip.Engine.Events;
 using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.Scenes;
 
@@ -95,6 +96,7 @@ internal sealed class Lifecycle
         if ((c.State & ComponentState.Awoken) == 0)
         {
             c.State |= ComponentState.Awoken;
+            if (PointTargets.Carries(c)) PointTargets.For(_host).Add(c);
             Call(c, nameof(Component.Awake));
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         }
@@ -156,7 +158,11 @@ internal sealed class Lifecycle
     {
         if (c.IsDestroyed) return;
         Disable(c);
-        if ((c.State & ComponentState.Awoken) != 0) Call(c, nameof(Component.OnDestroy));
+        if ((c.State & ComponentState.Awoken) != 0)
+        {
+            Call(c, nameof(Component.OnDestroy));
+            if (PointTargets.Carries(c)) PointTargets.For(_host).Remove(c);
+        }
         c.State |= ComponentState.Destroyed;
         _host.Scheduler.DropOwner(c);
         _host.Routines.StopAll(c);

@@ -27,6 +27,7 @@ public sealed class InputModel : IFrameSystem
     public float MouseAxisScale => AxisUnitsPerWindowWidth / Math.Max(1, Rendering.Screen.For(_host).Width);
     private const int ControllerSlots = 3;
     private static readonly int ButtonCount = Enum.GetValues<ControllerButton>().Length;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly GameHost _host;
     private long _latchedFrame = -2;
@@ -34,20 +35,24 @@ public sealed class InputModel : IFrameSystem
     // Fed between frames.
     private int _mouseRaw, _mousePressEvents, _mouseReleaseEvents;
     private Vector2 _mouseRawPosition;
+    private float _scrollRaw;
     private readonly StringBuilder _typedRaw = new();
     private readonly bool[,] _buttonRaw = new bool[ControllerSlots, ButtonCount];
     private readonly bool[,] _buttonPressEvents = new bool[ControllerSlots, ButtonCount];
     private readonly bool[,] _buttonReleaseEvents = new bool[ControllerSlots, ButtonCount];
     private readonly Vector2[,] _sticks = new Vector2[ControllerSlots, 2];
+    private readonly bool[] _keyRaw = new bool[KeyCount], _keyPressEvents = new bool[KeyCount], _keyReleaseEvents = new bool[KeyCount];
 
     // Latched for the frame.
     private int _mouseHeld, _mousePressed, _mouseReleased;
     private Vector2 _mousePosition, _lastMousePosition, _mouseDelta;
+    private float _scroll;
     private bool _hasMousePosition;
     private readonly bool[,] _held = new bool[ControllerSlots, ButtonCount];
     private readonly bool[,] _pressed = new bool[ControllerSlots, ButtonCount];
     private readonly bool[,] _released = new bool[ControllerSlots, ButtonCount];
     private readonly Vibration[] _vibration = new Vibration[ControllerSlots];
+    private readonly bool[] _keyHeld = new bool[KeyCount], _keyPressed = new bool[KeyCount], _keyReleased = new bool[KeyCount];
 
     private InputModel(GameHost host) => _host = host;
 
@@ -74,6 +79,9 @@ public sealed class InputModel : IFrameSystem
 
     public void SetMousePosition(Vector2 pixels) => _mouseRawPosition = pixels;
 
+    /// <summary>Wheel notches turned since the last frame: positive away from the user (up), negative towards.</summary>
+    public void AddScroll(float notches) => _scrollRaw += notches;
+
     /// <summary>Text typed since the last frame: Unicode characters, '\b' for backspace, '\n' for enter.</summary>
     public void AddText(string text) => _typedRaw.Append(text);
 
@@ -88,6 +96,18 @@ public sealed class InputModel : IFrameSystem
             if (!down && _buttonRaw[slot, b]) _buttonReleaseEvents[slot, b] = true;
             _buttonRaw[slot, b] = down;
         }
+    }
+
+    /// <summary>
+    /// A key went down or up. Fed once per event, in order: a tap that goes down and up before the
+    /// next frame is both pressed and released in that frame, so it is not lost.
+    /// </summary>
+    public void SetKey(Key key, bool down)
+    {
+        var k = (int)key;
+        if (down && !_keyRaw[k]) _keyPressEvents[k] = true;
+        if (!down && _keyRaw[k]) _keyReleaseEvents[k] = true;
+        _keyRaw[k] = down;
     }
 
     /// <summary>Sets a thumbstick (x right, y up, each -1 to 1) of the given controllers.</summary>
@@ -117,7 +137,16 @@ public sealed class InputModel : IFrameSystem
         _mousePosition = _mouseRawPosition;
         _hasMousePosition = true;
         _mouseDelta = _mousePosition - _lastMousePosition;
+        _scroll = _scrollRaw;
+        _scrollRaw = 0;
         TypedText = _typedRaw.Length == 0 ? "" : _typedRaw.ToString();
+        for (var k = 0; k < KeyCount; k++)
+        {
+            _keyHeld[k] = _keyRaw[k];
+            _keyPressed[k] = _keyPressEvents[k];
+            _keyReleased[k] = _keyReleaseEvents[k];
+            _keyPressEvents[k] = _keyReleaseEvents[k] = false;
+        }
         _typedRaw.Clear();
         for (var s = 0; s < ControllerSlots; s++)
         {
@@ -143,6 +172,17 @@ public sealed class InputModel : IFrameSystem
     public bool GetMouseButtonUp(int button) => (_mouseReleased & (1 << button)) != 0;
 
     public Vector2 MousePosition => _mousePosition;
+
+    /// <summary>Whether the key is held this frame.</summary>
+    public bool GetKey(Key key) => _keyHeld[(int)key];
+
+    /// <summary>Whether the key went down since the last frame (also when it is already up again).</summary>
+    public bool GetKeyDown(Key key) => _keyPressed[(int)key];
+
+    public bool GetKeyUp(Key key) => _keyReleased[(int)key];
+
+    /// <summary>Wheel notches this frame: positive up (away from the user), negative down.</summary>
+    public float MouseScrollDelta => _scroll;
 
     /// <summary>Pixels moved since the last frame.</summary>
     public Vector2 MouseDelta => _mouseDelta;

@@ -44,10 +44,12 @@ public sealed class EngineLog : IDisposable
     /// </summary>
     public void OpenFile(string directory, DateTime now, int runsKept = DefaultRunsKept)
     {
-        Directory.CreateDirectory(directory);
+        Storage.PrivateFiles.EnsureFolder(directory);
         var stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var path = Path.Combine(directory, $"{FilePrefix}{stamp}-{Environment.ProcessId}.log");
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // The log names stations and answers' timing: the owner's only, and never through a link.
+        var stream = Storage.PrivateFiles.OpenForAppend(path);
+        stream.Seek(0, SeekOrigin.End);
         lock (_gate)
         {
             _file?.Dispose();

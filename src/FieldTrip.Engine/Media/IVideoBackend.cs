@@ -32,4 +32,7 @@ public interface IVideoBackend : IDisposable
     void SetTrackVolume(ushort track, float volume);
 
     void SetTrackMute(ushort track, bool mute);
+
+    /// <summary>True when the opened file cannot be played (missing, unreadable); it never gains frames.</summary>
+    bool Unavailable => false;
 }

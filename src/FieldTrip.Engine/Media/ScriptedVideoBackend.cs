@@ -22,6 +22,11 @@ public sealed class ScriptedVideoBackend : IVideoBackend
 
     public string? OpenedUrl { get; private set; }
 
+    /// <summary>Plays the part of a file that cannot be opened: no frames, ever.</summary>
+    public bool Missing { get; set; }
+
+    public bool Unavailable => Missing && _opened;
+
     public List<long> Seeks { get; } = new();
 
     public Dictionary<ushort, float> TrackVolumes { get; } = new();
@@ -30,7 +35,7 @@ public sealed class ScriptedVideoBackend : IVideoBackend
 
     public bool Disposed { get; private set; }
 
-    private bool Known => _opened && _sinceOpen >= OpenDelaySeconds;
+    private bool Known => _opened && !Missing && _sinceOpen >= OpenDelaySeconds;
 
     public ulong FrameCount => Known ? ClipFrames : 0;
 

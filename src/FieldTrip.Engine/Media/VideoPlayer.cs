@@ -1,3 +1,4 @@
+using FieldTrip.Engine.Events;
 using FieldTrip.Engine.Objects;
 
 namespace FieldTrip.Engine.Media;
@@ -49,6 +50,9 @@ public sealed class VideoPlayer : Component
     /// <summary>Seconds into the clip.</summary>
     public double Time => FrameRate > 0 ? Frame / FrameRate : 0;
 
+    /// <summary>The clip was asked for and cannot be played: what controls it shows so and does nothing.</summary>
+    public bool IsUnavailable => _openedUrl is not null && Backend.Unavailable;
+
     public ushort AudioTrackCount => _openedUrl is null ? (ushort)0 : Backend.AudioTrackCount;
 
     protected internal override void OnEnable()
@@ -61,7 +65,11 @@ public sealed class VideoPlayer : Component
         if (IsPlaying) Stop();
     }
 
-    protected internal override void OnDestroy() => _backend?.Dispose();
+    protected internal override void OnDestroy()
+    {
+        ScreenCover.For(Host).Forget(this);
+        _backend?.Dispose();
+    }
 
     public void Play()
     {
@@ -70,6 +78,7 @@ public sealed class VideoPlayer : Component
         Backend.Play();
         IsPlaying = true;
         IsPaused = false;
+        ScreenCover.For(Host).Track(this);
     }
 
     public void Pause()
@@ -85,6 +94,7 @@ public sealed class VideoPlayer : Component
         _backend?.Stop();
         IsPlaying = false;
         IsPaused = false;
+        ScreenCover.For(Host).Forget(this);
     }
 
     public float GetDirectAudioVolume(ushort track) => _volumes.TryGetValue(track, out var v) ? v : 1f;

@@ -89,6 +89,16 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>Turns the object so that its forward axis points at <paramref name="worldPoint"/>, keeping world up; nothing changes when the point is where the object is.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var forward = worldPoint - Position;
+        if (forward.LengthSquared() < 1e-12f) return;
+        Rotation = Rotations.LookRotation(forward, Vector3.UnitY);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position);
+
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Rotations.Euler(eulerDegrees);
 
     public void Translate(Vector3 delta) => LocalPosition = _localPosition + delta;

@@ -8,7 +8,8 @@ namespace FieldTrip.Engine.Preferences;
 /// String and integer preferences that outlive the run. Reads come from memory; writes mark the
 /// store dirty and are flushed at most a few times a second (and at exit) by writing a temporary
 /// file, syncing it to disk and renaming it over the old one, so a killed process leaves either the
-/// old or the new file. Writing a value it already holds costs nothing.
+/// old or the new file. The temporary has an unguessable name and is created exclusively, so a link
+/// planted beside the file cannot redirect the write. Writing a value it already holds costs nothing.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -126,14 +127,8 @@ public sealed class PreferenceStore : IDisposable
             if (version <= _writtenVersion) return; // a newer snapshot is already on disk
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-                var temp = _path + ".tmp";
-                using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    f.Write(bytes);
-                    f.Flush(flushToDisk: true);
-                }
-                File.Move(temp, _path!, overwrite: true);
+                Storage.PrivateFiles.EnsureFolder(Path.GetDirectoryName(_path)!);
+                Storage.PrivateFiles.ReplaceAtomically(_path!, bytes);
                 _writtenVersion = version;
                 WriteCount++;
             }

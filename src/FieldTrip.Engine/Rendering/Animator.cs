@@ -18,6 +18,7 @@ public sealed class Animator : Component
     private Vector3 _fromScale, _fromPosition;
     private float _fromAlpha;
     private bool _pendingInitial;
+    private AnimatorPreset _preset;
 
     public AnimatorController? Controller
     {
@@ -31,6 +32,17 @@ public sealed class Animator : Component
             foreach (var p in value.Parameters) _values[p.Name] = p.DefaultValue;
             var first = value.DefaultState is null ? value.States.FirstOrDefault() : value.FindState(value.DefaultState);
             if (first is not null) Enter(first, instant: true);
+        }
+    }
+
+    /// <summary>A built-in controller by name, as scene files give it.</summary>
+    public AnimatorPreset Preset
+    {
+        get => _preset;
+        set
+        {
+            _preset = value;
+            Controller = value == AnimatorPreset.OpenClose ? AnimatorController.OpenClose() : null;
         }
     }
 

@@ -78,9 +78,10 @@ public sealed class SceneManager
 
     public SceneRequest LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
+        // A scene outside the build order (a demo) opens by name, with no build index of its own.
         var request = new SceneRequest(name, false) { Mode = mode, BuildIndex = BuildIndexOf(name) };
-        if (request.BuildIndex < 0 || !Source.Exists(name))
-            return Refuse(request, $"Scene '{name}' cannot be loaded: it is not in the build order or has no scene file.");
+        if (!Source.Exists(name))
+            return Refuse(request, $"Scene '{name}' cannot be loaded: there is no such scene.");
         _pending.Enqueue(request);
         return request;
     }

@@ -10,6 +10,15 @@ public sealed class EventTrigger : Component,
 {
     public List<EventTriggerEntry> Triggers { get; } = new();
 
+    /// <summary>The pointer entered the object: the event a scene file binds hover operations to.</summary>
+    public UIEvent PointerEntered { get; } = new();
+
+    /// <summary>The pointer left the object.</summary>
+    public UIEvent PointerExited { get; } = new();
+
+    /// <summary>A primary click on the object.</summary>
+    public UIEvent PointerClicked { get; } = new();
+
     /// <summary>The entry for an event, made when missing.</summary>
     public EventTriggerEntry Entry(PointerEventType type)
     {
@@ -32,11 +41,26 @@ public sealed class EventTrigger : Component,
         if (errors is not null) throw new UIEventException(errors);
     }
 
-    public void OnPointerEnter(PointerEventData eventData) => Fire(PointerEventType.PointerEnter, eventData);
-    public void OnPointerExit(PointerEventData eventData) => Fire(PointerEventType.PointerExit, eventData);
+    // The scene's bound event and the entries both run, and a failure in one does not skip the other.
+    private void FireBoth(UIEvent bound, PointerEventType type, PointerEventData data)
+    {
+        List<Exception>? errors = null;
+        try { bound.Invoke(); }
+        catch (UIEventException e) { (errors ??= new()).AddRange(e.Errors); }
+        try { Fire(type, data); }
+        catch (UIEventException e) { (errors ??= new()).AddRange(e.Errors); }
+        if (errors is not null) throw new UIEventException(errors);
+    }
+
+    public void OnPointerEnter(PointerEventData eventData) => FireBoth(PointerEntered, PointerEventType.PointerEnter, eventData);
+    public void OnPointerExit(PointerEventData eventData) => FireBoth(PointerExited, PointerEventType.PointerExit, eventData);
     public void OnPointerDown(PointerEventData eventData) => Fire(PointerEventType.PointerDown, eventData);
     public void OnPointerUp(PointerEventData eventData) => Fire(PointerEventType.PointerUp, eventData);
-    public void OnPointerClick(PointerEventData eventData) => Fire(PointerEventType.PointerClick, eventData);
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button == Input.MouseButton.Left) FireBoth(PointerClicked, PointerEventType.PointerClick, eventData);
+        else Fire(PointerEventType.PointerClick, eventData);
+    }
     public void OnBeginDrag(PointerEventData eventData) => Fire(PointerEventType.BeginDrag, eventData);
     public void OnDrag(PointerEventData eventData) => Fire(PointerEventType.Drag, eventData);
     public void OnEndDrag(PointerEventData eventData) => Fire(PointerEventType.EndDrag, eventData);

@@ -14,6 +14,9 @@ public interface ITextLayoutProvider
     /// <summary>The link under a point in the text's local space (UI units, pivot at the origin), or null.</summary>
     TextLinkHit? FindLink(Text text, Vector2 localPoint);
 
+    /// <summary>Appends where each link is drawn, in the text's local space; a layout that knows no links adds nothing.</summary>
+    void GetLinkRects(Text text, List<TextLinkRect> into) { }
+
     /// <summary>The size the text wants at a given width (wrapping on) or unbounded (wrapping off).</summary>
     Vector2 GetPreferredSize(Text text, float width);
 }

@@ -10,7 +10,7 @@ namespace FieldTrip.Engine.UI;
 /// the edit. Losing the selection also ends it; <see cref="OnEndEdit"/> then gets the text.
 /// <see cref="CharacterLimit"/> counts UTF-16 code units and never splits a surrogate pair.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler
+public sealed class InputField : Selectable, IPointerClickHandler, ITextInput
 {
     private string _text = "";
 
@@ -83,6 +83,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (eventData.Button == MouseButton.Left) ActivateInputField();
     }
+
+    /// <summary>While editing, Space, Enter and the arrows are the text's.</summary>
+    public override bool WantsKey(Key key) => IsFocused && key is Key.Space or Key.Enter or Key.Left or Key.Right;
 
     public override void OnDeselect()
     {

@@ -51,6 +51,17 @@ public sealed class RichTextProvider(IFontMetrics metrics) : ITextLayoutProvider
         return index < 0 ? null : new TextLinkHit(index, entry.Parsed.Links[index].Id);
     }
 
+    public void GetLinkRects(Text text, List<TextLinkRect> into)
+    {
+        var layout = Get(text).Layout;
+        var origin = Origin(text, layout);
+        foreach (ref readonly var area in layout.LinkAreas)
+        {
+            var b = area.Bounds;
+            into.Add(new TextLinkRect(area.LinkIndex, area.Id, new Rect(origin.X + b.X, origin.Y - b.Bottom, b.Width, b.Height)));
+        }
+    }
+
     public Vector2 GetPreferredSize(Text text, float width)
     {
         var parsed = RichTextParser.Parse(text.RichText ? text.Value : Escape(text.Value));

@@ -1,4 +1,5 @@
 using FieldTrip.Engine.Events;
+using FieldTrip.Engine.Input;
 using FieldTrip.Engine.Objects;
 
 namespace FieldTrip.Engine.UI;
@@ -6,9 +7,10 @@ namespace FieldTrip.Engine.UI;
 /// <summary>
 /// A control that the pointer highlights, presses and selects, tinting its target graphic with
 /// the colour of its state. It is interactable only while its own switch and every canvas group
-/// above allow it.
+/// above allow it. Every selectable is a keyboard focus target (<see cref="FocusNavigator"/>):
+/// Enter or Space on it is a click at its place.
 /// </summary>
-public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
+public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler, IFocusTarget
 {
     private bool _interactable = true;
     private bool _pointerInside, _pointerDown, _selected;
@@ -77,6 +79,32 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public virtual void OnSelect() { _selected = true; ApplyTint(); }
 
     public virtual void OnDeselect() { _selected = false; ApplyTint(); }
+
+    /// <summary>
+    /// Focus lands only where a click could: the control is active and interactable, its graphic is
+    /// shown and a raycast target, no canvas group above hides it or stops raycasts, and it is not
+    /// under a full-screen movie.
+    /// </summary>
+    public virtual bool CanFocus
+    {
+        get
+        {
+            if (!IsActiveAndEnabled || !IsInteractable()) return false;
+            var graphic = TargetGraphic ?? GetComponent<Graphic>();
+            if (graphic is not { IsActiveAndEnabled: true, RaycastTarget: true }) return false;
+            var (alpha, _, blocks) = CanvasGroup.Evaluate(graphic.GameObject);
+            if (!blocks || alpha <= 0f) return false;
+            if (graphic.Canvas is not { IsActiveAndEnabled: true } canvas) return false;
+            return canvas.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay || !EventSystem.For(Host).IsScreenCovered;
+        }
+    }
+
+    public RectTransform? FocusRect => (TargetGraphic ?? GetComponent<Graphic>())?.RectTransform ?? GetComponent<RectTransform>();
+
+    public virtual bool WantsKey(Key key) => false;
+
+    /// <summary>A click from the keyboard: down, up and click at the control.</summary>
+    public virtual void Submit() => EventSystem.For(Host).Click(GameObject);
 
     /// <summary>Selects this control in the event system.</summary>
     public void Select() => EventSystem.For(Host).SetSelectedGameObject(GameObject);

@@ -7,7 +7,7 @@ namespace FieldTrip.Engine.UI;
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, set by code or by pressing
 /// and dragging along the slider's rectangle. The fill and handle rectangles follow the value.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
+public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler, ISliderInput
 {
     private float _min, _max = 1f, _value;
     private bool _wholeNumbers;

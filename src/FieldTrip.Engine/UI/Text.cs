@@ -31,24 +31,32 @@ public sealed class Text : Graphic
     public string Value
     {
         get => _value;
-        set { _value = value ?? ""; Version++; }
+        set
+        {
+            // Components that write their text every frame, changed or not, would otherwise
+            // have it laid out and painted again every frame.
+            var text = value ?? "";
+            if (string.Equals(text, _value, StringComparison.Ordinal)) return;
+            _value = text;
+            Version++;
+        }
     }
 
-    public float FontSize { get => _fontSize; set { _fontSize = value; Version++; } }
+    public float FontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = value; Version++; } }
 
-    public FontStyle FontStyle { get => _fontStyle; set { _fontStyle = value; Version++; } }
+    public FontStyle FontStyle { get => _fontStyle; set { if (_fontStyle == value) return; _fontStyle = value; Version++; } }
 
-    public TextAlignment Alignment { get => _alignment; set { _alignment = value; Version++; } }
+    public TextAlignment Alignment { get => _alignment; set { if (_alignment == value) return; _alignment = value; Version++; } }
 
-    public bool WordWrapping { get => _wrapping; set { _wrapping = value; Version++; } }
+    public bool WordWrapping { get => _wrapping; set { if (_wrapping == value) return; _wrapping = value; Version++; } }
 
-    public TextOverflow Overflow { get => _overflow; set { _overflow = value; Version++; } }
+    public TextOverflow Overflow { get => _overflow; set { if (_overflow == value) return; _overflow = value; Version++; } }
 
     /// <summary>Tags are read as markup; when off they are shown as typed.</summary>
-    public bool RichText { get => _richText; set { _richText = value; Version++; } }
+    public bool RichText { get => _richText; set { if (_richText == value) return; _richText = value; Version++; } }
 
     /// <summary>The font's name among the content's fonts; null for the default font.</summary>
-    public string? Font { get => _font; set { _font = value; Version++; } }
+    public string? Font { get => _font; set { if (_font == value) return; _font = value; Version++; } }
 
     /// <summary>Bumped by every change that can move glyphs; layouts cache against it.</summary>
     public int Version { get; private set; }
@@ -84,6 +92,15 @@ public sealed class Text : Graphic
     /// <summary>The link where a ray meets the text's plane.</summary>
     public TextLinkHit? FindLink(in Ray ray) =>
         RectTransform.RayToLocalPoint(ray, out var local, out _) ? FindLink(local) : null;
+
+    /// <summary>Appends where each link is drawn now (laid out first if the text changed), in local space.</summary>
+    public void GetLinkRects(List<TextLinkRect> into)
+    {
+        var provider = Provider;
+        if (provider is null) return;
+        ForceMeshUpdate();
+        provider.GetLinkRects(this, into);
+    }
 
     public Vector2 GetPreferredSize(float width) => Provider?.GetPreferredSize(this, width) ?? Vector2.Zero;
 }

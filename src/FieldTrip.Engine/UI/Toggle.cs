@@ -3,7 +3,7 @@ using FieldTrip.Engine.Events;
 namespace FieldTrip.Engine.UI;
 
 /// <summary>An on/off switch, optionally one of a <see cref="ToggleGroup"/>; its checkmark graphic shows while on.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Selectable, IPointerClickHandler, IToggleInput
 {
     private bool _isOn;
     private ToggleGroup? _group;

@@ -38,6 +38,12 @@ public sealed class WebRequest : IPendingRequest, IDisposable
 
     public bool TimedOut { get; private set; }
 
+    /// <summary>
+    /// Whether the body began to go out on a connection: only then can a request without an answer
+    /// have reached the server. A refused or unreachable connection leaves it false.
+    /// </summary>
+    public bool BodySent { get; private set; }
+
     public event Action<WebRequest>? Completed;
 
     internal CancellationToken Token => _cancel.Token;
@@ -48,6 +54,7 @@ public sealed class WebRequest : IPendingRequest, IDisposable
     internal int PendingCode;
     internal string? PendingError;
     internal bool PendingTimedOut;
+    internal volatile bool PendingBodySent;
 
     /// <summary>Stops waiting for the answer; completes as a connection error. Nothing, once done.</summary>
     public void Abort()
@@ -62,6 +69,7 @@ public sealed class WebRequest : IPendingRequest, IDisposable
         ResponseCode = PendingCode;
         Error = PendingError;
         TimedOut = PendingTimedOut;
+        BodySent = PendingBodySent;
         IsDone = true;
         Dispose();
         Completed?.Invoke(this);

@@ -47,7 +47,7 @@ public sealed class WebRequests : IDisposable
     public WebRequest Post(string url, string body, string contentType, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null)
     {
         var request = new WebRequest("POST", url, timeout ?? DefaultTimeout);
-        var content = new StringContent(body, new UTF8Encoding(false));
+        var content = new SentTrackingContent(new UTF8Encoding(false).GetBytes(body), () => request.PendingBodySent = true);
         content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType);
         Send(request, HttpMethod.Post, content, headers);
         return request;

@@ -26,7 +26,8 @@ public sealed class ScreenHelp : Component
     protected override void Update()
     {
         var input = InputModel.For(Host);
-        if (input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1)) helpbannerClickOFF();
+        // The controller's trigger dismisses too, so a gamepad or keyboard user is never stuck behind a banner.
+        if (input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1) || input.GetDown(ControllerButton.PrimaryIndexTrigger)) helpbannerClickOFF();
     }
 
     public void NarrationCLOSE()

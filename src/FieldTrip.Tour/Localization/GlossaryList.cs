@@ -26,7 +26,11 @@ public static class GlossaryList
                 log?.Warning($"Glossary list \"{ResourceName}\" line {i + 1}: expected id;name;description; the term is left out.");
                 continue;
             }
-            var picture = fields.Length > 3 && fields[3].Length > 0 ? Picture(fields[0], "generated/" + fields[3], contentRoot) : null;
+            var path = fields.Length > 3 && fields[3].Length > 0 ? "generated/" + fields[3] : null;
+            var found = false;
+            var picture = path is null ? null : Picture(fields[0], path, contentRoot, out found);
+            if (!found)
+                log?.Warning($"Glossary list \"{ResourceName}\" line {i + 1}: the picture {path ?? "(none given)"} of \"{fields[0]}\" is missing; its popup shows none.");
             items.Add(new ItemData { LinkID = fields[0], Name = fields[1], Description = fields[2], Sprite = picture });
         }
         return items.ToArray();
@@ -34,18 +38,21 @@ public static class GlossaryList
 
     // The pixel size comes from the PNG header, so a popup can keep the picture's proportions
     // before the window has loaded it.
-    private static Sprite Picture(string id, string path, string contentRoot)
+    private static Sprite Picture(string id, string path, string contentRoot, out bool found)
     {
         var (width, height) = (0, 0);
+        found = false;
         try
         {
             Span<byte> header = stackalloc byte[24];
             using var file = File.OpenRead(Path.Combine(contentRoot, path));
+            found = true;
             if (file.Read(header) == 24)
                 (width, height) = (BinaryPrimitives.ReadInt32BigEndian(header[16..]), BinaryPrimitives.ReadInt32BigEndian(header[20..]));
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+        // A missing file keeps its path, so the window names it where it would have drawn it.
         return new Sprite(id, width, height, path);
     }
 }

@@ -4,7 +4,10 @@ namespace FieldTrip.Tour.Localization;
 
 /// <summary>
 /// The menu's language choice: stores it under "language", applies the stored choice when a scene
-/// starts, and keeps the check mark beside the chosen language. The main menu always opens in English.
+/// starts, and keeps the check mark beside the chosen language. The main menu opens in English, or
+/// in the language the app was started with (<c>--lang</c>). The choice is stored for the narration
+/// too ("LanguagePreference"), and the narration and prologue panels already showing take it at
+/// once: otherwise the guide and the conversation log would speak Spanish beside English narration.
 /// </summary>
 public sealed class LanguageManager : Component
 {
@@ -22,7 +25,7 @@ public sealed class LanguageManager : Component
 
     protected override void Start()
     {
-        if (Host.Scenes.ActiveScene?.Name == MenuSceneName) SetEnglish();
+        if (Host.Scenes.ActiveScene?.Name == MenuSceneName) Set(StartLanguage(Host.Options.Language));
         CHECKLanguage();
     }
 
@@ -44,12 +47,19 @@ public sealed class LanguageManager : Component
 
     public void SetSpanish() => Set(LocalizationSystem.Spanish);
 
+    /// <summary>"Spanish" for a language code of Spanish ("es", "es-MX"), otherwise "English".</summary>
+    public static string StartLanguage(string? code) =>
+        code is not null && code.StartsWith("es", StringComparison.OrdinalIgnoreCase) ? LocalizationSystem.Spanish : LocalizationSystem.English;
+
     private void Set(string name)
     {
         LocalizationSystem.Host = Host;
         LocalizationSystem.language = name;
         LocalizationSystem.Init();
         Host.Prefs.SetString(LanguageKey, LocalizationSystem.language);
+        Host.Prefs.SetInt(TextLocalizerUI.PreferenceKey, name == LocalizationSystem.English ? 1 : 0);
+        foreach (var panel in Host.FindObjectsOfType<TextLocalizerUI>(includeInactive: true)) panel.KeyChanged();
+        foreach (var panel in Host.FindObjectsOfType<PrologueTextLocalizer>(includeInactive: true)) panel.KeyChanged();
     }
 
     /// <summary>Applies the stored choice; an unknown stored value leaves the scene's choice in place.</summary>

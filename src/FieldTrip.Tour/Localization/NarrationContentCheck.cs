@@ -43,10 +43,13 @@ public sealed partial class NarrationContentCheck : IContentCheck
             var (table, _) = NarrationSheet.Read(rows[i]);
             if (table.Count == 0)
             {
-                if (!string.IsNullOrWhiteSpace(rows[i])) diagnostics.Add(SheetFile, line, 1, "fewer than three fields: the row is skipped");
+                // The panels skip such a row and carry on; it is worth a look, not a refusal of the trip.
+                if (!string.IsNullOrWhiteSpace(rows[i])) diagnostics.Add(SheetFile, line, 1, "fewer than three fields: the row is skipped", DiagnosticSeverity.Warning);
                 continue;
             }
             var (key, pair) = table.First();
+            if (rows[i].Split(';').Length > 3)
+                diagnostics.Add(SheetFile, line, 1, $"key {key} has more than three fields: a text holds no semicolon, and what follows one is not shown", DiagnosticSeverity.Warning);
             if (!seen.Add(key)) diagnostics.Add(SheetFile, line, 1, $"key {key} appears again: this row's texts replace the earlier ones", DiagnosticSeverity.Warning);
             if (string.IsNullOrWhiteSpace(pair[0])) diagnostics.Add(SheetFile, line, 1, $"key {key} has no English text");
             if (string.IsNullOrWhiteSpace(pair[1])) diagnostics.Add(SheetFile, line, 1, $"key {key} has no Spanish text");

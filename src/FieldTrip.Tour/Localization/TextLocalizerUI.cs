@@ -23,6 +23,7 @@ public sealed class TextLocalizerUI : Component, IPointerEnterHandler
     private static Dictionary<string, string[]>? localizationData;
     private static List<string>? keys;
     private static GameHost? lastHost;
+    private static string? parsedText;
 
     private Text? textField;
     private int currentIndex;
@@ -148,7 +149,13 @@ public sealed class TextLocalizerUI : Component, IPointerEnterHandler
             Host.Log.Error(SheetMissing);
             return;
         }
-        (localizationData, keys) = NarrationSheet.Read(text, Host.Log);
+        // The resource store hands back the same text until the sheet changes; a menu of a hundred
+        // labels would otherwise parse the whole sheet a hundred times as it opens.
+        if (!ReferenceEquals(text, parsedText) || localizationData is null || keys is null)
+        {
+            (localizationData, keys) = NarrationSheet.Read(text, Host.Log);
+            parsedText = text;
+        }
         var position = key is null ? -1 : keys.IndexOf(key);
         if (position >= 0) currentIndex = position;
     }
@@ -177,10 +184,14 @@ public sealed class TextLocalizerUI : Component, IPointerEnterHandler
         textField.Value = line;
     }
 
+    /// <summary>Whether the table loaded last has a row for <paramref name="rowKey"/> (written with its quotes).</summary>
+    internal static bool HasRow(string rowKey) => localizationData?.ContainsKey(rowKey) == true;
+
     internal static void ForgetTable()
     {
         localizationData = null;
         keys = null;
         lastHost = null;
+        parsedText = null;
     }
 }

@@ -14,7 +14,8 @@ namespace FieldTrip.Tour.Navigation;
 public sealed class TransitionTimer : Component
 {
     private const float UnloadAfterStep = 0.7f;
-    private const float UnloadAfterTransition = 0.6f;
+    /// <summary>Seconds from adding the next station to unloading the one being left; the path movies end then.</summary>
+    public const float UnloadAfterTransition = 0.6f;
 
     public GameObject? narration;
     public bool videoplaying;

@@ -22,7 +22,9 @@ internal static class OfflineFallback
             if (run.LocalNumber is null)
             {
                 if (store.ReadCounter() is not { } counter) return false;
-                var next = counter.Base + 1;
+                // Above the numbers of the forms without the run-wide record too: "1,1" handed out
+                // 1 and 2, so the next run takes 3, never 2 a second time.
+                var next = counter.Base + counter.Count + 1;
                 if (!store.WriteCounter(next, 0)) return false;
                 run.LocalNumber = next;
                 if (run.Global.Length == 0) run.Global = Text(next);
@@ -48,6 +50,9 @@ internal static class OfflineFallback
             run.DoubtWritten = true;
         }
         record.record_id = Text(number);
+        // The map goes with the data file from its first line on, so an upload can tell a map
+        // left behind on the headset from one that was never needed.
+        if (!File.Exists(store.Resolve(OfflineStore.map_path)) && !store.ReplaceAtomically(OfflineStore.map_path, string.Empty)) return false;
         return store.AppendLine(OfflineStore.data_path, record.ToJson());
     }
 

@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Text;
 using FieldTrip.Engine.Logging;
+using FieldTrip.Engine.Storage;
 
 namespace FieldTrip.Tour.Research;
 
 /// <summary>
 /// The offline files, under the data directory: the counter file (replaced atomically), and the
-/// data file and the map file (appended, each append flushed to disk before it counts). A write
-/// that fails returns false; the caller must then not report the record as stored.
+/// data file and the map file (appended, each append flushed to disk before it counts). All are
+/// the owner's only and never written through a symbolic link. A write that fails returns false;
+/// the caller must then not report the record as stored.
 /// </summary>
 public sealed class OfflineStore
 {
@@ -41,16 +43,26 @@ public sealed class OfflineStore
 
     public string Resolve(string relative) => Path.Combine(Root, relative);
 
-    /// <summary>The counter, created as "0,0" when missing; null when it cannot be read or created.</summary>
+    /// <summary>
+    /// The counter, created as "0,0" when missing; null when it cannot be read or created. A counter
+    /// that is not two non-negative numbers is moved aside, and numbering goes on above every local
+    /// number in the data file, so a garbled counter can neither hand out a number already used
+    /// nor a negative one that the upload would skip.
+    /// </summary>
     public (int Base, int Count)? ReadCounter()
     {
         var path = Resolve(record_id_path);
         try
         {
             if (!File.Exists(path) && !WriteCounter(0, 0)) return null;
-            var parts = File.ReadAllText(path, Utf8).Split(',');
-            if (parts.Length < 2) Log.Warning($"The counter file {record_id_path} has fewer than two parts; the missing part counts as 0.");
-            return (Part(parts, 0), Part(parts, 1));
+            WarnIfOpen(record_id_path);
+            var text = File.ReadAllText(path, Utf8);
+            if (ParseCounter(text) is { } counter) return counter;
+            var aside = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+            File.Move(path, aside, overwrite: true);
+            var highest = HighestLocalNumber();
+            Log.Warning($"The counter file {record_id_path} did not hold two non-negative numbers; it is moved aside to {Path.GetFileName(aside)} and numbering goes on above {highest}.");
+            return WriteCounter(highest, 0) ? (highest, 0) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -59,8 +71,28 @@ public sealed class OfflineStore
         }
     }
 
-    private static int Part(string[] parts, int i) =>
-        i < parts.Length && int.TryParse(parts[i].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    /// <summary>"base,count", two non-negative 32-bit numbers whose next number still fits; null otherwise.</summary>
+    internal static (int Base, int Count)? ParseCounter(string text)
+    {
+        var parts = text.Trim().Split(',');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var b)) return null;
+        if (!int.TryParse(parts[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var c)) return null;
+        return (long)b + c + 1 > int.MaxValue ? null : (b, c);
+    }
+
+    /// <summary>The largest local number of a line in the data file or the map file; 0 when there is none.</summary>
+    internal int HighestLocalNumber()
+    {
+        var highest = 0;
+        var data = Resolve(data_path);
+        if (File.Exists(data))
+            foreach (var line in File.ReadLines(data, Utf8))
+                if (RedcapSurvey.FromJson(line) is { } record && int.TryParse(record.record_id, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                    highest = Math.Max(highest, n);
+        foreach (var local in ReadMap(Resolve(map_path)).Keys.Concat(ReadInDoubt(Resolve(map_path)))) highest = Math.Max(highest, local);
+        return highest;
+    }
 
     public bool WriteCounter(int counterBase, int count) =>
         ReplaceAtomically(record_id_path, $"{counterBase.ToString(CultureInfo.InvariantCulture)},{count.ToString(CultureInfo.InvariantCulture)}");
@@ -69,16 +101,10 @@ public sealed class OfflineStore
     public bool ReplaceAtomically(string relative, string content)
     {
         var path = Resolve(relative);
-        var temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Utf8.GetBytes(content));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            EnsureFolder(Path.GetDirectoryName(path)!);
+            PrivateFiles.ReplaceAtomically(path, Utf8.GetBytes(content));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -94,8 +120,9 @@ public sealed class OfflineStore
         var path = Resolve(relative);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            EnsureFolder(Path.GetDirectoryName(path)!);
+            WarnIfOpen(relative);
+            using var stream = PrivateFiles.OpenForAppend(path);
             var prefix = string.Empty;
             if (stream.Length > 0)
             {
@@ -114,6 +141,18 @@ public sealed class OfflineStore
             Log.Error($"The file {relative} could not be appended to: {e.GetType().Name}.");
             return false;
         }
+    }
+
+    private void EnsureFolder(string folder)
+    {
+        foreach (var tightened in PrivateFiles.EnsureFolder(folder))
+            Log.Warning($"The folder {Path.GetRelativePath(Root, tightened)} was open to other users; it is now readable by its owner only.");
+    }
+
+    private void WarnIfOpen(string relative)
+    {
+        if (PrivateFiles.Tighten(Resolve(relative)))
+            Log.Warning($"The file {relative} was open to other users; it is now readable by its owner only.");
     }
 
     /// <summary>The local numbers a map file marks as possibly already on the server.</summary>

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using FieldTrip.Engine.Events;
 using FieldTrip.Engine.Hosting;
 using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.UI;
 
 namespace FieldTrip.Tour.Research;
 
@@ -18,10 +20,13 @@ public sealed class Question : Component
     private GameObject? mostRecentlyPressedButton;
 
     /// <summary>
-    /// The object the UI event system has selected right now. The UI layer sets this; until it
-    /// does, <see cref="saveButtonResponse()"/> records nothing.
+    /// The object the UI event system has selected right now: a button is selected as it is
+    /// pressed, so from its click this is the button. Tests may put another source in its place.
     /// </summary>
-    public static Func<GameHost, GameObject?>? CurrentSelection { get; set; }
+    public static Func<GameHost, GameObject?>? CurrentSelection { get; set; } = EventSystemSelection;
+
+    /// <summary>The event system's selection, the usual <see cref="CurrentSelection"/>.</summary>
+    public static GameObject? EventSystemSelection(GameHost host) => EventSystem.For(host).CurrentSelectedGameObject;
 
     public string getResponse() => format switch
     {

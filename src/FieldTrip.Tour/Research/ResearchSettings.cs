@@ -34,13 +34,32 @@ public sealed partial class ResearchSettings
 
     public TimeSpan Timeout => TimeSpan.FromSeconds(REDCAP_TIMEOUT_SECONDS > 0 ? REDCAP_TIMEOUT_SECONDS : 20);
 
+    /// <summary>How long quitting waits for sends in flight before storing them offline.</summary>
+    public double QUIT_WAIT_SECONDS { get; init; } = 5;
+
+    public TimeSpan QuitWait => TimeSpan.FromSeconds(QUIT_WAIT_SECONDS >= 0 ? QUIT_WAIT_SECONDS : 5);
+
+    /// <summary>The upload's pace: a REDCap server limits requests a minute and bans an address that goes past it.</summary>
+    public double UPLOAD_REQUESTS_PER_SECOND { get; init; } = 2;
+
+    /// <summary>
+    /// Why the settings file could not be used (naming the file and the place, never a value);
+    /// null when it was fine or absent. With a problem every setting is unset, so records stay offline.
+    /// </summary>
+    public string? Problem { get; init; }
+
+    // Noted while loading, logged by the first Validate: Load has no log to write to.
+    private static readonly List<string> TightenedFiles = new();
+
     /// <summary>The settings the research components use; loaded once at start, replaceable by tests and the upload command.</summary>
     public static ResearchSettings Current { get; set; } = new();
 
     public static ResearchSettings Load(string configDir, IDictionary<string, string?>? environmentOverride = null)
     {
+        var file = Path.Combine(Path.GetFullPath(configDir), FileName);
+        if (FileProblem(file) is { } problem) return new ResearchSettings { Problem = problem };
         var builder = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(Path.GetFullPath(configDir), FileName), optional: true, reloadOnChange: false);
+            .AddJsonFile(file, optional: true, reloadOnChange: false);
         if (environmentOverride is null) builder.AddEnvironmentVariables(EnvironmentPrefix);
         else builder.AddInMemoryCollection(environmentOverride
             .Where(p => p.Key.StartsWith(EnvironmentPrefix, StringComparison.Ordinal))
@@ -54,13 +73,62 @@ public sealed partial class ResearchSettings
             OFFLINE_API_TOKEN = Text(nameof(OFFLINE_API_TOKEN)),
             WATERSHED_PRE_URL = Text(nameof(WATERSHED_PRE_URL)),
             WATERSHED_POST_URL = Text(nameof(WATERSHED_POST_URL)),
-            REDCAP_TIMEOUT_SECONDS = double.TryParse(Text(nameof(REDCAP_TIMEOUT_SECONDS)), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 20,
+            REDCAP_TIMEOUT_SECONDS = Number(Text(nameof(REDCAP_TIMEOUT_SECONDS)), 20),
+            QUIT_WAIT_SECONDS = Number(Text(nameof(QUIT_WAIT_SECONDS)), 5),
+            UPLOAD_REQUESTS_PER_SECOND = Number(Text(nameof(UPLOAD_REQUESTS_PER_SECOND)), 2),
         };
+    }
+
+    private static double Number(string? text, double fallback) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : fallback;
+
+    /// <summary>
+    /// Checks the settings file before the configuration reader sees it, whose errors quote the
+    /// text around the fault (a token, perhaps). Tightens a file open to other users.
+    /// </summary>
+    private static string? FileProblem(string file)
+    {
+        if (!File.Exists(file)) return null;
+        try
+        {
+            if (Engine.Storage.PrivateFiles.Tighten(file)) lock (TightenedFiles) TightenedFiles.Add(file);
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file), new System.Text.Json.JsonDocumentOptions
+            {
+                CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+                return $"The settings file {file} does not hold a JSON object; REDCap is not used and records stay offline.";
+            foreach (var property in document.RootElement.EnumerateObject())
+                if (property.Value.ValueKind is System.Text.Json.JsonValueKind.Object or System.Text.Json.JsonValueKind.Array)
+                    return $"The setting {property.Name} in {file} is not a single value; REDCap is not used and records stay offline.";
+            return null;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            var line = (e.LineNumber ?? 0) + 1;
+            var column = (e.BytePositionInLine ?? 0) + 1;
+            return $"The settings file {file} is not valid JSON at line {line.ToString(CultureInfo.InvariantCulture)}, column {column.ToString(CultureInfo.InvariantCulture)}; REDCap is not used and records stay offline.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The settings file {file} could not be read ({e.GetType().Name}); REDCap is not used and records stay offline.";
+        }
     }
 
     /// <summary>Logs an error per token that lacks the REDCap shape, naming the setting and never the value; false when any did.</summary>
     public bool Validate(EngineLog log)
     {
+        lock (TightenedFiles)
+        {
+            foreach (var file in TightenedFiles) log.Warning($"The settings file {file} was open to other users; it is now readable by its owner only.");
+            TightenedFiles.Clear();
+        }
+        if (Problem is not null)
+        {
+            log.Error(Problem);
+            return false;
+        }
         var ok = true;
         foreach (var (name, value) in new[] { (nameof(API_TOKEN), API_TOKEN), (nameof(OFFLINE_API_TOKEN), OFFLINE_API_TOKEN) })
         {

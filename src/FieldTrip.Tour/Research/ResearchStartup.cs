@@ -7,14 +7,14 @@ public static class ResearchStartup
 {
     /// <summary>
     /// Loads the settings from the user's config directory and the environment, checks the token
-    /// shapes (an error naming the setting, never the value), and stores offline whatever an
-    /// earlier process left in flight. Returns the settings, also made current.
+    /// shapes (an error naming the setting, never the value), asks the project which record fields
+    /// it lacks, and stores offline whatever an earlier process left in flight. Returns the settings, also made current.
     /// </summary>
     public static ResearchSettings Start(GameHost host, IDictionary<string, string?>? environment = null)
     {
         var settings = ResearchSettings.Load(host.Options.Paths.ConfigDir, environment);
         ResearchSettings.Current = settings;
-        settings.Validate(host.Log);
+        if (settings.Validate(host.Log)) MetadataCheck.Start(host, settings);
         SendTracker.RecoverPending(host);
         return settings;
     }

@@ -9,12 +9,10 @@ namespace FieldTrip.Tour.Research;
 /// </summary>
 public sealed class SendJob : IPendingRequest
 {
-    internal SendJob(Submit owner, RedcapSurvey record, string? importAs, IRunIdentity? uploadRun)
+    internal SendJob(Submit owner, RedcapSurvey record)
     {
         Owner = owner;
         Record = record;
-        ImportAs = importAs;
-        UploadRun = uploadRun;
         UseGlobal = owner.UseGlobalRecordID;
         OfflineMode = owner.useOfflineMode;
         ApiPath = owner.API_PATH;
@@ -27,12 +25,6 @@ public sealed class SendJob : IPendingRequest
     internal Submit Owner { get; }
 
     public RedcapSurvey Record { get; }
-
-    /// <summary>The upload's record name for this line: imported under it, not auto-numbered.</summary>
-    internal string? ImportAs { get; }
-
-    /// <summary>The upload's identity for the original record of this line, shared by its lines if they go offline again.</summary>
-    internal IRunIdentity? UploadRun { get; }
 
     internal bool UseGlobal { get; }
 

@@ -22,6 +22,12 @@ public static partial class SendTracker
     /// <summary>Sends started and not yet handled.</summary>
     public static int InFlight => Active.Count;
 
+    /// <summary>
+    /// Called over and over while quitting waits for sends in flight, instead of a pause: the
+    /// window draws a frame saying the answers are being saved, so it never looks frozen.
+    /// </summary>
+    public static Action? WhileWaitingAtQuit { get; set; }
+
     /// <summary>Records that could not be written offline, kept for another try at the next submission.</summary>
     public static int WaitingForRetry => NotStored.Count;
 
@@ -46,18 +52,17 @@ public static partial class SendTracker
 
     internal static OfflineStore StoreFor(GameHost host) => new(host.Options.Paths.DataDir, host.Log);
 
-    internal static SendJob Begin(Submit owner, RedcapSurvey record, string? importAs = null, IRunIdentity? uploadRun = null)
+    internal static SendJob Begin(Submit owner, RedcapSurvey record)
     {
         var host = owner.Host;
         var store = StoreFor(host);
-        var job = new SendJob(owner, record, importAs, uploadRun) { Generation = _generation };
-        // Journaled before anything else can go wrong, recovery included. The upload's lines are
-        // already in a data file and need no journal.
-        if (importAs is null) job.Journaled = SendJournal.Pending(store, job.Id, job.UseGlobal, record);
+        var job = new SendJob(owner, record) { Generation = _generation };
+        // Journaled before anything else can go wrong, recovery included.
+        job.Journaled = SendJournal.Pending(store, job.Id, job.UseGlobal, record);
         Prepare(host, store);
         Active.Add(job);
 
-        if (importAs is null && job.UseGlobal && RecordID.ServerName is null && RecordID.LocalNumber is null && _firstInFlight is not null)
+        if (job.UseGlobal && RecordID.ServerName is null && RecordID.LocalNumber is null && _firstInFlight is not null)
             WaitingForFirst.Enqueue(job); // the first answer names the record; sending now would make a second one
         else
             Go(host, store, job);
@@ -71,16 +76,24 @@ public static partial class SendTracker
             _hookedHost = host;
             host.Quitting += () =>
             {
-                WaitForAll(host, ResearchSettings.Current.Timeout + TimeSpan.FromSeconds(1));
+                WaitForAll(host, ResearchSettings.Current.QuitWait, WhileWaitingAtQuit);
                 if (NotStored.Count > 0) Prepare(host, StoreFor(host)); // one more try before the process ends
+                if (NotStored.Count > 0) UnstoredRecords.WriteAtExit(host, NotStored.Select(n => n.Record).ToArray());
             };
         }
         if (!_recovered) RecoverPending(host);
-        if (NotStored.Count == 0) return;
-        var retry = NotStored.ToArray();
-        NotStored.Clear();
-        foreach (var (record, useGlobal, identity, jobId, live, maybeOnServer) in retry)
-            StoreOffline(store, record, useGlobal, identity, jobId, live ? LiveRun.Instance : null, maybeOnServer);
+        // One try per new submission, oldest first; the first record that still cannot be written
+        // ends it, so a full disk costs one failed write per submission, not one per record held.
+        while (NotStored.Count > 0)
+        {
+            var (record, useGlobal, identity, jobId, live, maybeOnServer) = NotStored[0];
+            if (!TryStore(store, record, useGlobal, identity, jobId, live ? LiveRun.Instance : null, maybeOnServer))
+            {
+                store.Log.Error($"{NotStored.Count} record(s) still cannot be stored offline; they are kept in memory.");
+                return;
+            }
+            NotStored.RemoveAt(0);
+        }
     }
 
     private static void Go(GameHost host, OfflineStore store, SendJob job)
@@ -88,12 +101,7 @@ public static partial class SendTracker
         var run = LiveRun.Instance;
         var record = job.Record;
         bool autoNumber;
-        if (job.ImportAs is not null)
-        {
-            record.record_id = job.ImportAs;
-            autoNumber = false;
-        }
-        else if (!job.UseGlobal) autoNumber = true;
+        if (!job.UseGlobal) autoNumber = true;
         else if (run.ServerName is not null)
         {
             if (record.record_id == new RedcapSurvey().record_id || record.record_id == run.Global) record.record_id = run.ServerName;
@@ -103,8 +111,8 @@ public static partial class SendTracker
         {
             // A local number is not a server name: importing under it could write into another
             // participant's record. The run's records stay offline and the upload moves them together.
-            host.Log.Log("This run's record has a local number only; the record is kept offline for the upload.");
-            Complete(host, store, job, null, "Kept offline", maybeOnServer: false);
+            host.Log.Log("This run's record has a local number only, so the record goes to the offline file for the upload.");
+            Complete(host, store, job, null, "Not sent", maybeOnServer: false);
             return;
         }
         else
@@ -130,7 +138,7 @@ public static partial class SendTracker
         var generation = job.Generation;
         request.Completed += r =>
         {
-            if (generation == _generation) Complete(host, store, job, r, r.Error, maybeOnServer: r.Result == WebResult.ConnectionError);
+            if (generation == _generation) Complete(host, store, job, r, r.Error, maybeOnServer: r.Result == WebResult.ConnectionError && r.BodySent);
         };
     }
 
@@ -144,7 +152,7 @@ public static partial class SendTracker
         if (job.Request is not null) host.Log.Log("Response from REDCap:" + settings.Scrub(body));
         var run = LiveRun.Instance;
 
-        if (reached && job.UseGlobal && job.ImportAs is null && run.ServerName is null)
+        if (reached && job.UseGlobal && run.ServerName is null)
         {
             var name = FirstDigits().Match(body).Value;
             if (name.Length > 0)
@@ -160,8 +168,8 @@ public static partial class SendTracker
         else
         {
             host.Log.Log(settings.Scrub(error) + ". Using offline mode...");
-            var identity = job.UploadRun ?? (job.UseGlobal ? run : new DetachedRun());
-            outcome = StoreOffline(store, job.Record, job.UseGlobal, identity, job.Journaled ? job.Id : null, job.ImportAs is null && job.UseGlobal ? run : null, maybeOnServer);
+            var identity = job.UseGlobal ? run : (IRunIdentity)new DetachedRun();
+            outcome = StoreOffline(store, job.Record, job.UseGlobal, identity, job.Journaled ? job.Id : null, job.UseGlobal ? run : null, maybeOnServer);
         }
         if (outcome == SendOutcome.Imported && job.Journaled) SendJournal.Done(store, job.Id);
         if (ReferenceEquals(_firstInFlight, job)) ReleaseWaiting(host, store);
@@ -170,17 +178,20 @@ public static partial class SendTracker
 
     private static SendOutcome StoreOffline(OfflineStore store, RedcapSurvey record, bool useGlobal, IRunIdentity identity, string? jobId, IRunIdentity? live, bool maybeOnServer = false)
     {
+        // Behind records already waiting, a new one waits too: the offline file keeps their order.
+        if (NotStored.Count == 0 && TryStore(store, record, useGlobal, identity, jobId, live, maybeOnServer)) return SendOutcome.StoredOffline;
+        store.Log.Error("The record could not be stored offline; it is kept in memory and tried again at the next submission.");
+        NotStored.Add((record, useGlobal, identity, jobId, live is not null, maybeOnServer));
+        return SendOutcome.NotStored;
+    }
+
+    private static bool TryStore(OfflineStore store, RedcapSurvey record, bool useGlobal, IRunIdentity identity, string? jobId, IRunIdentity? live, bool maybeOnServer)
+    {
         var before = (identity.LocalNumber, identity.ServerName);
         var stored = OfflineFallback.Store(store, record, useGlobal, identity, maybeOnServer);
         if (live is not null && before != (identity.LocalNumber, identity.ServerName)) SendJournal.Identity(store, live);
-        if (stored)
-        {
-            if (jobId is not null) SendJournal.Done(store, jobId);
-            return SendOutcome.StoredOffline;
-        }
-        store.Log.Error("The record could not be stored offline; it is kept in memory and stored again at the next submission.");
-        NotStored.Add((record, useGlobal, identity, jobId, live is not null, maybeOnServer));
-        return SendOutcome.NotStored;
+        if (stored && jobId is not null) SendJournal.Done(store, jobId);
+        return stored;
     }
 
     private static void ReleaseWaiting(GameHost host, OfflineStore store)
@@ -197,13 +208,15 @@ public static partial class SendTracker
     /// Waits for the sends in flight, handling each outcome as it arrives, up to <paramref name="limit"/>;
     /// what is still open then is stored offline. The app calls it when it closes; quitting calls it itself.
     /// </summary>
-    public static void WaitForAll(GameHost host, TimeSpan limit)
+    public static void WaitForAll(GameHost host, TimeSpan limit, Action? eachPause = null)
     {
         var deadline = DateTime.UtcNow + limit;
         while (Active.Count > 0 && DateTime.UtcNow < deadline)
         {
             host.Web.DrainCompletions();
-            if (Active.Count > 0) Thread.Sleep(5);
+            if (Active.Count == 0) break;
+            if (eachPause is not null) eachPause();
+            else Thread.Sleep(5);
         }
         if (Active.Count == 0) return;
         var store = StoreFor(host);

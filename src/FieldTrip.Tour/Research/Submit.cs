@@ -17,6 +17,11 @@ public sealed class Submit : Component
     public bool UseGlobalRecordID = true;
     public bool useOfflineMode;
 
+    /// <summary>Send the form once only: a second press of its submit control (or a second way out of a station) sends nothing.</summary>
+    public bool sendOnce;
+
+    private bool sent;
+
     /// <summary>From the settings when the component wakes, unless set before.</summary>
     public string? API_PATH;
 
@@ -40,6 +45,12 @@ public sealed class Submit : Component
 
     public void sendResponses()
     {
+        if (sendOnce && sent)
+        {
+            Host.Log.Log($"Submit on {GameObject.Path}: this form has been sent already; the second press sends nothing.");
+            return;
+        }
+        sent = true;
         var record = new RedcapSurvey();
         if (UseGlobalRecordID && RecordID.GLOBAL_RECORD_ID.Length > 0) record.record_id = RecordID.GLOBAL_RECORD_ID;
         AnswerGathering.Fill(record, questions);
@@ -51,10 +62,6 @@ public sealed class Submit : Component
         var job = SendTracker.Begin(this, responseObject);
         yield return job;
     }
-
-    /// <summary>Sends one line of the upload under its record name; the job tells how it ended.</summary>
-    internal SendJob SendAs(RedcapSurvey record, string recordName, IRunIdentity original) =>
-        SendTracker.Begin(this, record, recordName, original);
 
     public void AddParameter(string paramName, string paramValue) =>
         parameters = FormParameters.Set(parameters, paramName, paramValue);

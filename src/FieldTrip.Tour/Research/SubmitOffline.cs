@@ -1,21 +1,25 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.Routines;
 using FieldTrip.Engine.Web;
 
 namespace FieldTrip.Tour.Research;
 
 /// <summary>
-/// Uploads the records of a data file copied off a headset. Each line is imported under its local
-/// number moved onto the server's numbering (or, for a run that already had a server record, under
-/// that record's name), and only once the server has told the next record name: without one,
-/// nothing is sent and the file stays as it is.
+/// Uploads the records of a data file copied off a headset, so that every run ends in exactly one
+/// server record, once, however often the upload is run: a run that had a server record goes
+/// back into it (the map), a run placed by an earlier upload goes where the ledger says, and a new
+/// run takes its local number moved onto the server's numbering. One import at a time, paced as
+/// a REDCap server expects, stopping at the first rate-limit answer with the rest kept.
 /// </summary>
 public sealed class SubmitOffline : Component
 {
     public const string data_path = "Assets/OfflineData/redcap_data.txt";
     public const string map_path = "Assets/OfflineData/record_map.txt";
+    public const string ledger_path = "Assets/OfflineData/" + UploadLedger.FileName;
 
     /// <summary>From the settings when the component wakes, unless set before.</summary>
     public string? API_PATH;
@@ -23,30 +27,45 @@ public sealed class SubmitOffline : Component
     /// <summary>The upload's own token, for the record-name request only; never logged.</summary>
     public string? API_TOKEN;
 
+    /// <summary>The imports go out with the forms' token; from the settings unless set. Never logged.</summary>
+    public string? IMPORT_TOKEN;
+
     public TimeSpan? TimeoutOverride;
+
+    /// <summary>Imports a second; from the settings unless set.</summary>
+    public double? RequestsPerSecond;
+
+    /// <summary>The files, when not the defaults under the data directory: the command line points them at the researcher's copy.</summary>
+    public string? DataFile, MapFile, LedgerFile;
 
     private string parameters = string.Empty;
     private WebRequest? _nameRequest;
-    private int? _nextName;
+    private long? _nextName;
     private string _whyNoName = "the record-name request has not been sent";
-    private int _pendingSends;
-    private bool _reported;
-    private int _lines, _imported, _storedAgain, _notStored, _skipped, _inDoubt;
 
     /// <summary>The outcome of the last upload, once its last send has been handled.</summary>
     public UploadSummary? LastSummary { get; private set; }
 
     public event Action<UploadSummary>? Finished;
 
-    /// <summary>Raised as each line's send is handled: (handled so far, lines sent).</summary>
+    /// <summary>Raised as each import is handled: (lines handled so far, lines to send).</summary>
     public event Action<int, int>? Progress;
 
     private TimeSpan Timeout => TimeoutOverride ?? ResearchSettings.Current.Timeout;
+
+    private string DataPath => DataFile ?? Resolve(data_path);
+
+    private string MapPath => MapFile ?? Resolve(map_path);
+
+    private string LedgerPath => LedgerFile ?? Resolve(ledger_path);
+
+    private string Resolve(string relative) => SendTracker.StoreFor(Host).Resolve(relative);
 
     protected override void Awake()
     {
         API_PATH ??= ResearchSettings.Current.API_PATH;
         API_TOKEN ??= ResearchSettings.Current.OFFLINE_API_TOKEN;
+        IMPORT_TOKEN ??= ResearchSettings.Current.API_TOKEN;
     }
 
     protected override void Start() => StartCoroutine(AskNextRecordName());
@@ -69,11 +88,12 @@ public sealed class SubmitOffline : Component
         var body = request.Text.Trim();
         if (request.Result != WebResult.Success)
             _whyNoName = ResearchSettings.Current.Scrub(request.Error);
-        else if (body.Length == 0 || body.Length > 9 || !body.All(char.IsAsciiDigit) || int.Parse(body, CultureInfo.InvariantCulture) < 1)
+        // Any positive name REDCap can give: it counts in 64 bits.
+        else if (body.Length == 0 || !body.All(char.IsAsciiDigit) || !long.TryParse(body, NumberStyles.None, CultureInfo.InvariantCulture, out var name) || name < 1)
             _whyNoName = "the answer is not a record name";
         else
         {
-            _nextName = int.Parse(body, CultureInfo.InvariantCulture);
+            _nextName = name;
             RecordID.GLOBAL_RECORD_ID = body;
             Host.Log.Log("Set " + RecordID.GLOBAL_RECORD_ID);
         }
@@ -82,17 +102,16 @@ public sealed class SubmitOffline : Component
     public void sendOfflineResponses()
     {
         Host.Log.Log("Sending responses...");
-        var path = SendTracker.StoreFor(Host).Resolve(data_path);
-        if (!File.Exists(path))
+        if (!File.Exists(DataPath))
         {
-            Host.Log.Log($"File {data_path} not found.");
+            Host.Log.Log($"File {(DataFile is null ? data_path : DataPath)} not found.");
             Report(new UploadSummary(0, 0, 0, 0, 0, 0));
             return;
         }
-        StartCoroutine(Upload(path));
+        StartCoroutine(Upload());
     }
 
-    private IEnumerator Upload(string path)
+    private IEnumerator Upload()
     {
         // A name serves one upload: a second upload moves its lines from the server's then next name.
         if (_nameRequest is { IsDone: false })
@@ -101,61 +120,165 @@ public sealed class SubmitOffline : Component
             yield return null; // the record-name routine handles the answer first
         }
         else if (_nextName is null) yield return AskNextRecordName();
-        var lines = File.ReadAllLines(path, new UTF8Encoding(false));
-        if (_nextName is not { } g)
+        var lines = File.ReadAllLines(DataPath, new UTF8Encoding(false));
+        var name = _nextName;
+        _nextName = null;
+
+        if (!File.Exists(MapPath) && lines.Length > 0)
         {
-            Host.Log.Error($"The next record name could not be obtained ({_whyNoName}); nothing is sent and {data_path} stays as it is.");
-            Report(new UploadSummary(lines.Length, 0, 0, 0, 0, lines.Length));
+            NothingSent(lines.Length, $"{Path.GetFileName(MapPath)} is missing beside {Path.GetFileName(DataPath)}: copy it off the headset with the data file. Nothing is sent.");
             yield break;
         }
-        _nextName = null;
-        _reported = false;
-        Send(lines, g);
-        Host.Log.Log("Success.");
-        if (_pendingSends == 0 && !_reported) Report(Summary());
+        UploadLedger ledger;
+        try { ledger = UploadLedger.Read(LedgerPath); }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            NothingSent(lines.Length, $"The upload ledger could not be read ({e.Message}); nothing is sent.");
+            yield break;
+        }
+        var plan = UploadPlan.Make(lines, OfflineStore.ReadMap(MapPath), OfflineStore.ReadInDoubt(MapPath), ledger, name);
+        if (plan.Contradiction is { } at)
+        {
+            NothingSent(lines.Length, $"Line {at} of {Path.GetFileName(DataPath)} is not the line the upload ledger knows: the ledger belongs to another data file. Nothing is sent.");
+            yield break;
+        }
+        foreach (var (index, why) in plan.Skipped)
+            Host.Log.Warning($"Line {index + 1} of {Path.GetFileName(DataPath)} {why}; it is skipped and kept in the file.");
+        if (plan.NeedsRecordName)
+        {
+            NothingSent(lines.Length, $"The next record name could not be obtained ({_whyNoName}); nothing is sent and {Path.GetFileName(DataPath)} stays as it is.");
+            yield break;
+        }
+        if (!SaveLedger(ledger))
+        {
+            NothingSent(lines.Length, "The upload ledger could not be written; nothing is sent.");
+            yield break;
+        }
+        WarnInDoubt(plan.InDoubt);
+        yield return Send(lines.Length, plan, ledger);
     }
 
-    private void Send(string[] lines, int g)
+    private IEnumerator Send(int lineCount, UploadPlan plan, UploadLedger ledger)
     {
-        var mapPath = SendTracker.StoreFor(Host).Resolve(map_path);
-        var map = OfflineStore.ReadMap(mapPath);
-        var inDoubt = OfflineStore.ReadInDoubt(mapPath);
-        var doubtful = new SortedSet<int>();
-        var originals = new Dictionary<string, DetachedRun>();
-        (_lines, _imported, _storedAgain, _notStored, _skipped, _pendingSends, _inDoubt) = (lines.Length, 0, 0, 0, 0, 0, 0);
-        for (var i = 0; i < lines.Length; i++)
+        Host.Log.Log("Success.");
+        var queue = new LinkedList<UploadPlan.Batch>(plan.Batches);
+        var total = plan.LinesToSend;
+        var (imported, handled) = (0, 0);
+        var failures = new List<(int Line, string Reason)>();
+        string? stopped = null;
+        var interval = 1.0 / Math.Max(0.01, RequestsPerSecond ?? ResearchSettings.Current.UPLOAD_REQUESTS_PER_SECOND);
+        var last = double.NegativeInfinity;
+        while (queue.First is { } node)
         {
-            var record = RedcapSurvey.FromJson(lines[i]);
-            if (record is null)
-            {
-                Skip(i, "is not a record");
-                continue;
-            }
-            if (!int.TryParse(record.record_id, NumberStyles.None, CultureInfo.InvariantCulture, out var r) || r < 1 || (long)r + g - 1 > int.MaxValue)
-            {
-                Skip(i, "has a record_id that is not a positive number");
-                continue;
-            }
-            if (inDoubt.Contains(r) && !map.ContainsKey(r))
-            {
-                doubtful.Add(r);
-                _inDoubt = doubtful.Count;
-            }
-            string name, key;
-            if (map.TryGetValue(r, out var server)) (name, key) = (server, "s" + server);
-            else (name, key) = ((r + g - 1).ToString(CultureInfo.InvariantCulture), "l" + r);
-            if (!originals.TryGetValue(key, out var original))
-                originals[key] = original = new DetachedRun { ServerName = map.GetValueOrDefault(r) };
+            var batch = node.Value;
+            queue.RemoveFirst();
+            var wait = last + interval - Host.Time.UnscaledTime;
+            if (wait > 0) yield return new WaitForSecondsRealtime((float)wait);
+            last = Host.Time.UnscaledTime;
 
-            var submit = GameObject.AddComponent<Submit>();
-            submit.UseGlobalRecordID = true;
-            submit.TimeoutOverride = TimeoutOverride;
-            _pendingSends++;
-            var job = submit.SendAs(record, name, original);
-            if (job.IsDone) Count(job);
-            else job.Finished += Count;
+            var request = Import(plan.Merged(batch));
+            if (request is null)
+            {
+                stopped = "No REDCap endpoint is configured; nothing more is sent.";
+                queue.AddFirst(batch);
+                break;
+            }
+            yield return request;
+            Host.Log.Log("Response from REDCap:" + ResearchSettings.Current.Scrub(request.Text));
+            if (request.Result == WebResult.Success)
+            {
+                foreach (var i in batch.Lines) ledger.MarkIn(i + 1, plan.Hashes[i]);
+                imported += batch.Lines.Count;
+            }
+            else if (IsRateLimit(request))
+            {
+                stopped = $"Stopped at the server's request limit (HTTP {request.ResponseCode}); the lines not sent are kept for the next upload.";
+                queue.AddFirst(batch);
+                break;
+            }
+            else if (request.ResponseCode == 400 && batch.Lines.Count > 1)
+            {
+                // One line the server refuses must not keep the others of its record out: send them one by one.
+                foreach (var i in batch.Lines.Reverse()) queue.AddFirst(new UploadPlan.Batch(batch.Server, [i]));
+                continue;
+            }
+            else
+            {
+                var reason = Reason(request);
+                foreach (var i in batch.Lines)
+                {
+                    ledger.MarkFailed(i + 1, plan.Hashes[i], reason);
+                    failures.Add((i + 1, reason));
+                }
+                Host.Log.Warning($"REDCap did not take record {batch.Server}: {reason}");
+            }
+            if (!SaveLedger(ledger))
+            {
+                stopped = "The upload ledger could not be written; the upload stops so that what went in stays known.";
+                break;
+            }
+            handled += batch.Lines.Count;
+            Progress?.Invoke(handled, total);
         }
-        WarnInDoubt(doubtful);
+        var notSent = queue.Sum(b => b.Lines.Count);
+        Report(new UploadSummary(lineCount, imported, plan.AlreadyIn, failures.Count, plan.Skipped.Count, notSent)
+        {
+            InDoubt = plan.InDoubt.Count,
+            Failures = failures.OrderBy(f => f.Line).ToArray(),
+            Stopped = stopped,
+        });
+    }
+
+    private WebRequest? Import(RedcapSurvey record)
+    {
+        if (string.IsNullOrEmpty(API_PATH)) return null;
+        var list = string.Empty;
+        foreach (var (key, value) in new[]
+        {
+            ("token", IMPORT_TOKEN ?? string.Empty), ("content", "record"), ("format", "json"), ("forceAutoNumber", "False"),
+            ("data", "[" + record.ToJson() + "]"), ("returnContent", "ids"),
+        })
+            list = FormParameters.Set(list, key, value);
+        return Host.Web.Post(API_PATH, list, "application/x-www-form-urlencoded", null, Timeout);
+    }
+
+    /// <summary>REDCap's limit answer, or the answer of an address it has banned: going on would only prolong the ban.</summary>
+    private static bool IsRateLimit(WebRequest request) =>
+        request.ResponseCode == 429 || (request.ResponseCode is 403 && request.Text.Contains("banned", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The server's own error text when it gave one, else what went wrong on the way.</summary>
+    private static string Reason(WebRequest request)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(request.Text);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("error", out var error) && error.ValueKind == JsonValueKind.String)
+                return ResearchSettings.Current.Scrub(error.GetString());
+        }
+        catch (JsonException)
+        {
+        }
+        return ResearchSettings.Current.Scrub(request.Error ?? "no answer");
+    }
+
+    private bool SaveLedger(UploadLedger ledger)
+    {
+        try
+        {
+            ledger.Write(LedgerPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Host.Log.Error($"The upload ledger {Path.GetFileName(LedgerPath)} could not be written: {e.GetType().Name}.");
+            return false;
+        }
+    }
+
+    private void NothingSent(int lines, string why)
+    {
+        Host.Log.Error(why);
+        Report(new UploadSummary(lines, 0, 0, 0, 0, lines) { Stopped = why });
     }
 
     private void WarnInDoubt(IEnumerable<int> localNumbers)
@@ -165,30 +288,8 @@ public sealed class SubmitOffline : Component
             Host.Log.Warning($"The lines with local numbers {list} were stored after a send whose answer never came; REDCap may also hold a copy of them under another record name.");
     }
 
-    private void Skip(int index, string why)
-    {
-        _skipped++;
-        Host.Log.Warning($"Line {index + 1} of {data_path} {why}; it is skipped and kept in the file.");
-    }
-
-    private void Count(SendJob job)
-    {
-        switch (job.Outcome)
-        {
-            case SendOutcome.Imported: _imported++; break;
-            case SendOutcome.StoredOffline: _storedAgain++; break;
-            default: _notStored++; break;
-        }
-        _pendingSends--;
-        Progress?.Invoke(_imported + _storedAgain + _notStored, _lines - _skipped);
-        if (_pendingSends == 0 && _imported + _storedAgain + _notStored + _skipped == _lines && !_reported) Report(Summary());
-    }
-
-    private UploadSummary Summary() => new(_lines, _imported, _storedAgain, _notStored, _skipped, 0) { InDoubt = _inDoubt };
-
     private void Report(UploadSummary summary)
     {
-        _reported = true;
         LastSummary = summary;
         if (summary.Lines > 0 || summary.NotSent > 0) Host.Log.Log(summary.ToString());
         Finished?.Invoke(summary);

@@ -31,7 +31,7 @@ public sealed class SurveyFieldCheck(Type recordType) : IContentCheck
                     diagnostics.Add(f.File, f.Line, f.Column, $"multiple-choice question '{name}' matches no {recordType.Name} field of the form {name}___N");
             }
             else if (!fields.Contains(name, StringComparer.Ordinal))
-                diagnostics.Add(f.File, f.Line, f.Column, $"question '{name}' names no field of {recordType.Name}", DiagnosticSeverity.Warning);
+                diagnostics.Add(f.File, f.Line, f.Column, $"question '{name}' names no field of {recordType.Name}");
         }
     }
 }

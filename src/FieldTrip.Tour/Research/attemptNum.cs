@@ -1,4 +1,5 @@
 using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.UI;
 
 namespace FieldTrip.Tour.Research;
 
@@ -9,6 +10,10 @@ public sealed class attemptNum : Component
 
     private int attempt_times = 1;
 
+    // The count as text, made again only when the count changes: the field is written every frame.
+    private string shown = "1";
+    private int shownCount = 1;
+
     protected override void Start() => Show();
 
     protected override void Update() => Show();
@@ -17,6 +22,8 @@ public sealed class attemptNum : Component
 
     private void Show()
     {
-        if (attempt is not null) attempt.Text = attempt_times.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (attempt is null) return;
+        if (shownCount != attempt_times) (shown, shownCount) = (attempt_times.ToString(System.Globalization.CultureInfo.InvariantCulture), attempt_times);
+        attempt.Text = shown;
     }
 }

@@ -1,4 +1,5 @@
 using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.UI;
 
 namespace FieldTrip.Tour.Research;
 

@@ -1,6 +1,7 @@
 #pragma warning disable CS8981 // the research project knows this component by its lower-case name
 using System.Text;
 using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.UI;
 
 namespace FieldTrip.Tour.Research;
 
@@ -11,8 +12,16 @@ namespace FieldTrip.Tour.Research;
 /// </summary>
 public sealed class timestamp : Component
 {
+    // The seven stations that have a task come first, in their order; the places after them log
+    // actions too, and a researcher needs to know where each one happened.
     private static readonly string[] photospheres =
-        { "Upper Dam", "Stoneford", "Ridge Cut", "Ashlock", "Limekiln", "Furnace Hill", "Millbrook" };
+    {
+        "Upper Dam", "Stoneford", "Ridge Cut", "Ashlock", "Limekiln", "Furnace Hill", "Millbrook",
+        "Marketville", "Keelhaven", "Pre-test", "Post-test", "Epilogue", "Meeting point", "Tutorial", "Fly-over", "360 player",
+    };
+
+    /// <summary>The station names an entry can carry, by <see cref="index"/>.</summary>
+    public static IReadOnlyList<string> StationNames => photospheres;
 
     private static int actionNum;
     private static readonly StringBuilder previousActionID = new();
@@ -26,7 +35,12 @@ public sealed class timestamp : Component
     public int index;
     public ITextInput? timeStamp;
 
-    private string timerString = string.Empty;
+    // The time of the most recent frame; written out only when an entry takes it, so a frame
+    // costs no text.
+    private DateTime timerTime;
+    private bool timerSet;
+
+    private string timerString => timerSet ? ClockText.Format(Host, timerTime) : string.Empty;
 
     /// <summary>Entries logged so far in this run.</summary>
     public static int ActionCount => actionNum;
@@ -42,9 +56,15 @@ public sealed class timestamp : Component
         ActionJournal.Reset();
     }
 
-    protected override void Start() => timerString = ClockText.Now(Host);
+    protected override void Start() => Tick();
 
-    protected override void Update() => timerString = ClockText.Now(Host);
+    protected override void Update() => Tick();
+
+    private void Tick()
+    {
+        timerTime = Host.Now();
+        timerSet = true;
+    }
 
     public void continueOnNarration() => Add("Continue on narration", firstWithoutSeparator: true);
     public void exitNarration() => Add("Exit narration");
@@ -75,13 +95,14 @@ public sealed class timestamp : Component
     private void Add(string action, bool firstWithoutSeparator = false)
     {
         var station = StationName();
+        var time = timerString;
         var separator = firstWithoutSeparator && actionNum == 0 ? string.Empty : ";";
         actionNum++;
         previousActionID.Append(separator).Append(actionNum);
         previousActionLog.Append(separator).Append(action);
         previousPhotosphere.Append(separator).Append(station);
-        previousTimestamp.Append(separator).Append(timerString);
-        ActionJournal.Append(Host, actionNum, action, station, timerString);
+        previousTimestamp.Append(separator).Append(time);
+        ActionJournal.Append(Host, actionNum, action, station, time);
     }
 
     // An index outside the table still gives an entry (with no station name), so the four texts
@@ -89,7 +110,7 @@ public sealed class timestamp : Component
     private string StationName()
     {
         if (index >= 0 && index < photospheres.Length) return photospheres[index];
-        Host.Log.Warning($"timestamp on {GameObject.Path}: station index {index} is outside 0 to 6; the entry has no station name.");
+        Host.Log.Warning($"timestamp on {GameObject.Path}: station index {index} is outside 0 to {photospheres.Length - 1}; the entry has no station name.");
         return string.Empty;
     }
 }

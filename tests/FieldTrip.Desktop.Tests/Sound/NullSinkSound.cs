@@ -45,12 +45,19 @@ public sealed class NullSinkSound : IDisposable
         var deadline = Stopwatch.StartNew();
         while (!File.Exists(socket) && !_server.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(20);
         if (!File.Exists(socket)) throw new InvalidOperationException("pulseaudio did not open its socket");
-        SetEnv("PULSE_SERVER", "unix:" + socket, 1);
+        Server = "unix:" + socket;
+        SetEnv("PULSE_SERVER", Server, 1);
         Device = AudioDevice.Open(Log);
         if (!Device.IsAvailable) throw new InvalidOperationException("Raylib did not open the null sink as its sound device");
     }
 
     public EngineLog Log { get; } = new();
+
+    /// <summary>The server's address, for a recorder of the sink's monitor; null without PulseAudio.</summary>
+    public string? Server { get; }
+
+    /// <summary>The null sink's name; its monitor source is this name with ".monitor".</summary>
+    public const string SinkName = "fieldtrip_tests";
 
     public AudioDevice Device { get; } = AudioDevice.Silent();
 

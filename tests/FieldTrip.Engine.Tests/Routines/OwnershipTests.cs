@@ -59,6 +59,23 @@ public class OwnershipTests
         Assert.Equal(callRuns, journal.Any(j => j.EndsWith("Ping")));
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_routine_started_on_another_component_belongs_to_that_one(bool deactivateTarget, bool runs)
+    {
+        var (host, starter, journal) = Setup();
+        using var _ = host;
+        var target = host.Scenes.ActiveScene!.CreateObject("Panel").AddComponent<Recorder>();
+        target.Journal = journal;
+        host.Step();
+        journal.Clear();
+        target.StartCoroutine(target.Ticker(1f, 1));
+        (deactivateTarget ? target.GameObject : starter.GameObject).SetActive(false);
+        host.RunFor(2);
+        Assert.Equal(runs, journal.Contains("Panel.tick0"));
+    }
+
     [Fact]
     public void Delayed_call_with_an_id_can_be_cancelled()
     {

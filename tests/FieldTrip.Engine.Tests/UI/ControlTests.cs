@@ -1,4 +1,5 @@
 using System.Numerics;
+using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.Rendering;
 using FieldTrip.Engine.Tests.Events;
 using FieldTrip.Engine.UI;
@@ -115,6 +116,41 @@ public sealed class ControlTests : IDisposable
         Assert.False(dropdown.IsExpanded);
         Assert.Equal(new[] { 2 }, chosen);
         Assert.Equal("Ridgecut", dropdown.CaptionText.Value);
+    }
+
+    [Fact]
+    public void A_dropdowns_open_list_lies_over_later_controls_and_a_click_on_an_option_chooses_it()
+    {
+        var dropdown = Control<Dropdown>("Station", new Vector2(0, 100), new Vector2(200, 40));
+        dropdown.AddOptions(["", "Upper dam", "Stoneford", "Ridgecut"]);
+        var below = Control<Button>("Below", new Vector2(0, 20), new Vector2(200, 40)); // a later sibling, where option 1 opens
+        var belowClicks = 0;
+        below.OnClick.AddListener(() => belowClicks++);
+
+        _rig.Click(PointerRig.At(0, 100));
+        Assert.Equal(4, dropdown.List!.GetComponentsInChildren<Button>().Length);
+        _rig.Click(PointerRig.At(0, 20));    // the second option: 100 - 20 - 40 - 20
+
+        Assert.Equal(1, dropdown.Value);
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(0, belowClicks);
+
+        _rig.Click(PointerRig.At(0, 100));
+        _rig.Click(PointerRig.At(300, -150)); // anywhere else closes it unchanged
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(1, dropdown.Value);
+    }
+
+    [Fact]
+    public void A_button_pressed_from_code_is_selected_before_its_click_runs()
+    {
+        var button = Control<Button>("Answer", Vector2.Zero, new Vector2(100, 50));
+        GameObject? selectedDuringClick = null;
+        button.OnClick.AddListener(() => selectedDuringClick = _rig.Events.CurrentSelectedGameObject);
+
+        button.Press();
+
+        Assert.Same(button.GameObject, selectedDuringClick);
     }
 
     public void Dispose() => _rig.Dispose();

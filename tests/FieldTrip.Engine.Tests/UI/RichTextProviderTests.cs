@@ -32,4 +32,29 @@ public sealed class RichTextProviderTests
         Assert.Equal("water shed", text.FindLink(Local(secondLine))?.Id);
         Assert.Null(text.FindLink(new Vector2(-45, 25)));   // on "The"
     }
+
+    [Fact]
+    public void A_link_drawn_on_a_turned_world_panel_is_found_from_a_turned_camera_at_the_pixel_it_is_drawn_at()
+    {
+        using var rig = new PointerRig();
+        rig.Camera.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+        var canvas = rig.WorldCanvas("Narration", z: 0, new Vector2(400, 200));
+        canvas.Transform.Position = new Vector3(1.5f, 0.2f, 2.6f);
+        canvas.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+        var text = rig.Element<Text>("Line", canvas.GameObject, Vector2.Zero, new Vector2(300, 100));
+        text.LayoutProvider = new RichTextProvider(new FixedAdvanceMetrics(0.5f));
+        text.FontSize = 20;
+        text.Value = "The <link=\"ford\">ford</link> and the <link=\"dam\">dam</link>";
+
+        var rects = new List<TextLinkRect>();
+        text.GetLinkRects(rects);
+        Assert.Equal(["ford", "dam"], rects.Select(r => r.Id));
+        foreach (var r in rects)
+        {
+            var pixel = rig.Camera.WorldToScreenPoint(text.Transform.TransformPoint(new Vector3(r.Local.Center, 0)));
+            Assert.Equal(r.Id, text.FindLink(new Vector2(pixel.X, pixel.Y), rig.Camera)?.Id);
+        }
+        var beside = rig.Camera.WorldToScreenPoint(text.Transform.TransformPoint(new Vector3(rects[0].Local.X - 15, rects[0].Local.Center.Y, 0)));
+        Assert.Null(text.FindLink(new Vector2(beside.X, beside.Y), rig.Camera));
+    }
 }

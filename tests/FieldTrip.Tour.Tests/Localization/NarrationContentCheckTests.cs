@@ -33,6 +33,8 @@ public class NarrationContentCheckTests
                 "\"a_1\";\"The <link=\"dam\"><color=#FFF>dam</color></link>\";\"La presa\"\n" +
                 "\"a_2E\";\"Only English\";\"\"\n" +
                 "\"a_3\";\"A <link=\"weir\"><color=#FFF>weir</color></link>\";\"Un azud\"\n" +
+                "\"a_4\";\"Two fields only\"\n" +
+                "\"a_5\";\"One; two\";\"Uno\";\"dos\"\n" +
                 "\"term_dam\";Dam;Presa\n");
             File.WriteAllText(Path.Combine(root, "resources", "Glossary.csv"),
                 "id;name;description\ndam;\"term_dam\";\"term_dam_about\"\n");
@@ -43,6 +45,8 @@ public class NarrationContentCheckTests
             var found = Validate(root);
             Assert.Contains(found, d => d.StartsWith("resources/DialogueSheet.csv:2:") && d.Contains("no Spanish"));
             Assert.Contains(found, d => d.StartsWith("resources/DialogueSheet.csv:3:") && d.Contains("\"weir\""));
+            Assert.Contains(found, d => d.StartsWith("resources/DialogueSheet.csv:4:") && d.Contains("warning") && d.Contains("skipped"));
+            Assert.Contains(found, d => d.StartsWith("resources/DialogueSheet.csv:5:") && d.Contains("warning") && d.Contains("semicolon"));
             Assert.Contains(found, d => d.StartsWith("resources/Glossary.csv:2:") && d.Contains("term_dam_about"));
             Assert.Contains(found, d => d.StartsWith("scenes/UPPERDAM.scene.yaml:4:") && d.Contains("a_1"));
             Assert.Contains(found, d => d.StartsWith("resources/TextScripts(Green).csv:1:") && d.Contains("\"sp\""));

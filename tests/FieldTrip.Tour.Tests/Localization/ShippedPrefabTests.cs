@@ -86,7 +86,6 @@ public sealed class ShippedPrefabTests : IDisposable
     [Theory]
     [InlineData("STONEFORD", "Welcome to Stoneford.")]
     [InlineData("KEELHAVEN3", "This is the salt marsh")]
-    [InlineData("POSTtest", "Thank you for travelling with us.")]
     public void Each_trip_scene_narrates_its_own_rows(string scene, string opening)
     {
         var shipped = Path.Combine(RepositoryRoot(), "content");
@@ -96,15 +95,31 @@ public sealed class ShippedPrefabTests : IDisposable
         host.RunFrames(2);
         var body = host.Find("Tour/Narration/Body")!.GetComponent<Text>()!;
         Assert.StartsWith(opening, body.Value);
-        if (scene == "POSTtest") return;
 
         host.Find("Tour/Narration/Spanish")!.GetComponent<Button>()!.Press();
         Assert.DoesNotContain(opening, body.Value);
         host.Find("Tour/Narration/English")!.GetComponent<Button>()!.Press();
+        Assert.Null(host.Find("Tour/Narration/Continue")); // the first line is read before it can be passed
+        host.RunFor(2.1);
         host.Find("Tour/Narration/Continue")!.GetComponent<Button>()!.Press();
         Assert.Null(host.Find("Tour/Narration/Close"));
         host.RunFor(2.1);
         Assert.NotNull(host.Find("Tour/Narration/Continue"));
+    }
+
+    [Theory]
+    [InlineData("PRETEST", 1, "Before we set off", "Submit")]
+    [InlineData("POSTtest", 0, "Después de la excursión", "Enviar")]
+    public void The_survey_forms_speak_the_stored_language(string scene, int preference, string heading, string submit)
+    {
+        var shipped = Path.Combine(RepositoryRoot(), "content");
+        var source = new ContentSceneSource(shipped, Registry);
+        using var host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, shipped));
+        host.Prefs.SetInt(TextLocalizerUI.PreferenceKey, preference);
+        host.Scenes.LoadScene(scene);
+        host.RunFrames(2);
+        Assert.Equal(heading, host.Find("Form/Heading")!.GetComponent<Text>()!.Value);
+        Assert.Equal(submit, host.Find("Form/Submit/Label")!.GetComponent<Text>()!.Value);
     }
 
     [Theory]

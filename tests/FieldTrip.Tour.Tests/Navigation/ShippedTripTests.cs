@@ -54,16 +54,16 @@ public class ShippedTripTests
         Assert.Equal("Intro", Active(host));
         host.RunFor(1);                      // the intro's end loads the pre-test
         Assert.Equal("PRETEST", Active(host));
-        Press(host, "Form/Continue");
+        Press(host, "Form/Submit");
         Assert.Equal("TUTORIAL", Active(host));
         Press(host, "Tour/Narration/Close"); // closing the narration shows the step buttons
         Press(host, "Tour/Controls/Next", 1);
         Assert.Equal("FLYBY", Active(host));
-        Press(host, "FlybyControls/Replay", 1);
+        Press(host, "Choice/Back", 1);
         Assert.Equal("TUTORIAL", Active(host));
         Press(host, "Tour/Narration/Close");
         Press(host, "Tour/Controls/Next", 1);
-        Press(host, "FlybyControls/Skip", 1);
+        Press(host, "Choice/Skip", 1);
         Assert.Equal("UPPERDAM", Active(host));
 
         foreach (var (from, wait, to) in new[] { ("UPPERDAM", 14.0, "STONEFORD"), ("STONEFORD", 14, "RIDGECUT"), ("RIDGECUT", 13, "MARKETVILLE"), ("MARKETVILLE", 14, "MILLBROOK"), ("MILLBROOK", 14, "KEELHAVEN") })
@@ -105,8 +105,8 @@ public class ShippedTripTests
             visited.Add(Active(host));
         }
         Assert.Equal(["RIDGECUT", "ASHLOCK", "LIMEKILN", "FURNACEHILL", "MARKETVILLE", "MILLBROOK", "KEELHAVEN", "KEELHAVEN2", "KEELHAVEN3", "EPILOGUE", "EndMeetingPoint", "360player", "POSTtest"], visited);
-        Press(host, "Tour/Narration/Close");
-        Press(host, "Tour/Controls/Back", 1);
-        Assert.Equal("360player", Active(host));
+        Press(host, "Form/Submit");          // the post-test ends the trip: its thank-you replaces the form
+        Assert.False(host.Scenes.ActiveScene!.FindByPath("Form")!.ActiveSelf);
+        Assert.True(host.Find("Thanks")!.ActiveInHierarchy);
     }
 }

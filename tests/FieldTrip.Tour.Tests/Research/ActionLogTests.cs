@@ -74,8 +74,22 @@ public sealed class ActionLogTests : IDisposable
     }
 
     [Theory]
+    [InlineData(6, "Millbrook")]
+    [InlineData(7, "Marketville")]
+    [InlineData(8, "Keelhaven")]
+    [InlineData(9, "Pre-test")]
+    [InlineData(10, "Post-test")]
+    [InlineData(12, "Meeting point")]
+    public void Places_past_the_seven_task_stations_have_names_of_their_own(int index, string name)
+    {
+        var l = Logger(index);
+        l.log.openJournal();
+        Assert.Equal(";" + name, Texts(l)[2]);
+    }
+
+    [Theory]
     [InlineData(-1)]
-    [InlineData(7)]
+    [InlineData(16)]
     public void A_station_index_outside_the_table_keeps_the_texts_aligned(int index)
     {
         var l = Logger(index);

@@ -16,8 +16,10 @@ namespace FieldTrip.Tour.Tests.Research;
 /// <item><term>kill between append and flush</term><description>a torn line the upload skips; the journal brings the record back in full</description></item>
 /// <item><term>kill during a scene change</term><description>as mid-request: the outcome is not lost with the form</description></item>
 /// </list>
-/// Afterwards every answer is on the server or in the data file, no record holds two runs'
-/// answers, and after the upload every run has one record with all of its answers. A first send
+/// Afterwards every answer is on the server or in the data file and no record holds two runs'
+/// answers. Then the upload runs up to three times, failing part way (the faults above, then the
+/// server's rate limit), each time from the same copy: afterwards every run has exactly one
+/// record with all of its answers, and a fourth upload imports nothing. A first send
 /// whose answer never came (a kill in flight) may also have reached the server: such a copy holds
 /// only that run's answers, and the upload announces every record that may have one.
 /// </summary>
@@ -49,7 +51,7 @@ public sealed class FaultRunTests : IDisposable
     }
 
     [Fact]
-    public void Every_answer_survives_and_each_run_ends_in_one_record()
+    public async Task Every_answer_survives_and_each_run_ends_in_one_record_over_uploads_that_fail_part_way()
     {
         var fields = RecordFields.Of(typeof(RedcapSurvey)).Skip(1).Take(SubmissionsPerRun).Select(f => f.Name).ToArray();
         var participants = new List<List<string>> { new() };
@@ -111,36 +113,61 @@ public sealed class FaultRunTests : IDisposable
         Assert.All(all, m => Assert.True(server.Values.Any(r => r.ContainsValue(m)) || dataFile.Contains('"' + m + '"'), $"{m}: {_story[m]}"));
         AssertNoMixedRecords(server);
 
-        // The upload, from a copy as the researcher makes it.
-        Directory.CreateDirectory(Path.GetDirectoryName(_f.Run.File(SubmitOffline.data_path))!);
-        File.Copy(_f.Run.File(OfflineStore.data_path), _f.Run.File(SubmitOffline.data_path), true);
-        if (File.Exists(_f.Run.File(OfflineStore.map_path))) File.Copy(_f.Run.File(OfflineStore.map_path), _f.Run.File(SubmitOffline.map_path), true);
+        // The uploads, from a copy as the researcher makes it: the first meets the same faults as
+        // the runs, the second the server's rate limit part way, the third goes through, and a
+        // fourth finds nothing left to import.
+        var copy = Path.Combine(_f.Run.Root, "copy");
+        Directory.CreateDirectory(copy);
+        foreach (var file in new[] { OfflineStore.data_path, OfflineStore.map_path })
+            if (File.Exists(_f.Run.File(file))) File.Copy(_f.Run.File(file), Path.Combine(copy, Path.GetFileName(file)));
+        var headsetLines = _f.Run.DataLines().Length;
         _faultOf.Clear();
-        var upload = _f.Run.Add<SubmitOffline>("Upload");
-        UploadSummary? summary = null;
-        upload.Finished += s => summary = s;
-        _f.Run.Host.Step();
-        upload.sendOfflineResponses();
-        _f.Run.PumpUntil(() => summary is not null, 60);
+        var uploadFaults = new Random(16);
+        var summaries = new List<string>();
+        var importsBefore = 0;
+        for (var upload = 1; upload <= 4; upload++)
+        {
+            _f.Server.Faults = upload == 1
+                ? p => p.GetValueOrDefault("content") != "record" ? null : uploadFaults.NextDouble() switch
+                {
+                    < 0.10 => RedcapFaultKind.Drop,
+                    < 0.20 => RedcapFaultKind.ServerError,
+                    < 0.25 => RedcapFaultKind.Hang,
+                    < 0.30 => RedcapFaultKind.DropAfterApply,
+                    _ => null,
+                }
+                : null;
+            _f.Server.FaultSettings.RequestsPerMinute = upload == 2 ? 10 : 0;
+            importsBefore = _f.Imports;
+            var output = new StringWriter();
+            var code = await UploadCommand.RunAsync(copy, output, FieldTrip.Engine.Hosting.HostPaths.Under(Path.Combine(_f.Run.Root, "researcher")), _f.Settings);
+            summaries.Add($"upload {upload} (exit {code}, {_f.Imports - importsBefore} imports): {output.ToString().Split('\n')[0]}");
+            Assert.Equal(headsetLines, _f.Run.DataLines().Length); // an upload never appends to a data file
+            AssertNoMixedRecords(_f.Server.ExportRecords());
+            if (upload == 3) Assert.Equal(0, code);
+        }
+        Assert.Equal(importsBefore, _f.Imports);
+        Assert.StartsWith($"Upload finished: 0 imported, ", summaries[^1].Split(": ", 2)[1]);
 
         server = _f.Server.ExportRecords();
-        AssertNoMixedRecords(server);
         var copies = 0;
         foreach (var answers in participants.Where(p => p.Count > 0))
         {
             var holding = server.Values.Where(r => answers.Any(r.ContainsValue)).ToArray();
-            Assert.Contains(holding, r => answers.All(r.ContainsValue));
+            // One record holds them all; a second can only be the copy a first send cut short by a
+            // kill may have left, which the map announces (checked below).
+            Assert.InRange(holding.Count(r => answers.All(r.ContainsValue)), 1, holding.Length == 1 ? 1 : 2);
             copies += holding.Length - 1;
         }
-        Assert.Equal(summary!.Lines - summary.Skipped, summary.Imported);
-        Assert.True(copies <= summary.InDoubt, $"{copies} copies, {summary.InDoubt} announced");
-        Assert.Equal(kills.GetValueOrDefault(Kill.BetweenAppendAndFlush), summary.Skipped);
+        var inDoubt = File.ReadAllLines(Path.Combine(copy, "record_map.txt")).Count(l => l.EndsWith(",?", StringComparison.Ordinal));
+        Assert.True(copies <= inDoubt, $"{copies} copies, {inDoubt} announced");
         var log = string.Join("\n", _f.AllLogLines());
         Assert.DoesNotContain(_f.Server.Token, log);
         Assert.DoesNotContain($":{_f.Server.Port}", log);
 
         _output.WriteLine($"{all.Length} submissions from {participants.Count} runs; faults {string.Join(", ", faults.Select(f => $"{f.Key} {f.Value}"))}; kills {string.Join(", ", kills.Select(k => $"{k.Key} {k.Value}"))}");
-        _output.WriteLine($"after the upload: {server.Count} server records; data file {summary.Lines} lines; {summary}; copies of a first send whose answer never came: {copies}, announced as possible: {summary.InDoubt}");
+        foreach (var line in summaries) _output.WriteLine(line);
+        _output.WriteLine($"afterwards: {server.Count} server records for {participants.Count(p => p.Count > 0)} participants; data file {headsetLines} lines; copies of a first send whose answer never came: {copies}, announced as possible: {inDoubt}");
     }
 
     private static void AssertNoMixedRecords(Dictionary<string, Dictionary<string, string>> server)

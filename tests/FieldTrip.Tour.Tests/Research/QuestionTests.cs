@@ -99,7 +99,7 @@ public sealed class QuestionTests : IDisposable
             selected = _r.Object("Elsewhere");
             Assert.Equal("3", q.getResponse());
         }
-        finally { Question.CurrentSelection = null; }
+        finally { Question.CurrentSelection = Question.EventSystemSelection; }
     }
 
     [Theory]

@@ -20,6 +20,25 @@ public sealed class SettingsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("{ \"API_PATH\": \"https://secret.example/api/?\",\n  \"API_TOKEN\": \"SECRETSECRET", "not valid JSON at line 2, column ")]
+    [InlineData("{ \"API_TOKEN\": \"SECRETSECRET\" \"API_PATH\": 1 }", "not valid JSON at line 1, column 31")]
+    [InlineData("[\"SECRETSECRET\"]", "does not hold a JSON object")]
+    [InlineData("{ \"API_TOKEN\": { \"value\": \"SECRETSECRET\" } }", "The setting API_TOKEN in ")]
+    public void A_settings_file_that_cannot_be_read_is_one_error_line_naming_the_place_never_a_value_and_records_stay_offline(string content, string expected)
+    {
+        var file = Path.Combine(ConfigDir, ResearchSettings.FileName);
+        File.WriteAllText(file, content);
+        var settings = ResearchStartup.Start(_r.Host, new Dictionary<string, string?>());
+        var error = Assert.Single(_r.Lines, e => e.Type == LogType.Error);
+        Assert.Contains(expected, error.Message);
+        Assert.Contains(file, error.Message);
+        Assert.DoesNotContain("\n", error.Message);
+        Assert.DoesNotContain("SECRETSECRET", string.Join("\n", _r.Messages));
+        Assert.DoesNotContain("secret.example", string.Join("\n", _r.Messages));
+        Assert.Null(settings.API_PATH);
+    }
+
     [Fact]
     public void The_environment_overrides_the_settings_file()
     {

@@ -45,6 +45,30 @@ public sealed class SubmitTests : IDisposable
         Assert.Equal("4", _f.Server.ExportRecords()["1"]["stoneford_attempt"]);
     }
 
+    [Fact]
+    public void A_question_whose_control_is_missing_sends_empty_text_and_the_rest_of_the_form_goes_out()
+    {
+        var form = _f.Form(("stoneford_attempt", "2"));
+        var bare = Run.Add<Question>("Bare", form.GameObject);
+        (bare.REDCAP_VAR_NAME, bare.format) = ("location3_pre", QuestionFormat.Dropdown);
+        form.questions.Insert(0, bare);
+        _f.SubmitAndWait(form);
+        Assert.Equal("2", _f.Server.ExportRecords()["1"]["stoneford_attempt"]);
+        Assert.Contains(Run.Messages, m => m.StartsWith("Question location3_pre: no dropdown", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_form_that_sends_once_ignores_a_second_press()
+    {
+        var form = _f.Form(("ridgecut_attempt", "2"));
+        form.sendOnce = true;
+        form.sendResponses();
+        form.sendResponses();
+        Run.PumpUntil(() => SendTracker.InFlight == 0);
+        Assert.Equal(1, _f.Imports);
+        Assert.Contains(Run.Messages, m => m.Contains("sent already", StringComparison.Ordinal));
+    }
+
     public static TheoryData<bool, RedcapFaultKind, string[], string, string> Fallbacks => new()
     {
         // run-wide record: the first fallback of each run takes base + 1
@@ -77,9 +101,11 @@ public sealed class SubmitTests : IDisposable
     [InlineData(RedcapFaultKind.Hang, true, true)]
     [InlineData(RedcapFaultKind.ServerError, true, false)]
     [InlineData(RedcapFaultKind.Drop, false, true)]
-    public void A_send_that_may_have_arrived_without_an_answer_is_marked_in_the_map(RedcapFaultKind fault, bool useGlobal, bool marked)
+    [InlineData(null, true, false)] // a refused connection: the request never left
+    public void A_send_that_may_have_arrived_without_an_answer_is_marked_in_the_map(RedcapFaultKind? fault, bool useGlobal, bool marked)
     {
-        _f.Server.Faults = _ => fault;
+        if (fault is { } kind) _f.Server.Faults = _ => kind;
+        else ResearchSettings.Current = new ResearchSettings { API_PATH = LoopbackRedcap.RefusingEndpoint(), API_TOKEN = _f.Server.Token };
         var form = _f.Form(("ashlock_attempt", "1"));
         form.UseGlobalRecordID = useGlobal;
         _f.SubmitAndWait(form);
@@ -173,13 +199,27 @@ public sealed class SubmitTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_waits_for_a_hung_send_and_then_stores_it()
+    public void Quitting_waits_for_a_hung_send_while_the_window_says_so_and_then_stores_it()
     {
         _f.Server.Faults = _ => RedcapFaultKind.Hang;
-        _f.Form(("ashlock_attempt", "1")).sendResponses();
-        Run.Host.Quit();
+        _f.Server.HangTime = TimeSpan.FromSeconds(30); // past the quit's wait of one second
+        var framesDrawn = 0;
+        SendTracker.WhileWaitingAtQuit = () => { framesDrawn++; Thread.Sleep(5); };
+        try
+        {
+            var form = _f.Form(("ashlock_attempt", "1"));
+            form.TimeoutOverride = TimeSpan.FromSeconds(30);
+            form.sendResponses();
+            Run.Host.Quit();
+        }
+        finally
+        {
+            SendTracker.WhileWaitingAtQuit = null;
+        }
         Assert.Equal(0, SendTracker.InFlight);
+        Assert.True(framesDrawn > 0);
         Assert.Single(Run.DataLines());
+        Assert.Contains(Run.Messages, m => m.StartsWith("The app closed before REDCap answered", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -213,17 +253,46 @@ public sealed class SubmitTests : IDisposable
     }
 
     [Theory]
-    [InlineData("5", "6,0", true)]
-    [InlineData("x,2", "1,0", false)]
-    [InlineData("", "1,0", true)]
-    public void A_short_or_garbled_counter_file_reads_missing_parts_as_zero(string content, string after, bool warned)
+    [InlineData("5", null, "1,0")]
+    [InlineData("x,2", null, "1,0")]
+    [InlineData("", null, "1,0")]
+    [InlineData("-5,-7", "4", "5,0")]
+    [InlineData("2147483647,0", "4", "5,0")]
+    [InlineData("99999999999,0", "12", "13,0")]
+    [InlineData("1,2,3", "4", "5,0")]
+    public void A_counter_that_is_not_two_non_negative_numbers_is_moved_aside_and_numbering_goes_on_above_the_data_file(string content, string? storedId, string after)
     {
         _f.Server.Faults = _ => RedcapFaultKind.Drop;
         Directory.CreateDirectory(Path.GetDirectoryName(Run.File(OfflineStore.record_id_path))!);
+        if (storedId is not null) File.WriteAllText(Run.File(OfflineStore.data_path), new RedcapSurvey { record_id = storedId, ashlock_attempt = "0" }.ToJson() + "\n");
         File.WriteAllText(Run.File(OfflineStore.record_id_path), content);
         _f.SubmitAndWait(_f.Form(("ashlock_attempt", "1")));
         Assert.Equal(after, Run.Counter());
-        Assert.Equal(warned, Run.Lines.Any(e => e.Type == LogType.Warning && e.Message.Contains("fewer than two parts")));
+        Assert.Equal(after.Split(',')[0], RedcapSurvey.FromJson(Run.DataLines()[^1])!.record_id);
+        Assert.Contains(Run.Lines, e => e.Type == LogType.Warning && e.Message.Contains("moved aside"));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(Run.File(OfflineStore.record_id_path))!, "record_id.txt.corrupt-*"));
+    }
+
+    [Fact]
+    public void The_counter_keeps_both_kinds_of_number_apart()
+    {
+        _f.Server.Faults = _ => RedcapFaultKind.Drop;
+        var steps = new (bool UseGlobal, bool NewRun, string Id, string Counter)[]
+        {
+            (true, false, "1", "1,0"), // a run-wide record takes base + 1 ...
+            (true, true, "2", "2,0"),  // ... and the next run the number after it
+            (false, false, "3", "2,1"),
+            (false, false, "4", "2,2"),
+            (true, true, "5", "5,0"),  // never 3 again: above the numbers of the forms without the run-wide record
+        };
+        foreach (var (useGlobal, newRun, id, counter) in steps)
+        {
+            if (newRun) _f.NextProcess();
+            var form = _f.Form(("ashlock_attempt", id));
+            form.UseGlobalRecordID = useGlobal;
+            _f.SubmitAndWait(form);
+            Assert.Equal((id, counter), (RedcapSurvey.FromJson(Run.DataLines()[^1])!.record_id, Run.Counter()));
+        }
     }
 
     [Fact]

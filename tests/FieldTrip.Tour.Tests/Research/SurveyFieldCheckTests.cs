@@ -32,7 +32,7 @@ public class SurveyFieldCheckTests
     [InlineData("river_uses", "MultipleToggle", "scenes/Form.scene.yaml:5:28: multiple-choice question 'river_uses' matches no CheckboxRecord field of the form river_uses___N")]
     [InlineData("river_use___1", "MultipleToggle", "multiple-choice question 'river_use___1' matches no")]
     [InlineData("pre_location", "Dropdown", null)]
-    [InlineData("pre_locaton", "Dropdown", "warning: question 'pre_locaton' names no field of CheckboxRecord")]
+    [InlineData("pre_locaton", "Dropdown", "scenes/Form.scene.yaml:5:28: question 'pre_locaton' names no field of CheckboxRecord")]
     public void A_question_must_name_where_its_answer_goes(string variable, string format, string? problem)
     {
         var diagnostics = Validate($"  - name: Q\n    components:\n      - Question:\n          REDCAP_VAR_NAME: {variable}\n          format: {format}\n");

@@ -1,5 +1,6 @@
 using FieldTrip.ContentGen.Drawing;
 using FieldTrip.ContentGen.Glossary;
+using FieldTrip.ContentGen.Hud;
 using FieldTrip.ContentGen.Movies;
 using FieldTrip.ContentGen.Panorama;
 using FieldTrip.ContentGen.Sounds;
@@ -23,9 +24,12 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const string AudioDir = "audio";
     public const string UiDir = "ui";
     public const string PanelFile = UiDir + "/panel.png";
-    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir];
+    public const string TaskMapFile = UiDir + "/river-map-task.png";
+    public const int TaskMapWidth = 520;
+    public const int TaskMapVersion = 1;
+    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir, HudArt.GalleryDir, HudArt.IconDir];
     public const int JpegQuality = 88;
-    public const int MovieVersion = 3;
+    public const int MovieVersion = 4;
 
     private readonly Lazy<(RiverMap Map, SKImage Image)> map = new(() =>
     {
@@ -50,16 +54,36 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
                 items.Add(new GenItem($"{ChatlogDir}/{t.Id}{lang}.png", Hash("chatlog", ChatlogCardRenderer.Version, t.Id, lang, ChatlogCardRenderer.Title(t, lang)),
                     0.03, false, tmp => ChatlogCard(t, lang, tmp)));
         items.Add(new GenItem(PanelFile, Hash("panel", PanelRenderer.Version), 0.01, false, Panel));
+        items.AddRange(HudArt.Plan(sources, fonts, Hash));
         var stations = string.Join("\n", sources.Stations.Select(s => $"{s.Station} {s.Id} {s.Title}"));
+        if (sources.Stations.Count > 0)
+            items.Add(new GenItem(TaskMapFile, Hash("task-map", TaskMapVersion, stations, TaskMapWidth), 0.5, false, TaskMap));
         foreach (var m in sources.Movies)
             items.Add(new GenItem($"{MovieDir}/{m.Id}.mp4", Hash("movie", MovieVersion, m.Canonical, stations), m.Seconds, true, tmp => Movie(m, tmp)));
         items.Add(new GenItem($"{MovieDir}/framecode.mp4", Hash("framecode", FrameCodeMovie.Version), 2, true,
             tmp => { FrameCodeMovie.Render(ffmpeg(), tmp, fonts); return "640x360, 120 frames"; }));
+        MediaKit(items);
         items.Add(new GenItem($"{AudioDir}/{AmbientSound.RiverFile}", Hash("sound", AmbientSound.Version, AmbientSound.RiverGraph()), 0.5, true,
             tmp => AmbientSound.RenderRiver(ffmpeg(), tmp)));
         items.Add(new GenItem($"{AudioDir}/{AmbientSound.ClickFile}", Hash("sound", AmbientSound.Version, AmbientSound.ClickGraph()), 0.05, true,
             tmp => AmbientSound.RenderClick(ffmpeg(), tmp)));
         return items;
+    }
+
+    /// <summary>
+    /// The 360° movie (for the 360° player's scene, when the sources have it), a banner video per
+    /// station and the call the stations' interactables play.
+    /// </summary>
+    private void MediaKit(List<GenItem> items)
+    {
+        if (sources.Panoramas.Any(p => p.Id == "360player"))
+            items.Add(new GenItem($"{MovieDir}/{SphereMovie.File}", Hash("sphere", SphereMovie.Version), SphereMovie.Seconds, true,
+                tmp => { SphereMovie.Render(ffmpeg(), tmp, fonts); return $"{SphereMovie.Width}x{SphereMovie.Height}, {SphereMovie.Seconds} s"; }));
+        if (sources.Stations.Count == 0) return;
+        foreach (var s in sources.Stations)
+            items.Add(new GenItem($"{MovieDir}/{BannerMovie.File(s.Id)}", Hash("banner", BannerMovie.Version, s.Id, s.Title, s.Station ?? 0), BannerMovie.Seconds / 2.0, true,
+                tmp => { BannerMovie.Render(ffmpeg(), tmp, fonts, s.Title, $"Station {s.Station}"); return $"{BannerMovie.Width}x{BannerMovie.Height}, {BannerMovie.Seconds} s"; }));
+        items.Add(new GenItem($"{AudioDir}/{BirdCall.File}", Hash("sound", BirdCall.Version, BirdCall.Graph()), 0.05, true, tmp => BirdCall.Render(ffmpeg(), tmp)));
     }
 
     private string Hash(params object[] parts) =>
@@ -95,6 +119,26 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
         using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
         using (var f = File.Create(tmp)) data.SaveTo(f);
         return $"{PanelRenderer.Size}x{PanelRenderer.Size}, border {PanelRenderer.Border}";
+    }
+
+    // The location task's map: the movies' river without names or dots, small enough for a form.
+    private string TaskMap(string tmp)
+    {
+        var riverMap = new RiverMap(sources.Stations, "");
+        using var full = riverMap.Draw(fonts, labelled: false);
+        var height = TaskMapWidth * RiverMap.Height / RiverMap.Width;
+        using var small = new SKBitmap(TaskMapWidth, height);
+        using (var canvas = new SKCanvas(small))
+        using (var paint = new SKPaint())
+            canvas.DrawImage(full, new SKRect(0, 0, TaskMapWidth, height), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+        using var data = small.Encode(SKEncodedImageFormat.Png, 100);
+        using (var f = File.Create(tmp)) data.SaveTo(f);
+        var places = string.Join(" ", Enumerable.Range(0, sources.Stations.Count).Select(i =>
+        {
+            var p = riverMap.StationPoint(i);
+            return $"{i + 1}:({p.X * TaskMapWidth / RiverMap.Width:0},{p.Y * TaskMapWidth / RiverMap.Width:0})";
+        }));
+        return $"{TaskMapWidth}x{height}, places {places}";
     }
 
     private string Movie(MovieEntry m, string tmp)

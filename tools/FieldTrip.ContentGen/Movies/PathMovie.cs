@@ -4,7 +4,11 @@ using SkiaSharp;
 
 namespace FieldTrip.ContentGen.Movies;
 
-/// <summary>One timed transition: the camera follows the river on the map from one station to the next.</summary>
+/// <summary>
+/// One timed transition: the camera follows the river on the map from one station to the next. Its
+/// words are station names only, so one movie serves both languages; each caption sits on its own
+/// dark box, above the map's labels.
+/// </summary>
 public static class PathMovie
 {
     private const int W = 1280, H = 720, Fps = 30;
@@ -45,9 +49,8 @@ public static class PathMovie
                 canvas.DrawCircle(here, 14 / zoom, boat);
                 canvas.DrawCircle(here, 14 / zoom, ring);
             });
-            MovieDraw.Caption(canvas, fonts, $"From {from.Title} to {to.Title}", W / 2f, 74, 44, MovieDraw.Smooth((t - 0.3) / 0.6));
-            MovieDraw.Text(canvas, fonts, $"{m.Id} · {m.River}", W / 2f, 122, 24, SKColors.White, MovieDraw.Smooth((t - 0.6) / 0.6), bold: true);
-            MovieDraw.Caption(canvas, fonts, $"Arriving at {to.Title}", W / 2f, H - 60, 36, MovieDraw.Smooth((t - (m.Seconds - 3)) / 0.6));
+            MovieDraw.Caption(canvas, fonts, $"{from.Title}  \u2192  {to.Title}", W / 2f, 74, 44, MovieDraw.Smooth((t - 0.3) / 0.6));
+            MovieDraw.Caption(canvas, fonts, $"\u25B8 {to.Title}", W / 2f, H - 60, 36, MovieDraw.Smooth((t - (m.Seconds - 3)) / 0.6));
             using (var bar = new SKPaint { Color = new SKColor(255, 255, 255, 150) })
                 canvas.DrawRect(0, H - 8, (float)(W * t / m.Seconds), 8, bar);
             MovieDraw.Fade(canvas, W, H, t, m.Seconds);

@@ -34,7 +34,8 @@ public sealed class RiverMap
 
     public SKPoint StationPoint(int index) => Course.At(RiverCourseLine.StationFraction(index + 1, Stations.Count));
 
-    public unsafe SKImage Draw(FontSet fonts)
+    /// <summary>The map; unlabelled, it has neither the stations' dots nor the river's name (the location task's map, whose places are the scene's buttons).</summary>
+    public unsafe SKImage Draw(FontSet fonts, bool labelled = true)
     {
         using var bmp = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var pixels = (uint*)bmp.GetPixels();
@@ -58,9 +59,12 @@ public sealed class RiverMap
         MapDecor.Tributaries(canvas, rng, Course);
         MapDecor.Reservoir(canvas, Course, RiverCourseLine.StationFraction(1, Stations.Count));
         MapDecor.River(canvas, Course);
-        MapDecor.RiverLabel(canvas, fonts, Course, RiverName);
-        for (var i = 0; i < Stations.Count; i++)
-            MapDecor.Station(canvas, fonts, StationPoint(i), i + 1, Stations[i].Title, i % 2 == 0);
+        if (labelled)
+        {
+            MapDecor.RiverLabel(canvas, fonts, Course, RiverName);
+            for (var i = 0; i < Stations.Count; i++)
+                MapDecor.Station(canvas, fonts, StationPoint(i), i + 1, Stations[i].Title, i % 2 == 0);
+        }
         MapDecor.CompassRose(canvas, fonts, new SKPoint(240, 260));
         canvas.Flush();
         return SKImage.FromPixelCopy(bmp.Info, bmp.GetPixels(), bmp.RowBytes);

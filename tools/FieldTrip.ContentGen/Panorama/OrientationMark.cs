@@ -3,8 +3,8 @@ using SkiaSharp;
 namespace FieldTrip.ContentGen.Panorama;
 
 /// <summary>
-/// The solid magenta square every panorama carries at heading 0 (north), elevation 0, so that a
-/// screenshot test can find north. It spans 1/64 of the image width on each side (64 px in a
+/// The solid magenta square a test panorama (feature "mark") carries at heading 0 (north),
+/// elevation 0, so that a screenshot test can find north; the trip's own panoramas have none. It spans 1/64 of the image width on each side (64 px in a
 /// 4096 x 2048 image), centred on pixel corner (width/2, height/2). No other colour in a panorama
 /// is that saturated a magenta.
 /// </summary>

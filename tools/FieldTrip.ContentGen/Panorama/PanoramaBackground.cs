@@ -7,6 +7,7 @@ namespace FieldTrip.ContentGen.Panorama;
 /// <summary>
 /// Sky, sun, ground and water, worked out per pixel from the viewing direction: the ground is a plane
 /// below the eye, so the river's banks converge on the horizon at north and south as they should.
+/// Every pixel is dithered as it is cut to 8 bits, so the gradients show no rings.
 /// </summary>
 public static class PanoramaBackground
 {
@@ -49,7 +50,7 @@ public static class PanoramaBackground
                         c = GrassAt(east, north, pal, detail, e.Eye);
                     c = Rgb.Lerp(c, Rgb.Of(pal.Haze), 1 - Math.Exp(-dist / hazeDistance));
                 }
-                row[x] = c.Pack();
+                row[x] = c.Pack(Dither.At(x, y));
             }
         });
     }

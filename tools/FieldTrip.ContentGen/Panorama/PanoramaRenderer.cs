@@ -8,7 +8,7 @@ namespace FieldTrip.ContentGen.Panorama;
 public static class PanoramaRenderer
 {
     /// <summary>Bumped whenever a change here changes the pictures, so cached ones are redrawn.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     private static readonly double[] TitleHeadings = [45, 135, -135, -45];
     private static readonly (string Letter, double Heading)[] Compass = [("N", 0), ("E", 90), ("S", 180), ("W", -90)];
@@ -35,8 +35,10 @@ public static class PanoramaRenderer
         if (e.Has("grid")) Overlay.Grid(canvas, eq, fonts);
         Overlay.Titles(canvas, eq, fonts, e.Title, e.Subtitle, TitleHeadings);
         Overlay.Compass(canvas, eq, fonts, Compass);
-        using (var paint = new SKPaint { Color = OrientationMark.Color, IsAntialias = false })
-            canvas.DrawRect(OrientationMark.Rect(width, height), paint);
+        // Only test panoramas carry the mark: in a station it reads as a missing texture.
+        if (e.Has("mark"))
+            using (var paint = new SKPaint { Color = OrientationMark.Color, IsAntialias = false })
+                canvas.DrawRect(OrientationMark.Rect(width, height), paint);
         canvas.Flush();
         return bmp;
     }
@@ -61,7 +63,7 @@ public static class PanoramaRenderer
             case "flag": SettlementFeatures.Flag(c); break;
             case "reeds": NatureFeatures.Reeds(c); break;
             case "signpost": NatureFeatures.Signpost(c, new Vec3(-4, 9.5, 0), c.Entry.Sign ?? c.Entry.Title); break;
-            case "trees" or "grid" or "birds": break;
+            case "trees" or "grid" or "birds" or "mark": break;
             default: throw new FormatException($"panorama '{c.Entry.Id}': unknown feature '{f.Kind}'");
         }
     }

@@ -12,7 +12,10 @@ public readonly record struct Rgb(double R, double G, double B)
     public static Rgb Lerp(Rgb a, Rgb b, double t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
 
     /// <summary>Packs as the bytes R, G, B, A in memory (Rgba8888 on a little-endian machine).</summary>
-    public uint Pack() => Byte(R) | (uint)Byte(G) << 8 | (uint)Byte(B) << 16 | 0xFF000000u;
+    public uint Pack() => Pack(0);
 
-    private static byte Byte(double v) => (byte)Math.Clamp((int)(v * 255 + 0.5), 0, 255);
+    /// <summary>Packs with <paramref name="offset"/> 8-bit steps added to each channel before rounding (see <see cref="Dither"/>).</summary>
+    public uint Pack(double offset) => Byte(R, offset) | (uint)Byte(G, offset) << 8 | (uint)Byte(B, offset) << 16 | 0xFF000000u;
+
+    private static byte Byte(double v, double offset) => (byte)Math.Clamp((int)Math.Floor(v * 255 + 0.5 + offset), 0, 255);
 }

@@ -8,7 +8,7 @@ public sealed record FeatureDef(string Kind, double? Arg)
     public static readonly IReadOnlySet<string> Kinds = new HashSet<string>
     {
         "dam", "ford", "bridge", "rockcut", "lock", "limekilns", "furnace", "market", "mill", "boats", "pier",
-        "lighthouse", "reeds", "trees", "signpost", "flag", "bus", "grid", "birds",
+        "lighthouse", "reeds", "trees", "signpost", "flag", "bus", "grid", "birds", "mark",
     };
 
     public double ArgOr(double fallback) => Arg ?? fallback;

@@ -1,4 +1,5 @@
 using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.UI;
 using FieldTrip.Tour.Research;
 
 namespace FieldTrip.Tour.Tests.Research.Support;

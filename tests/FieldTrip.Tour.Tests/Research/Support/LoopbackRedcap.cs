@@ -66,5 +66,33 @@ public sealed class LoopbackRedcap : IDisposable
             r => r["record_id"],
             r => r.Where(f => f.Key == "record_id" || f.Value.Length > 0).ToDictionary(f => f.Key, f => f.Value));
 
+    /// <summary>An endpoint on a loopback port that nothing listens on: every connection is refused.</summary>
+    public static string RefusingEndpoint()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return $"http://127.0.0.1:{port}/api/";
+    }
+
+    /// <summary>Imports a data dictionary, as a researcher sets up the project.</summary>
+    public void ImportMetadata(IEnumerable<string> fields)
+    {
+        var rows = fields.Select(f => ProjectMetadata.Row(f, "field_trip", "text", f));
+        var json = System.Text.Json.JsonSerializer.Serialize(rows);
+        using var http = new HttpClient();
+        var answer = http.PostAsync(EndpointUrl, new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["token"] = Token,
+            ["content"] = "metadata",
+            ["format"] = "json",
+            ["data"] = json,
+        })).GetAwaiter().GetResult();
+        answer.EnsureSuccessStatusCode();
+    }
+
+    public RedcapFaults FaultSettings => _server.Faults;
+
     public void Dispose() => _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

@@ -18,6 +18,8 @@ public sealed class SubmitFixture : IDisposable
             API_TOKEN = Server.Token,
             OFFLINE_API_TOKEN = UploadToken,
             REDCAP_TIMEOUT_SECONDS = (timeout ?? TimeSpan.FromSeconds(5)).TotalSeconds,
+            UPLOAD_REQUESTS_PER_SECOND = 1000, // the pace is a benchmark's concern, not a test's
+            QUIT_WAIT_SECONDS = 1,
         };
         ResearchSettings.Current = Settings;
         Run = new ResearchHost();
