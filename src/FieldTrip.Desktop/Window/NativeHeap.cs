@@ -48,8 +48,7 @@ public static partial class NativeHeap
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            // Whether anything went back to the system does not change what the caller does next.
-            _ = MallocTrim(0);
+            _ = MallocTrim(0); // 1 when memory went back to the system; nothing to do either way
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

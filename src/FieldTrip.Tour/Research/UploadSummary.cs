@@ -37,7 +37,7 @@ public sealed record UploadSummary(int Lines, int Imported, int AlreadyIn, int F
 
     public override string ToString()
     {
-        var text = new StringBuilder().Append(CultureInfo.InvariantCulture, $"Upload finished: {Imported} imported, {AlreadyIn} already in, {Failed} failed, {Skipped} skipped");
+        var text = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"Upload finished: {Imported} imported, {AlreadyIn} already in, {Failed} failed, {Skipped} skipped"));
         if (NotSent > 0) text.Append(CultureInfo.InvariantCulture, $", {NotSent} not sent");
         if (InDoubt > 0) text.Append(CultureInfo.InvariantCulture, $"; {InDoubt} record(s) may also have an earlier copy on the server");
         text.Append('.');

@@ -37,6 +37,7 @@ public sealed class FirstRideTests
     public void The_first_station_can_be_ridden_with_the_keyboard_alone()
     {
         using var ride = new FirstRide("UPPERDAM");
+        ride.Host.RunFor(2.1); // Continue is offered a moment after the narration opens
         Assert.True(ride.TabTo("Tour/Narration/Continue"));
         for (var line = 2; line <= 6; line++)
         {

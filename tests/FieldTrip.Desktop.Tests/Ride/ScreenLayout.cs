@@ -31,6 +31,8 @@ internal static class ScreenLayout
         foreach (var canvas in host.FindObjectsOfType<Canvas>())
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || canvas.GetComponent<Graphic>() is null && !HasGraphics(canvas.GameObject)) continue;
+            // A panel faded out (a closed popup) is not seen.
+            if (CanvasGroup.Evaluate(canvas.GameObject).Alpha <= 0f) continue;
             if (Project(canvas.RectTransform, camera) is not { } rect) continue;
             var centre = rect.Centre;
             // A panel elsewhere in the sphere is for turning to; one the participant sees must be whole.
