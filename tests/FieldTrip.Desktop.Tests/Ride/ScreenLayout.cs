@@ -21,32 +21,92 @@ internal static class ScreenLayout
     // Panels whose rectangles share less than this (in pixels each way) only touch.
     private const float OverlapSlack = 2f;
 
+    /// <summary>
+    /// The problems of what is in view, then of each panel elsewhere in the sphere as seen when the
+    /// participant turns to face it.
+    /// </summary>
     public static List<string> Problems(GameHost host)
     {
         UILayout.For(host).Flush();
-        var screen = Screen.For(host);
         var camera = Camera.Main(host);
+        var problems = InView(host, camera, null);
+        if (camera is null) return problems;
+        var turn = camera.Transform.LocalRotation;
+        foreach (var panel in Panels(host))
+        {
+            if (OnScreen(panel, camera, Screen.For(host))) continue;
+            var d = panel.Transform.Position - camera.Transform.Position;
+            if (d.LengthSquared() < 1e-6f) continue;
+            d = Vector3.Normalize(d);
+            var yaw = MathF.Atan2(d.X, d.Z) * 180 / MathF.PI;
+            var pitch = -MathF.Asin(Math.Clamp(d.Y, -1, 1)) * 180 / MathF.PI;
+            camera.Transform.LocalEulerAngles = new Vector3(pitch, yaw, 0);
+            problems.AddRange(InView(host, camera, panel).Select(p => $"turned to it: {p}"));
+        }
+        camera.Transform.LocalRotation = turn;
+        return problems;
+    }
+
+    /// <summary>
+    /// The panels: each world-space root canvas, and each piece of a screen-space overlay (the
+    /// head-up canvas spans the screen, but its corner buttons and bars are separate panels).
+    /// </summary>
+    private static IEnumerable<GameObject> Panels(GameHost host)
+    {
+        foreach (var c in host.FindObjectsOfType<Canvas>())
+        {
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            if (c.RenderMode != RenderMode.ScreenSpaceOverlay) { if (Visible(c.GameObject).Any()) yield return c.GameObject; continue; }
+            var t = c.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
+                if (t.GetChild(i).GameObject is { ActiveSelf: true } piece && Visible(piece).Any()) yield return piece;
+        }
+    }
+
+    /// <summary>The graphics of a panel that show: enabled, not fully transparent, not under a faded-out group, not scaled away.</summary>
+    private static IEnumerable<Graphic> Visible(GameObject root) =>
+        root.GetComponentsInChildren<Graphic>().Where(g => g.IsActiveAndEnabled && g.DrawColor.A > 0.01f && CanvasGroup.Evaluate(g.GameObject).Alpha > 0.01f
+            && g.RectTransform.Rect is { Width: > 0, Height: > 0 } && g.Transform.LocalToWorld.GetDeterminant() != 0);
+
+    /// <summary>Where a panel shows on screen: round what of it is drawn, not its whole canvas (a head-up canvas spans the screen).</summary>
+    private static RectF? Extent(GameObject panel, Camera? camera)
+    {
+        RectF? all = null;
+        foreach (var g in Visible(panel))
+        {
+            if (Project(g.RectTransform, camera) is not { } r) return null;
+            all = all is { } a ? new RectF(Math.Min(a.MinX, r.MinX), Math.Min(a.MinY, r.MinY), Math.Max(a.MaxX, r.MaxX), Math.Max(a.MaxY, r.MaxY)) : r;
+        }
+        return all;
+    }
+
+    private static bool OnScreen(GameObject panel, Camera? camera, Screen screen)
+    {
+        if (Extent(panel, camera) is not { } rect) return false;
+        var c = rect.Centre;
+        return c.X >= 0 && c.X <= screen.Width && c.Y >= 0 && c.Y <= screen.Height;
+    }
+
+    private static List<string> InView(GameHost host, Camera? camera, GameObject? only)
+    {
+        var screen = Screen.For(host);
         var problems = new List<string>();
         var panels = new List<(string Name, RectF Rect)>();
-        foreach (var canvas in host.FindObjectsOfType<Canvas>())
+        foreach (var panel in Panels(host))
         {
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || canvas.GetComponent<Graphic>() is null && !HasGraphics(canvas.GameObject)) continue;
-            // A panel faded out (a closed popup) is not seen.
-            if (CanvasGroup.Evaluate(canvas.GameObject).Alpha <= 0f) continue;
-            if (Project(canvas.RectTransform, camera) is not { } rect) continue;
-            var centre = rect.Centre;
-            // A panel elsewhere in the sphere is for turning to; one the participant sees must be whole.
-            if (centre.X < 0 || centre.X > screen.Width || centre.Y < 0 || centre.Y > screen.Height) continue;
-            var name = canvas.GameObject.Path;
+            if (!OnScreen(panel, camera, screen) || Extent(panel, camera) is not { } rect) continue;
+            // Only the panel turned to is judged then; what else comes into view was judged before.
+            if (only is not null && panel != only) continue;
+            var name = panel.Path;
             if (rect.MinX < -0.5f || rect.MinY < -0.5f || rect.MaxX > screen.Width + 0.5f || rect.MaxY > screen.Height + 0.5f)
                 problems.Add($"{name} is cut off by the screen's edge ({rect})");
             foreach (var (other, otherRect) in panels)
                 if (rect.Overlap(otherRect) is { X: > OverlapSlack, Y: > OverlapSlack })
                     problems.Add($"{name} overlaps {other}");
             panels.Add((name, rect));
-            foreach (var text in canvas.GameObject.GetComponentsInChildren<Text>())
+            foreach (var text in Visible(panel).OfType<Text>())
             {
-                if (!text.IsActiveAndEnabled || string.IsNullOrWhiteSpace(text.Value)) continue;
+                if (string.IsNullOrWhiteSpace(text.Value)) continue;
                 var px = TextPixels(text, camera);
                 if (px < MinTextPixels - 0.05f)
                     problems.Add(string.Create(CultureInfo.InvariantCulture, $"{text.GameObject.Path} is {px:0.0} px high: \"{Short(text.Value)}\""));
@@ -54,8 +114,6 @@ internal static class ScreenLayout
         }
         return problems;
     }
-
-    private static bool HasGraphics(GameObject obj) => obj.GetComponentsInChildren<Graphic>().Any(g => g.IsActiveAndEnabled);
 
     private static string Short(string s) => s.Length <= 30 ? s : s[..30] + "…";
 
@@ -78,7 +136,7 @@ internal static class ScreenLayout
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
-        var overlay = rect.GetComponent<Canvas>()?.RenderMode == RenderMode.ScreenSpaceOverlay;
+        var overlay = rect.GetComponentInParent<Canvas>()?.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var c in corners)
         {
