@@ -1,7 +1,7 @@
 using FieldTrip.Content.Loading;
 using FieldTrip.Content.Registry;
-using FieldTrip.Engine.Objects;
 using FieldTrip.Content.Yaml;
+using FieldTrip.Engine.Objects;
 
 namespace FieldTrip.Content.Values;
 

@@ -8,14 +8,13 @@ namespace FieldTrip.Engine.Events;
 
 /// <summary>
 /// Keyboard focus, so that the trip can be done without a mouse. The targets are every
-/// <see cref="Selectable"/> in the loaded scenes plus those added with <see cref="Add"/> or offered
-/// by a source added with <see cref="AddSource"/>, while
+/// <see cref="Selectable"/> in the loaded scenes plus those added with <see cref="Add"/>, while
 /// their <see cref="IFocusTarget.CanFocus"/> holds. Tab and Shift+Tab step through them in reading
-/// order on screen (top to bottom, then left to right; targets behind the camera last); an arrow
+/// order on screen (top to bottom, then left to right; targets behind the camera last), then the
+/// targets in the 3D scene round the eye, clockwise from north; an arrow
 /// moves to the nearest target in its direction; Enter or Space presses the focused one. Nothing
 /// has focus until the first of those keys, and focus that can no longer land (hidden, disabled,
-/// unloaded) is dropped. Targets of sources come after the rest, in each source's order. The order
-/// is read in the view the focus started in; a target moved to that lies out of view is turned to. The desktop renderer rings <see cref="Current"/>.
+/// unloaded) is dropped. The desktop renderer rings <see cref="Current"/>.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -24,14 +23,10 @@ public sealed class FocusNavigator
 
     private readonly EventSystem _events;
     private readonly List<IFocusTarget> _added = new();
-    private readonly List<IFocusSource> _sources = new();
-    private readonly List<IFocusTarget> _offered = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<(IFocusTarget Target, Vector2 At, int Row)> _order = new();
+    private readonly List<((IFocusTarget Target, Vector2 At, int Row) Entry, float Heading)> _inScene = new();
     private IFocusTarget? _current;
-    // The view the order is read in: the camera's turn when the focus first landed, kept while the
-    // focus moves, so that turning to a control out of view does not reshuffle the order.
-    private Quaternion? _reference;
 
     internal FocusNavigator(EventSystem events) => _events = events;
 
@@ -53,24 +48,11 @@ public sealed class FocusNavigator
         if (ReferenceEquals(_current, target)) SetCurrent(null);
     }
 
-    /// <summary>Asks <paramref name="source"/> for targets each time the focus moves.</summary>
-    public void AddSource(IFocusSource source)
-    {
-        if (!_sources.Contains(source)) _sources.Add(source);
-    }
-
-    public void RemoveSource(IFocusSource source)
-    {
-        _sources.Remove(source);
-        if (_current is not null && !_added.Contains(_current) && _current is not Selectable) SetCurrent(null);
-    }
-
     /// <summary>Gives focus to <paramref name="target"/> (null clears it); a selectable is selected too.</summary>
     public void SetCurrent(IFocusTarget? target)
     {
         if (ReferenceEquals(target, _current)) return;
         _current = target;
-        if (target is null) _reference = null;
         Version++;
         if (target is Selectable s) _events.SetSelectedGameObject(s.GameObject);
     }
@@ -95,7 +77,7 @@ public sealed class FocusNavigator
         Collect();
         if (_order.Count == 0) return false;
         var from = IndexOfCurrent();
-        if (from < 0) { SetCurrent(_order[0].Target); BringIntoView(_order[0].Target); return true; }
+        if (from < 0) { SetCurrent(_order[0].Target); return true; }
         var origin = _order[from].At;
         direction = Vector2.Normalize(direction);
         var best = -1;
@@ -114,7 +96,6 @@ public sealed class FocusNavigator
         }
         if (best < 0) return false;
         SetCurrent(_order[best].Target);
-        BringIntoView(_order[best].Target);
         return true;
     }
 
@@ -154,7 +135,6 @@ public sealed class FocusNavigator
         var at = IndexOfCurrent();
         var next = at < 0 ? (by > 0 ? 0 : _order.Count - 1) : ((at + by) % _order.Count + _order.Count) % _order.Count;
         SetCurrent(_order[next].Target);
-        BringIntoView(_order[next].Target);
         return true;
     }
 
@@ -167,25 +147,6 @@ public sealed class FocusNavigator
         return -1;
     }
 
-    /// <summary>Turns the main camera to a focused target in the scene that lies out of view, so the participant sees where the focus went.</summary>
-    private void BringIntoView(IFocusTarget target)
-    {
-        var host = _events.Host;
-        if (Camera.Main(host) is not { } camera) return;
-        if (target.FocusRect?.GetComponentInParent<Canvas>()?.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay) return;
-        var screen = Screen.For(host);
-        var at = ScreenPoint(target, camera);
-        if (at.X >= 0 && at.X <= screen.Width && at.Y >= 0 && at.Y <= screen.Height) return;
-        camera.Transform.LookAt(Centre(target));
-    }
-
-    private static Vector3 Centre(IFocusTarget target)
-    {
-        if (target.FocusRect is not { } rect) return target.GameObject.Transform.Position;
-        var r = rect.Rect;
-        return Vector3.Transform(new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0), rect.Transform.LocalToWorld);
-    }
-
     private void Collect()
     {
         var host = _events.Host;
@@ -193,16 +154,6 @@ public sealed class FocusNavigator
         _order.Clear();
         host.FindObjectsOfType(_selectables);
         var camera = Camera.Main(host);
-        if (camera is null) { CollectFrom(null); return; }
-        var live = camera.Transform.LocalRotation;
-        if (_reference is null || Current is null) _reference = live;
-        camera.Transform.LocalRotation = _reference.Value;
-        try { CollectFrom(camera); }
-        finally { camera.Transform.LocalRotation = live; }
-    }
-
-    private void CollectFrom(Camera? camera)
-    {
         foreach (var s in _selectables) Consider(s, camera);
         for (var i = _added.Count - 1; i >= 0; i--)
         {
@@ -220,17 +171,21 @@ public sealed class FocusNavigator
             _order[i] = (target, at, row);
         }
         _order.Sort(static (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.At.X.CompareTo(b.At.X));
-        // A source's targets follow, in the source's own order: they may lie all round the
-        // participant (a source may turn the view to each), and an order read off the screen would
-        // change with every turn.
-        foreach (var source in _sources)
+        // Targets in the 3D scene (hotspots) come after the panels' controls, round the eye from
+        // north clockwise: an order that stays put while the view turns from one to the next.
+        var eye = camera?.Transform.Position ?? Vector3.Zero;
+        _inScene.Clear();
+        for (var i = _order.Count - 1; i >= 0; i--)
         {
-            _offered.Clear();
-            source.CollectFocusTargets(_offered);
-            foreach (var t in _offered)
-                if (t.CanFocus) _order.Add((t, ScreenPoint(t, camera), int.MaxValue));
+            if (_order[i].Target.FocusRect is not null) continue;
+            _inScene.Add((_order[i], Heading(_order[i].Target.GameObject.Transform.Position - eye)));
+            _order.RemoveAt(i);
         }
+        _inScene.Sort(static (a, b) => a.Heading.CompareTo(b.Heading));
+        foreach (var (entry, _) in _inScene) _order.Add(entry);
     }
+
+    private static float Heading(Vector3 d) => Rotations.Wrap(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI);
 
     private void Consider(IFocusTarget target, Camera? camera)
     {
@@ -243,8 +198,13 @@ public sealed class FocusNavigator
     {
         Vector3 world;
         var overlay = false;
-        world = Centre(target);
-        if (target.FocusRect is { } rect) overlay = rect.GetComponentInParent<Canvas>()?.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay;
+        if (target.FocusRect is { } rect)
+        {
+            var r = rect.Rect;
+            world = Vector3.Transform(new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0), rect.Transform.LocalToWorld);
+            overlay = rect.GetComponentInParent<Canvas>()?.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay;
+        }
+        else world = target.GameObject.Transform.Position;
         if (overlay || camera is null) return new Vector2(world.X, world.Y);
         var p = camera.WorldToScreenPoint(world);
         return p.Z > 0 ? new Vector2(p.X, p.Y) : new Vector2(p.X, -100000f - p.Y);

@@ -48,6 +48,9 @@ public sealed class PanelBack : Component
         return closed;
     }
 
+    /// <summary>Whether a press of back would close something.</summary>
+    public bool AnythingOpen => AnyOpen(popups) || AnyOpen(panels);
+
     private static bool AnyOpen(GameObject[] objects)
     {
         foreach (var obj in objects)

@@ -33,6 +33,9 @@ public sealed class DialogManager : Component
     /// <summary>Objects (open panels, say) during which the open button does nothing: it closes them instead.</summary>
     public List<GameObject> openBlockers = new();
 
+    // The head-up menus of the loaded scenes: while one has a panel open, back closes that instead.
+    private readonly List<Hud.PanelBack> _menus = new();
+
     private DialogDefinition? currentDialogDefinition;
     private readonly List<BaseRaycaster> _onAtOpen = new();
     private readonly List<VisibilityToggle> _togglesOnAtOpen = new();
@@ -64,6 +67,9 @@ public sealed class DialogManager : Component
         _blockedLastFrame = false;
         foreach (var blocker in openBlockers)
             if (blocker is not null && blocker.ActiveInHierarchy) _blockedLastFrame = true;
+        Host.FindObjectsOfType(_menus);
+        foreach (var menu in _menus)
+            if (menu.IsActiveAndEnabled && menu.AnythingOpen) _blockedLastFrame = true;
     }
 
     public void Open(string pDialogKey)

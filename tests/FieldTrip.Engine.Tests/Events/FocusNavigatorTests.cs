@@ -133,36 +133,34 @@ public sealed class FocusNavigatorTests
         var spot = new Spot(rig.Host.CreateObject("Hotspot"));
         spot.GameObject.Transform.LocalPosition = new Vector3(0, 2, 2); // above the panel
         rig.Events.Focus.Add(spot);
-        Tap(rig, Key.Tab);
+        Tap(rig, Key.Tab, shift: true); // the 3D scene's targets come after the panel's controls
         Tap(rig, Key.Enter);
         Assert.Equal("Hotspot", Focused(rig));
         Assert.Equal(1, spot.Presses);
     }
 
     [Fact]
-    public void A_sources_targets_follow_the_controls_in_its_order_and_one_out_of_view_is_turned_to()
+    public void Targets_in_the_scene_follow_the_panels_controls_round_the_eye_and_keep_their_order_as_the_view_turns()
     {
         var (rig, _, _) = Panel();
         using var _rig = rig;
-        var behind = new Spot(rig.Host.CreateObject("Behind"));
-        behind.GameObject.Transform.LocalPosition = new Vector3(0, 0, -3);
-        var right = new Spot(rig.Host.CreateObject("Right"));
-        right.GameObject.Transform.LocalPosition = new Vector3(1, 0, 2);
-        rig.Events.Focus.AddSource(new Source([behind, right]));
-
+        foreach (var (name, heading) in new[] { ("West", 270f), ("East", 90f), ("South", 180f) })
+        {
+            var spot = new Spot(rig.Host.CreateObject(name));
+            var h = heading * MathF.PI / 180f;
+            spot.GameObject.Transform.LocalPosition = new Vector3(MathF.Sin(h), 0, MathF.Cos(h)) * 8f;
+            rig.Events.Focus.Add(spot);
+        }
         var seen = new List<string?>();
-        for (var i = 0; i < 8; i++) { Tap(rig, Key.Tab); seen.Add(Focused(rig)); }
-
-        Assert.Equal(["English", "Spanish", "Back", "Next", "Onward", "Behind", "Right", "English"], seen);
-        Tap(rig, Key.Tab, shift: true);
-        Tap(rig, Key.Tab, shift: true);
-        Assert.Equal("Behind", Focused(rig));
-        Assert.True(Vector3.Dot(rig.Camera.Transform.Forward, -Vector3.UnitZ) > 0.99f, "the view did not turn to the target behind");
-    }
-
-    private sealed class Source(IReadOnlyList<IFocusTarget> targets) : IFocusSource
-    {
-        public void CollectFocusTargets(List<IFocusTarget> into) => into.AddRange(targets);
+        for (var i = 0; i < 9; i++)
+        {
+            Tap(rig, Key.Tab);
+            seen.Add(Focused(rig));
+            // Focus on a spot turns the view to it, as the photospheres do.
+            if (rig.Events.Focus.Current is Spot s) rig.Camera.Transform.LookAt(s.GameObject.Transform.Position);
+        }
+        Assert.Equal(["English", "Spanish", "Back", "Next", "Onward", "East", "South", "West"], seen.Take(8));
+        Assert.Contains(seen[8], new[] { "English", "Spanish", "Back", "Next", "Onward" }); // round again to the panel
     }
 
     private sealed class Spot(Engine.Objects.GameObject obj) : IFocusTarget

@@ -6,6 +6,7 @@ using FieldTrip.Engine.Media;
 using FieldTrip.Engine.UI;
 using FieldTrip.Tour.Kit;
 using FieldTrip.Tour.Navigation;
+using RenderMode = FieldTrip.Engine.UI.RenderMode;
 
 namespace FieldTrip.Tour.Tests.Kit;
 
@@ -43,20 +44,48 @@ public class ShippedDialogTests
     [InlineData("UPPERDAM")]
     [InlineData("KEELHAVEN3")]
     [InlineData("POSTtest")]
-    public void Back_opens_the_leave_dialog_in_front_of_the_camera_and_no_returns_to_the_trip(string scene)
+    public void Back_opens_the_leave_dialog_over_everything_and_no_returns_to_the_trip(string scene)
     {
         using var host = At(scene);
         var manager = host.FindObjectOfType<DialogManager>()!;
-        var camera = host.Find("Tour/Main Camera")!.Transform;
-        camera.EulerAngles = new System.Numerics.Vector3(0, 120, 0);
         PressBack(host);
         Assert.Equal("Alert", manager.OpenDialogName);
-        var panel = host.Find("Tour/Dialogs/Alert/Panel")!.Transform;
-        Assert.True(System.Numerics.Vector3.Dot(panel.Position - camera.Position, camera.Forward) > 1.4f, "the dialog opens where the participant looks");
+        var canvas = host.Find("Tour/Dialogs/Alert")!.GetComponent<Canvas>()!;
+        Assert.Equal(RenderMode.ScreenSpaceOverlay, canvas.RenderMode);
+        Assert.True(canvas.SortingOrder > (host.Find("HUD")?.GetComponent<Canvas>()?.SortingOrder ?? 0), "the dialog is drawn over the head-up menu");
         host.Find("Tour/Dialogs/Alert/Panel/No")!.GetComponent<Button>()!.OnClick.Invoke();
         Assert.False(manager.IsOpen);
         Assert.Equal(scene, host.Scenes.ActiveScene!.Name);
         Assert.False(host.QuitRequested);
+    }
+
+    [Fact]
+    public void Back_closes_an_open_menu_panel_first_and_opens_the_dialog_only_after()
+    {
+        using var host = At("STONEFORD");
+        var manager = host.FindObjectOfType<DialogManager>()!;
+        host.Find("HUD")!.GetComponent<FieldTrip.Tour.Hud.ButtonToggle>()!.ToggleSettingsPanel();
+        host.Step();
+        PressBack(host);
+        Assert.False(manager.IsOpen);
+        PressBack(host);
+        Assert.True(manager.IsOpen);
+    }
+
+    [Fact]
+    public void The_three_key_hides_and_shows_the_head_up_menu()
+    {
+        using var host = At("RIDGECUT");
+        var hud = host.Find("HUD")!;
+        var input = InputModel.For(host);
+        foreach (var expected in new[] { false, true })
+        {
+            input.SetControllerButton(Controller.RTouch, ControllerButton.Three, true);
+            host.Step();
+            input.SetControllerButton(Controller.RTouch, ControllerButton.Three, false);
+            host.Step();
+            Assert.Equal(expected, hud.ActiveSelf);
+        }
     }
 
     [Fact]
