@@ -14,6 +14,9 @@ internal sealed class RefPlan(Scope scope, YamlValue node, string path, string? 
 
     public YamlValue Node { get; } = node;
 
+    /// <summary>The path as written.</summary>
+    public string Path => path;
+
     /// <summary>Finds what the path names once the whole tree is known; false with a message when it dangles.</summary>
     public bool Resolve(ComponentRegistry registry, DiagnosticBag diagnostics)
     {

@@ -16,7 +16,7 @@ public static class AppCommands
         typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(FieldTrip.Tour.Navigation.TransitionTimer).Assembly);
 
     /// <summary>The checks beyond scene files: narration keys against the sheets, questions against the survey record.</summary>
-    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Research.ActionLogContentCheck(), new FieldTrip.Tour.Interaction.InteractionContentCheck()];
+    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Research.ActionLogContentCheck(), new FieldTrip.Tour.Interaction.InteractionContentCheck(), new FieldTrip.Tour.Hud.HudContentCheck()];
 
     public static CliHooks Hooks() => new()
     {
@@ -148,11 +148,13 @@ public static class AppCommands
     private static Command RedcapCommandLine()
     {
         var output = new Option<string?>("--out") { Description = "Write the CSV to FILE (default: standard output)." };
+        var json = new Option<bool>("--json") { Description = "Write the JSON of REDCap's API metadata import (content=metadata) instead of the CSV." };
         var dictionary = new Command("dictionary", "Write the REDCap data dictionary of the survey record: the CSV a REDCap project is set up from.");
         dictionary.Options.Add(output);
+        dictionary.Options.Add(json);
         dictionary.SetAction(r =>
         {
-            var csv = FieldTrip.Tour.Research.RedcapDictionary.Csv();
+            var csv = r.GetValue(json) ? FieldTrip.Tour.Research.RedcapDictionary.Json() : FieldTrip.Tour.Research.RedcapDictionary.Csv();
             if (r.GetValue(output) is not { } file)
             {
                 Console.Out.Write(csv);

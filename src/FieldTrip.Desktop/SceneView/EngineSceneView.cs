@@ -234,13 +234,11 @@ public sealed class EngineSceneView : IDesktopView
         bool Spent() => worked && Stopwatch.GetElapsedTime(started) >= budget;
         preparing.Frames++;
         var ready = preparing.Frames > 1;
+        // A panorama that was not prefetched decodes on a worker while the frames go on.
+        var waiting = false;
         foreach (var r in _renderers)
-        {
-            if (r.SharedMaterial?.MainTexture is not { Length: > 0 } path || _textures!.IsLoaded(path)) continue;
-            if (Spent()) return false;
-            _textures.Warm(path);
-            worked = true;
-        }
+            if (r.SharedMaterial?.MainTexture is { Length: > 0 } path && !_textures!.LoadAhead(path)) waiting = true;
+        if (waiting) return false;
         foreach (var item in _items)
         {
             if (item.Graphic is not Engine.UI.Image { ActiveSprite.TexturePath: { } path } || _textures!.IsLoaded(path)) continue;
