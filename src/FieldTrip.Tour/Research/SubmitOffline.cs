@@ -42,6 +42,7 @@ public sealed class SubmitOffline : Component
     private WebRequest? _nameRequest;
     private long? _nextName;
     private string _whyNoName = "the record-name request has not been sent";
+    private bool _nameUnanswered;
 
     /// <summary>The outcome of the last upload, once its last send has been handled.</summary>
     public UploadSummary? LastSummary { get; private set; }
@@ -76,6 +77,7 @@ public sealed class SubmitOffline : Component
     private IEnumerator AskNextRecordName()
     {
         _nextName = null;
+        _nameUnanswered = false;
         AddParameter("token", API_TOKEN ?? string.Empty);
         AddParameter("content", "generateNextRecordName");
         if (string.IsNullOrEmpty(API_PATH))
@@ -87,7 +89,10 @@ public sealed class SubmitOffline : Component
         yield return request;
         var body = request.Text.Trim();
         if (request.Result != WebResult.Success)
+        {
             _whyNoName = ResearchSettings.Current.Scrub(request.Error);
+            _nameUnanswered = request.Result == WebResult.ConnectionError;
+        }
         // Any positive name REDCap can give: it counts in 64 bits.
         else if (body.Length == 0 || !body.All(char.IsAsciiDigit) || !long.TryParse(body, NumberStyles.None, CultureInfo.InvariantCulture, out var name) || name < 1)
             _whyNoName = "the answer is not a record name";
@@ -146,7 +151,7 @@ public sealed class SubmitOffline : Component
             Host.Log.Warning($"Line {index + 1} of {Path.GetFileName(DataPath)} {why}; it is skipped and kept in the file.");
         if (plan.NeedsRecordName)
         {
-            NothingSent(lines.Length, $"The next record name could not be obtained ({_whyNoName}); nothing is sent and {Path.GetFileName(DataPath)} stays as it is.");
+            NothingSent(lines.Length, $"The next record name could not be obtained ({_whyNoName}); nothing is sent and {Path.GetFileName(DataPath)} stays as it is.", _nameUnanswered);
             yield break;
         }
         if (!SaveLedger(ledger))
@@ -166,6 +171,7 @@ public sealed class SubmitOffline : Component
         var (imported, handled) = (0, 0);
         var failures = new List<(int Line, string Reason)>();
         string? stopped = null;
+        var answered = false;
         var interval = 1.0 / Math.Max(0.01, RequestsPerSecond ?? ResearchSettings.Current.UPLOAD_REQUESTS_PER_SECOND);
         var last = double.NegativeInfinity;
         while (queue.First is { } node)
@@ -185,6 +191,7 @@ public sealed class SubmitOffline : Component
             }
             yield return request;
             Host.Log.Log("Response from REDCap:" + ResearchSettings.Current.Scrub(request.Text));
+            answered |= request.Result != WebResult.ConnectionError;
             if (request.Result == WebResult.Success)
             {
                 foreach (var i in batch.Lines) ledger.MarkIn(i + 1, plan.Hashes[i]);
@@ -226,6 +233,7 @@ public sealed class SubmitOffline : Component
             InDoubt = plan.InDoubt.Count,
             Failures = failures.OrderBy(f => f.Line).ToArray(),
             Stopped = stopped,
+            Unanswered = imported == 0 && !answered && lineCount > 0,
         });
     }
 
@@ -275,10 +283,10 @@ public sealed class SubmitOffline : Component
         }
     }
 
-    private void NothingSent(int lines, string why)
+    private void NothingSent(int lines, string why, bool unanswered = false)
     {
         Host.Log.Error(why);
-        Report(new UploadSummary(lines, 0, 0, 0, 0, lines) { Stopped = why });
+        Report(new UploadSummary(lines, 0, 0, 0, 0, lines) { Stopped = why, Unanswered = unanswered });
     }
 
     private void WarnInDoubt(IEnumerable<int> localNumbers)

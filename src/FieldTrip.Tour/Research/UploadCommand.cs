@@ -15,8 +15,8 @@ public static class UploadCommand
 {
     /// <summary>
     /// Runs the upload; its exit code is one of <see cref="ExitCode"/>: done when every record line is
-    /// in, failed when any is not (or the upload was stopped), bad settings, unreachable when nothing
-    /// could be sent. Progress goes to <paramref name="progress"/> as (handled, total) when given; the
+    /// in, failed when any is not (or the upload was stopped, or its files were not whole), bad settings,
+    /// unreachable when REDCap never answered. Progress goes to <paramref name="progress"/> as (handled, total) when given; the
     /// log goes to the log file; <paramref name="output"/> gets the summary once, or why nothing ran.
     /// </summary>
     public static async Task<int> RunAsync(string? data, TextWriter output, HostPaths? paths = null, ResearchSettings? settings = null,
@@ -76,7 +76,7 @@ public static class UploadCommand
             return ExitCode.Failed;
         }
         output.WriteLine(summary.ToString());
-        return summary.NotSent == summary.Lines && summary.Lines > 0 ? ExitCode.Unreachable : summary.Complete ? ExitCode.Done : ExitCode.Failed;
+        return summary.Unanswered ? ExitCode.Unreachable : summary.Complete ? ExitCode.Done : ExitCode.Failed;
     }
 
     /// <summary>A folder stands for the data file in it.</summary>

@@ -24,6 +24,12 @@ public sealed record UploadSummary(int Lines, int Imported, int AlreadyIn, int F
     /// <summary>Why the upload stopped or sent nothing; null when it went through.</summary>
     public string? Stopped { get; init; }
 
+    /// <summary>
+    /// REDCap never answered, so nothing went in: a matter of the connection, not of the files or
+    /// the lines (a missing map or a refused line is not this).
+    /// </summary>
+    public bool Unanswered { get; init; }
+
     /// <summary>Every record line is on the server (skipped lines hold no record).</summary>
     public bool Complete => Failed == 0 && NotSent == 0;
 

@@ -78,7 +78,7 @@ public sealed class OneRecordPerParticipantTests : IDisposable
                     var copy = CopyOffHeadset();
                     File.Delete(Path.Combine(copy, "record_map.txt"));
                     var (code, output) = await Upload(copy);
-                    Assert.Equal((2, 1), (code, _f.Server.ExportRecords().Count));
+                    Assert.Equal((ExitCode.Failed, 1), (code, _f.Server.ExportRecords().Count)); // REDCap answered: the files are at fault
                     Assert.Contains("record_map.txt is missing beside redcap_data.txt", output);
                     File.Copy(Path.Combine(HeadsetFolder, "record_map.txt"), Path.Combine(copy, "record_map.txt"));
                     Assert.Equal(0, (await Upload(copy)).Code);
@@ -106,7 +106,10 @@ public sealed class OneRecordPerParticipantTests : IDisposable
                     Participant(("upperdam_attempt", "P1"), ("stoneford_attempt", "P2"));
                     ResearchSettings.Current = _f.Settings;
                     Assert.Equal(string.Empty, File.ReadAllText(Path.Combine(HeadsetFolder, "record_map.txt")));
-                    var (code, output) = await Upload(CopyOffHeadset());
+                    var copy = CopyOffHeadset();
+                    var refusing = new ResearchSettings { API_PATH = LoopbackRedcap.RefusingEndpoint(), API_TOKEN = _f.Settings.API_TOKEN, OFFLINE_API_TOKEN = _f.Settings.OFFLINE_API_TOKEN };
+                    Assert.Equal(ExitCode.Unreachable, (await Upload(copy, refusing)).Code);
+                    var (code, output) = await Upload(copy);
                     Assert.Equal(0, code);
                     Assert.DoesNotContain("earlier copy", output);
                     break;
@@ -159,10 +162,10 @@ public sealed class OneRecordPerParticipantTests : IDisposable
         return copy;
     }
 
-    private async Task<(int Code, string Output)> Upload(string folder)
+    private async Task<(int Code, string Output)> Upload(string folder, ResearchSettings? settings = null)
     {
         var output = new StringWriter();
-        var code = await UploadCommand.RunAsync(folder, output, HostPaths.Under(Path.Combine(Run.Root, "researcher")), _f.Settings);
+        var code = await UploadCommand.RunAsync(folder, output, HostPaths.Under(Path.Combine(Run.Root, "researcher")), settings ?? _f.Settings);
         return (code, output.ToString());
     }
 
