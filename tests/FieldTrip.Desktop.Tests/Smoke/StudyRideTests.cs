@@ -11,13 +11,12 @@ namespace FieldTrip.Desktop.Tests.Smoke;
 public partial class StudyRideTests
 {
     // What the ride does at each stop that logs, in order: Look around closes the narration, Next
-    // goes on; at Upper Dam the narration is first read to its end.
+    // goes on; at Upper Dam the narration is first read to its end. The fly-over opens on its
+    // choice, with no narration to close, so its way back and its skip log nothing.
     private static readonly (string Station, string[] Actions)[] Stops =
     [
         ("Tutorial", ["Exit narration", "Continue to the next photosphere"]),
-        ("Fly-over", ["Exit narration"]),
         ("Tutorial", ["Exit narration", "Continue to the next photosphere"]),
-        ("Fly-over", ["Exit narration"]),
         ("Upper Dam", [.. Enumerable.Repeat("Continue on narration", 5), "Exit narration", "Continue to the next photosphere"]),
         ("Upper Dam", ["Exit narration", "Continue to the next photosphere"]),
         ("Upper Dam", ["Exit narration", "Continue to the next photosphere"]),
