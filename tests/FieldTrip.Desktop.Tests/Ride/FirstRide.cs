@@ -76,7 +76,8 @@ internal sealed class FirstRide : IDisposable
     /// <summary>Tabs until focus is on <paramref name="path"/> (an object path in the scene); false when Tab never gets there.</summary>
     public bool TabTo(string path)
     {
-        for (var i = 0; i < 30; i++)
+        // Round every focusable control of a full scene (head-up menu, media, form) and then some.
+        for (var i = 0; i < 100; i++)
         {
             if (Focused == $"{Active}/{path}") return true;
             Key(Engine.Input.Key.Tab);

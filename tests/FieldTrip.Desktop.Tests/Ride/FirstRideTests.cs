@@ -37,6 +37,7 @@ public sealed class FirstRideTests
     public void The_first_station_can_be_ridden_with_the_keyboard_alone()
     {
         using var ride = new FirstRide("UPPERDAM");
+        ride.Host.RunFor(2.1); // Continue is offered once the first line has had its time
         Assert.True(ride.TabTo("Tour/Narration/Continue"));
         for (var line = 2; line <= 6; line++)
         {
@@ -74,9 +75,15 @@ public sealed class FirstRideTests
         using var ride = new FirstRide("POSTtest");
         Assert.Equal("POSTtest", ride.Host.Scenes.BuildOrder[^1]);
         Assert.DoesNotContain(ride.Host.Scenes.BuildOrder, n => n.StartsWith("Demo", StringComparison.Ordinal) || n == "Photosphere");
-        ride.Tap(ride.PixelOf("Tour/Narration/Close"));
+        // No narration and no step buttons: the form is what there is, and after it the thanks.
+        Assert.False(ride.TabTo("Tour/Narration/Close"));
         Assert.False(ride.TabTo("Tour/Controls/Next"));
-        Assert.True(ride.TabTo("Tour/Controls/Back"));
+        Assert.False(ride.TabTo("Tour/Controls/Back"));
+        Assert.True(ride.TabTo("Form/Submit"));
+        ride.Key(Key.Enter);
+        Assert.True(ride.Find<Engine.UI.Canvas>("Thanks").GameObject.ActiveInHierarchy);
+        Assert.False(ride.Find<Engine.UI.Canvas>("Form").GameObject.ActiveInHierarchy);
+        Assert.Equal("POSTtest", ride.Active);
     }
 
     [Theory]
