@@ -31,7 +31,12 @@ public class MovieSeekBarTests(GpuFixture gpu)
             var camera = scene.CreateObject("Main Camera", null);
             camera.Tag = FieldTrip.Engine.Rendering.Camera.MainCameraTag;
             camera.AddComponent<FieldTrip.Engine.Rendering.Camera>();
-            var movie = scene.CreateObject("Movie", null).AddComponent<EngineVideoPlayer>();
+            // The movie plays on a screen above the bar, as the fly-over's does: a movie with no
+            // screen fills the window, and nothing under it takes a press.
+            var screen = scene.CreateObject("Movie", null);
+            screen.Transform.LocalPosition = new Vector3(0, 1, Depth + 1);
+            screen.AddComponent<FieldTrip.Engine.Rendering.PrimitiveMesh>().Shape = FieldTrip.Engine.Rendering.PrimitiveShape.Quad;
+            var movie = screen.AddComponent<EngineVideoPlayer>();
             movie.Url = TestMovies.FrameCode();
             var canvas = scene.CreateObject("Controls", null);
             canvas.Transform.LocalPosition = new Vector3(0, 0, Depth);
