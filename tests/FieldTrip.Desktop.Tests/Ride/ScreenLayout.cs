@@ -23,29 +23,31 @@ internal static class ScreenLayout
 
     public static List<string> Problems(GameHost host)
     {
-        UILayout.For(host).Flush();
+        var items = new List<UIDrawItem>();
+        UIDrawList.Collect(host, items); // what the window paints: off, faded-out and see-through parts are not in it
         var screen = Screen.For(host);
         var camera = Camera.Main(host);
         var problems = new List<string>();
-        var panels = new List<(string Name, RectF Rect)>();
-        foreach (var canvas in host.FindObjectsOfType<Canvas>())
+        var panels = new List<(string Name, Canvas Root, RectF Rect)>();
+        foreach (var (name, root, drawn) in Panels(items))
         {
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || canvas.GetComponent<Graphic>() is null && !HasGraphics(canvas.GameObject)) continue;
-            if (Project(canvas.RectTransform, camera) is not { } rect) continue;
+            if (Bounds(drawn, camera) is not { } rect) continue;
             var centre = rect.Centre;
             // A panel elsewhere in the sphere is for turning to; one the participant sees must be whole.
             if (centre.X < 0 || centre.X > screen.Width || centre.Y < 0 || centre.Y > screen.Height) continue;
-            var name = canvas.GameObject.Path;
             if (rect.MinX < -0.5f || rect.MinY < -0.5f || rect.MaxX > screen.Width + 0.5f || rect.MaxY > screen.Height + 0.5f)
                 problems.Add($"{name} is cut off by the screen's edge ({rect})");
-            foreach (var (other, otherRect) in panels)
-                if (rect.Overlap(otherRect) is { X: > OverlapSlack, Y: > OverlapSlack })
+            // The parts of one screen overlay are laid out together; they are checked against the rest.
+            foreach (var (other, otherRoot, otherRect) in panels)
+                if (otherRoot != root && rect.Overlap(otherRect) is { X: > OverlapSlack, Y: > OverlapSlack })
                     problems.Add($"{name} overlaps {other}");
-            panels.Add((name, rect));
-            foreach (var text in canvas.GameObject.GetComponentsInChildren<Text>())
+            panels.Add((name, root, rect));
+            foreach (var item in drawn)
             {
-                if (!text.IsActiveAndEnabled || string.IsNullOrWhiteSpace(text.Value)) continue;
+                if (item.Graphic is not Text text || string.IsNullOrWhiteSpace(text.Value)) continue;
                 var px = TextPixels(text, camera);
+                // Scaled to nothing, a text is not drawn at all: not small, just not there (a popup before it grows).
+                if (px < 0.05f) continue;
                 if (px < MinTextPixels - 0.05f)
                     problems.Add(string.Create(CultureInfo.InvariantCulture, $"{text.GameObject.Path} is {px:0.0} px high: \"{Short(text.Value)}\""));
             }
@@ -53,7 +55,58 @@ internal static class ScreenLayout
         return problems;
     }
 
-    private static bool HasGraphics(GameObject obj) => obj.GetComponentsInChildren<Graphic>().Any(g => g.IsActiveAndEnabled);
+    /// <summary>
+    /// What reads as one panel: a root canvas that paints its own background, whole; a canvas
+    /// without one (a full-window overlay such as the head-up menu) by each of its parts that
+    /// paints something, since its own rectangle is the window and not what it shows.
+    /// </summary>
+    private static IEnumerable<(string Name, Canvas Root, List<UIDrawItem> Drawn)> Panels(List<UIDrawItem> items)
+    {
+        var byRoot = new Dictionary<Canvas, List<UIDrawItem>>();
+        var order = new List<Canvas>();
+        foreach (var item in items)
+        {
+            if (item.Graphic.Canvas?.RootCanvas is not { } root) continue;
+            if (!byRoot.TryGetValue(root, out var list))
+            {
+                byRoot[root] = list = new List<UIDrawItem>();
+                order.Add(root);
+            }
+            list.Add(item);
+        }
+        foreach (var root in order)
+        {
+            var drawn = byRoot[root];
+            if (drawn.Any(d => d.Graphic.GameObject == root.GameObject))
+            {
+                yield return (root.GameObject.Path, root, drawn);
+                continue;
+            }
+            foreach (var part in drawn.GroupBy(d => PartOf(d.Graphic.Transform, root.Transform)))
+                yield return (part.Key.GameObject.Path, root, part.ToList());
+        }
+    }
+
+    // The root's child that holds the element.
+    private static Transform PartOf(Transform element, Transform root)
+    {
+        var t = element;
+        while (t.Parent is { } parent && parent != root) t = parent;
+        return t;
+    }
+
+    private static RectF? Bounds(List<UIDrawItem> drawn, Camera? camera)
+    {
+        RectF? all = null;
+        foreach (var item in drawn)
+        {
+            if (Project(item.Graphic.RectTransform, camera) is not { } r) return null;
+            // Text boxes are drawn only where their letters are; the boxes of the painted shapes make the panel.
+            if (item.Graphic is Text && drawn.Count > 1) continue;
+            all = all is { } a ? new RectF(Math.Min(a.MinX, r.MinX), Math.Min(a.MinY, r.MinY), Math.Max(a.MaxX, r.MaxX), Math.Max(a.MaxY, r.MaxY)) : r;
+        }
+        return all;
+    }
 
     private static string Short(string s) => s.Length <= 30 ? s : s[..30] + "…";
 
@@ -76,7 +129,7 @@ internal static class ScreenLayout
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
-        var overlay = rect.GetComponent<Canvas>()?.RenderMode == RenderMode.ScreenSpaceOverlay;
+        var overlay = (rect.GetComponent<Canvas>() ?? rect.GetComponentInParent<Canvas>())?.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var c in corners)
         {
