@@ -86,6 +86,20 @@ generate_content() {
     fi
 }
 
+# Fails when dotnet format would change anything in $1 (a solution or project; its output goes to
+# $2, default .build/format.log), naming the files and saying how to fix them: the formatter
+# decides layout, so a diff shows only what changed.
+check_format() {
+    local target="$1"
+    local log="${2:-$BUILD/format.log}"
+    if dotnet format "$target" --verify-no-changes -v q >"$log" 2>&1; then return 0; fi
+    local files
+    files=$(grep -oE '^/[^(]+\.cs' "$log" | sort -u | sed "s|^$ROOT/||" || true)
+    echo "format: dotnet format would change the layout of these files; run 'dotnet format $(basename "$target")' and commit what it changes:" >&2
+    if [ -n "$files" ]; then echo "$files" | sed 's/^/  /' >&2; else tail -20 "$log" >&2; fi
+    return 1
+}
+
 # The process id an X server wrote into its lock file; empty when there is no lock file.
 xvfb_lock_pid() {
     local lock="/tmp/.X$1-lock"

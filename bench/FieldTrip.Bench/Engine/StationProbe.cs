@@ -38,7 +38,7 @@ public static class StationProbe
         host.Scenes.LoadScene(scene);
         host.RunFrames(3);
         if (!research)
-            foreach (var path in new[] { "Task", "Tour/ActionLog" })
+            foreach (var path in new[] { "Task", "Tour/ActionLog", "HUD/ActionLog", "Interactables/ActionLog" })
                 host.Scenes.ActiveScene!.FindByPath(path)?.SetActive(false);
         host.RunFrames(60);
         return host;

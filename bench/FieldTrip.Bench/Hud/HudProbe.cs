@@ -3,6 +3,7 @@ using FieldTrip.Content;
 using FieldTrip.Content.Registry;
 using FieldTrip.Engine.Hosting;
 using FieldTrip.Engine.Objects;
+using FieldTrip.Engine.UI;
 using FieldTrip.Tour.Hud;
 
 namespace FieldTrip.Bench.Hud;
@@ -21,6 +22,12 @@ public static class HudProbe
         host.Scenes.LoadScene("UPPERDAM");
         host.RunFrames(10);
         var hud = host.Scenes.ActiveScene!.FindByPath("HUD")!;
+        // As in the window: the canvases hit-tested under a mouse that rests over the view.
+        foreach (var root in host.Scenes.ActiveScene!.RootObjects)
+            foreach (var canvas in root.GetComponentsInChildren<Canvas>(includeInactive: true))
+                if (canvas.IsRootCanvas && canvas.GetComponent<FieldTrip.Engine.Events.CanvasRaycaster>() is null) canvas.GameObject.AddComponent<FieldTrip.Engine.Events.CanvasRaycaster>();
+        FieldTrip.Engine.Events.EventSystem.For(host);
+        FieldTrip.Engine.Input.InputModel.For(host).SetMousePosition(new System.Numerics.Vector2(900, 200));
         hud.SetActive(false);
         Measure(host, frames, "menu switched off");
         hud.SetActive(true);
@@ -46,6 +53,12 @@ public static class HudProbe
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        Console.WriteLine($"{what}: median {times[frames / 2]:F3} ms, p95 {times[frames * 95 / 100]:F3} ms, {(double)allocated / frames:F1} B/frame");
+        // What the window collects to draw each frame, apart from painting it.
+        var items = new List<UIDrawItem>(256);
+        UIDrawList.Collect(host, items);
+        var collectBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++) UIDrawList.Collect(host, items);
+        var collected = GC.GetAllocatedBytesForCurrentThread() - collectBefore;
+        Console.WriteLine($"{what}: median {times[frames / 2]:F3} ms, p95 {times[frames * 95 / 100]:F3} ms, {(double)allocated / frames:F1} B/frame; draw list {items.Count} items, {(double)collected / frames:F1} B/frame to collect");
     }
 }

@@ -16,8 +16,12 @@ public sealed class SceneEditor(YamlFile file, ComponentRegistry registry, strin
 {
     private static readonly Dictionary<string, string> PropertyDefaults = new(StringComparer.Ordinal)
     {
-        ["tag"] = "Untagged", ["layer"] = "0", ["active"] = "true",
-        ["position"] = "[0, 0, 0]", ["rotation"] = "[0, 0, 0]", ["scale"] = "[1, 1, 1]",
+        ["tag"] = "Untagged",
+        ["layer"] = "0",
+        ["active"] = "true",
+        ["position"] = "[0, 0, 0]",
+        ["rotation"] = "[0, 0, 0]",
+        ["scale"] = "[1, 1, 1]",
     };
 
     public YamlFile File { get; } = file;

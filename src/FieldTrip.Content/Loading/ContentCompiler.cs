@@ -20,14 +20,17 @@ internal sealed class ContentCompiler
     private readonly DiagnosticBag _diagnostics;
     private readonly List<RefPlan> _refs = new();
     private readonly List<(Scope Scope, YamlValue Node)> _connections = new();
-    private readonly Dictionary<string, YamlFile> _prefabFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, YamlFile> _prefabFiles;
     private readonly Stack<string> _placing = new();
     private readonly ValueConverter _converter;
 
-    public ContentCompiler(ContentFolder folder, DiagnosticBag diagnostics)
+    /// <param name="prefabFiles">Prefab files already read, shared by the compilers of one pass over the content
+    /// (each file is read and its syntax reported once); a compiler of its own when not given.</param>
+    public ContentCompiler(ContentFolder folder, DiagnosticBag diagnostics, Dictionary<string, YamlFile>? prefabFiles = null)
     {
         _folder = folder;
         _diagnostics = diagnostics;
+        _prefabFiles = prefabFiles ?? new(StringComparer.Ordinal);
         _converter = new ValueConverter(folder.Root, _refs);
     }
 
@@ -61,8 +64,8 @@ internal sealed class ContentCompiler
     public CompiledScene CompilePrefab(string prefabName)
     {
         var holder = new ObjectPlan("(prefab)", null);
-        var file = YamlFile.Read(_folder.Root, ContentFolder.PrefabFile(prefabName), _diagnostics);
-        _prefabFiles[prefabName] = file;
+        if (!_prefabFiles.TryGetValue(prefabName, out var file))
+            _prefabFiles[prefabName] = file = YamlFile.Read(_folder.Root, ContentFolder.PrefabFile(prefabName), _diagnostics);
         Place(new YamlScalar(prefabName), new Scope(file, holder, isPrefab: false), holder);
         return Finish(holder);
     }

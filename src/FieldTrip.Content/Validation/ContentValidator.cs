@@ -26,11 +26,13 @@ public static class ContentValidator
         var listed = order.Scenes.Concat(order.Outside).ToHashSet(StringComparer.Ordinal);
         var fields = new List<PlacedField>();
         var objects = new List<PlacedObject>();
+        // One reading of each prefab for the whole pass: a menu placed in every scene is parsed once, not per scene.
+        var prefabFiles = new Dictionary<string, FieldTrip.Content.Yaml.YamlFile>(StringComparer.Ordinal);
         foreach (var scene in folder.SceneNames())
         {
             if (order.File is not null && !listed.Contains(scene))
                 diagnostics.Add(ContentFolder.SceneFile(scene), 1, 1, $"scene '{scene}' is not in the build order ({ContentFolder.BuildOrderFile})");
-            var compiled = new ContentCompiler(folder, diagnostics).CompileScene(scene);
+            var compiled = new ContentCompiler(folder, diagnostics, prefabFiles).CompileScene(scene);
             Collect(scene, compiled.Root, fields);
             CollectObjects(scene, compiled.Root, objects);
             WarnTwins(compiled.Root, diagnostics);
@@ -38,7 +40,7 @@ public static class ContentValidator
         // A prefab's own values are checked once from the prefab, whether or not a scene places it.
         var prefabFields = new List<PlacedField>();
         foreach (var prefab in folder.PrefabNames())
-            Collect($"(prefab {prefab})", new ContentCompiler(folder, diagnostics).CompilePrefab(prefab).Root, prefabFields);
+            Collect($"(prefab {prefab})", new ContentCompiler(folder, diagnostics, prefabFiles).CompilePrefab(prefab).Root, prefabFields);
         if (GeneratedContent.IsAwaited(folder.Root)) diagnostics.Add(GeneratedContent.Folder, 1, 1, GeneratedContent.NotMadeMessage);
         AssetPathCheck.Check(folder.Root, fields.Concat(prefabFields), diagnostics);
 
@@ -79,6 +81,8 @@ public static class ContentValidator
         {
             foreach (var f in c.Fields)
             {
+                if (f.Value is ListPlan list && list.References() is { } paths)
+                    into.Add(new PlacedField(scene, obj.ToString(), c.Type, f.Member, new PlacedReferences(paths), f.File, f.Node.Line, f.Node.Column));
                 if (f.Value is not ConstantPlan constant) continue;
                 into.Add(new PlacedField(scene, obj.ToString(), c.Type, f.Member, constant.Value, f.File, f.Node.Line, f.Node.Column));
             }

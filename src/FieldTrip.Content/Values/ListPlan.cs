@@ -5,6 +5,19 @@ namespace FieldTrip.Content.Values;
 
 internal sealed class ListPlan(Type listType, Type elementType, List<ValuePlan> items) : ValuePlan
 {
+    /// <summary>The paths of a list of references (null for an empty item), or null when it holds other values.</summary>
+    public IReadOnlyList<string?>? References()
+    {
+        var paths = new List<string?>(items.Count);
+        foreach (var item in items)
+        {
+            if (item is RefPlan r) paths.Add(r.Path);
+            else if (item is ConstantPlan { Value: null }) paths.Add(null);
+            else return null;
+        }
+        return paths;
+    }
+
     public override object? Evaluate(Instances instances)
     {
         if (listType.IsArray)

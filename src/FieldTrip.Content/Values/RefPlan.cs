@@ -1,7 +1,7 @@
 using FieldTrip.Content.Loading;
 using FieldTrip.Content.Registry;
-using FieldTrip.Engine.Objects;
 using FieldTrip.Content.Yaml;
+using FieldTrip.Engine.Objects;
 
 namespace FieldTrip.Content.Values;
 
@@ -13,6 +13,9 @@ internal sealed class RefPlan(Scope scope, YamlValue node, string path, string? 
     public ComponentPlan? Component { get; private set; }
 
     public YamlValue Node { get; } = node;
+
+    /// <summary>The path as written.</summary>
+    public string Path => path;
 
     /// <summary>Finds what the path names once the whole tree is known; false with a message when it dangles.</summary>
     public bool Resolve(ComponentRegistry registry, DiagnosticBag diagnostics)

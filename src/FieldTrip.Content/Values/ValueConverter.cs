@@ -314,7 +314,19 @@ internal sealed class ValueConverter(string contentRoot, List<RefPlan> pendingRe
         return null;
     }
 
+    // A menu places the same pictures in every scene: the header is read once per file and change.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string File, DateTime Written), (int Width, int Height)> PngSizes = new();
+
     private static (int Width, int Height) PngSize(string file)
+    {
+        DateTime written;
+        try { written = File.GetLastWriteTimeUtc(file); }
+        catch (IOException) { return (0, 0); }
+        catch (UnauthorizedAccessException) { return (0, 0); }
+        return PngSizes.GetOrAdd((file, written), static key => ReadPngSize(key.File));
+    }
+
+    private static (int Width, int Height) ReadPngSize(string file)
     {
         try
         {

@@ -2,9 +2,9 @@ using System.Reflection;
 using FieldTrip.Content.Loading;
 using FieldTrip.Content.Registry;
 using FieldTrip.Content.Values;
-using static FieldTrip.Content.Loading.YamlValues;
 using FieldTrip.Content.Yaml;
 using FieldTrip.Engine.Objects;
+using static FieldTrip.Content.Loading.YamlValues;
 
 namespace FieldTrip.Content.Wiring;
 

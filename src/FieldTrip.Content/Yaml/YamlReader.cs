@@ -26,7 +26,7 @@ internal sealed class YamlReader
     private int _depth;
 
     private readonly string[] _lines;
-    private readonly IParser _parser;
+    private readonly Parser _parser;
     private readonly Stack<(int Line, int Column, char Open)> _flows = new();
 
     /// <summary>The last line (0-based) that a node has accounted for; lines after it are still to be placed.</summary>

@@ -192,7 +192,7 @@ public static class YamlWriter
                 case '\t': sb.Append("\\t"); break;
                 case '\0': sb.Append("\\0"); break;
                 default:
-                    if (char.IsControl(c)) sb.Append("\\x").Append(((int)c).ToString("X2"));
+                    if (char.IsControl(c)) sb.Append("\\x").Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
                     else sb.Append(c);
                     break;
             }

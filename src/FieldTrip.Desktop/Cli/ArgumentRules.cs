@@ -55,7 +55,7 @@ public static class ArgumentRules
         option.Validators.Add(r =>
         {
             if (!TryValue<double>(r, out var v)) return;
-            if (!double.IsFinite(v) || v <= 0) r.AddError($"{r.Option.Name} takes a number of seconds above 0, not {r.Tokens.FirstOrDefault()?.Value ?? v.ToString(CultureInfo.InvariantCulture)}");
+            if (!double.IsFinite(v) || v <= 0) r.AddError($"{r.Option.Name} takes a number of seconds above 0, not {Shown(r, v)}");
         });
         return option;
     }
@@ -65,7 +65,7 @@ public static class ArgumentRules
         option.Validators.Add(r =>
         {
             if (!TryValue<double>(r, out var v)) return;
-            if (!double.IsFinite(v) || v < 0) r.AddError($"{r.Option.Name} takes a number of seconds, 0 or more, not {r.Tokens.FirstOrDefault()?.Value ?? v.ToString(CultureInfo.InvariantCulture)}");
+            if (!double.IsFinite(v) || v < 0) r.AddError($"{r.Option.Name} takes a number of seconds, 0 or more, not {Shown(r, v)}");
         });
         return option;
     }
@@ -92,6 +92,9 @@ public static class ArgumentRules
 
     public static string Either(IReadOnlyList<string> words) =>
         words.Count == 1 ? words[0] : string.Join(", ", words.Take(words.Count - 1)) + " or " + words[^1];
+
+    // The value as typed, for the message.
+    private static string Shown(OptionResult r, double value) => r.Tokens.Count > 0 ? r.Tokens[0].Value : value.ToString(CultureInfo.InvariantCulture);
 
     // A value the parser could not convert is refused by the parser itself, in its own words.
     private static bool TryValue<T>(OptionResult r, out T? value)

@@ -23,8 +23,8 @@ public static class FieldTripCli
         var movie = new Option<string?>("--movie") { Description = "A movie to play on a screen beside the panel." }.ExistingFile();
         var fps = WindowArguments.Fps();
 
-        var root = new RootCommand("FieldTrip: a guided 360° field trip down the river.\n" + ExitCode.Table);
-        var play = new Command("play", "Run the trip (the default command).\n" + ExitCode.Table);
+        var root = new RootCommand("FieldTrip: a guided 360° field trip down the river.");
+        var play = new Command("play", "Run the trip (the default command).");
         var lang = new Option<string?>("--lang") { Description = "Language of the trip: en or es." }.Language();
         var script = new Option<string?>("--script") { Description = "Drive the app from a script file." }.ExistingFile();
         var headless = new Option<bool>("--headless") { Description = "With --script: run without a window on the manual clock." };
@@ -54,7 +54,7 @@ public static class FieldTripCli
         demo.SetAction(r => RunWindow(hooks, DemoScene.Name, WindowArguments.Window(r.GetValue(windowed), r.GetValue(fps)), null, DemoFrom(r, renderer, panorama, size, full, movie, sphereMovie)));
         root.Subcommands.Add(demo);
 
-        var shot = new Command("screenshot", "Open a scene, wait, write a screenshot and quit.\n" + ExitCode.Table);
+        var shot = new Command("screenshot", "Open a scene, wait, write a screenshot and quit.");
         var output = new Option<string>("--out") { Description = "The PNG file to write.", Required = true }.InExistingFolder();
         var after = new Option<double>("--after") { Description = "Seconds to wait before the shot.", DefaultValueFactory = _ => 1.0 }.NotNegative();
         foreach (var o in new Option[] { scene, output, after, windowed, renderer, panorama, size, full, movie, sphereMovie, fps }) shot.Options.Add(o);
@@ -68,7 +68,7 @@ public static class FieldTripCli
         });
         root.Subcommands.Add(shot);
 
-        var bench = new Command("bench", "Measure frame times of a scene with frame pacing off (with --fps: at that pace), the process tree's memory and CPU, or video decoding with --video.\n" + ExitCode.Table);
+        var bench = new Command("bench", "Measure frame times of a scene with frame pacing off (with --fps: at that pace), the process tree's memory and CPU, or video decoding with --video.");
         var seconds = new Option<double>("--seconds") { Description = "How long to measure.", DefaultValueFactory = _ => 10 }.Positive();
         var settle = new Option<double>("--settle") { Description = "Seconds to let the scene settle (its prefetches done) before frames, memory and CPU are counted." }.NotNegative();
         var video = new Option<string?>("--video") { Description = "Measure how fast this movie decodes instead (no window)." }.ExistingFile();

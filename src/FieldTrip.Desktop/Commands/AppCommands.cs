@@ -16,7 +16,7 @@ public static class AppCommands
         typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(FieldTrip.Tour.Navigation.TransitionTimer).Assembly);
 
     /// <summary>The checks beyond scene files: narration keys against the sheets, questions against the survey record.</summary>
-    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Research.ActionLogContentCheck(), new FieldTrip.Tour.Interaction.InteractionContentCheck()];
+    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Research.ActionLogContentCheck(), new FieldTrip.Tour.Interaction.InteractionContentCheck(), new FieldTrip.Tour.Hud.HudContentCheck()];
 
     public static CliHooks Hooks() => new()
     {
@@ -31,6 +31,7 @@ public static class AppCommands
         if (TakeLogLevel(args, errors ?? Console.Error) is not { } rest) return ExitCode.BadArgument;
         var root = FieldTripCli.Build(Hooks());
         AddTo(root);
+        ExitCodeHelp.AddTo(root);
         return CommandLineRun.Invoke(root, rest, output, errors);
     }
 
@@ -98,7 +99,7 @@ public static class AppCommands
         {
             if (r.GetValueOrDefault<string?>() is { } d && !Directory.Exists(d)) r.AddError($"content-dir names a folder that is not there: {d}");
         });
-        var command = new Command("validate", "Check every scene and prefab: types, fields, references, wiring, assets, build order.\n" + ExitCode.Table);
+        var command = new Command("validate", "Check every scene and prefab: types, fields, references, wiring, assets, build order.");
         command.Arguments.Add(dir);
         command.SetAction(r => ValidateCommand.Run(r.GetValue(dir) ?? HostOptions.DefaultContentRoot(), Console.Out, Registry(), Checks()));
         return command;
@@ -107,7 +108,7 @@ public static class AppCommands
     private static Command UploadCommandLine()
     {
         var data = new Option<string?>("--data") { Description = "The folder copied off a headset (its redcap_data.txt, record_map.txt and upload ledger), or the data file in it (default: this machine's)." }.ExistingFileOrFolder();
-        var command = new Command("upload", "Import the records kept offline into REDCap, each run into one record, paced; a re-run imports only what is not in yet. Exits 1 when any line is not in.\n" + ExitCode.Table);
+        var command = new Command("upload", "Import the records kept offline into REDCap, each run into one record, paced; a re-run imports only what is not in yet. Exits 1 when any line is not in.");
         command.Options.Add(data);
         command.SetAction(async (r, ct) =>
         {
@@ -147,11 +148,13 @@ public static class AppCommands
     private static Command RedcapCommandLine()
     {
         var output = new Option<string?>("--out") { Description = "Write the CSV to FILE (default: standard output)." };
+        var json = new Option<bool>("--json") { Description = "Write the JSON of REDCap's API metadata import (content=metadata) instead of the CSV." };
         var dictionary = new Command("dictionary", "Write the REDCap data dictionary of the survey record: the CSV a REDCap project is set up from.");
         dictionary.Options.Add(output);
+        dictionary.Options.Add(json);
         dictionary.SetAction(r =>
         {
-            var csv = FieldTrip.Tour.Research.RedcapDictionary.Csv();
+            var csv = r.GetValue(json) ? FieldTrip.Tour.Research.RedcapDictionary.Json() : FieldTrip.Tour.Research.RedcapDictionary.Csv();
             if (r.GetValue(output) is not { } file)
             {
                 Console.Out.Write(csv);
@@ -186,7 +189,7 @@ public static class AppCommands
             if (folder is not null && !Directory.Exists(folder)) r.AddError($"--db {file}: the folder {folder} is not there");
         });
         var limit = new Option<int>("--requests-per-minute") { Description = "Answer HTTP 429 past this many requests a minute, as REDCap's rate limit does (default 0: no limit)." }.Between(0, 1_000_000);
-        var command = new Command("redcap-dev", "Run a REDCap-compatible server on loopback for try-outs; prints its endpoint and token first.\n" + ExitCode.Table);
+        var command = new Command("redcap-dev", "Run a REDCap-compatible server on loopback for try-outs; prints its endpoint and token first.");
         foreach (var o in new Option[] { port, token, db, limit }) command.Options.Add(o);
         command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), r.GetValue(limit), ct));
         return command;

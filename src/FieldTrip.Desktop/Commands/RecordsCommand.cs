@@ -123,7 +123,7 @@ public static class RecordsCommand
         return csv.ToString();
     }
 
-    private static void Show(IReadOnlyList<Dictionary<string, string>> records, TextWriter output)
+    private static void Show(List<Dictionary<string, string>> records, TextWriter output)
     {
         var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(output) });
         if (records.Count == 0) { console.WriteLine("No records."); return; }

@@ -18,7 +18,8 @@ internal static unsafe partial class AlsaQuiet
     public static void Apply()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { SetErrorHandler(&Ignore); }
+        // The handler alsa had before is of no use to us: it only printed.
+        try { _ = SetErrorHandler(&Ignore); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

@@ -30,6 +30,11 @@ public sealed class FfmpegAudioDecoder : IDisposable
         }
     }
 
+    private bool Held
+    {
+        get { lock (_gate) return _held; }
+    }
+
     private bool WaitWhileHeld()
     {
         lock (_gate)
@@ -79,6 +84,19 @@ public sealed class FfmpegAudioDecoder : IDisposable
         {
             long readThisRun = 0;
             var cut = false;
+            var priming = false;
+            if (limit > 0)
+            {
+                // Its turn to decode its opening, unless it is let go to play first.
+                while (!_stop && Held && !priming) priming = FfmpegPriming.Wait(50);
+                if (priming && (_stop || !Held))
+                {
+                    FfmpegPriming.Release();
+                    priming = false;
+                }
+                if (_stop) return;
+                if (!priming) limit = 0;
+            }
             try
             {
                 _process = FfmpegTools.Start(FfmpegTools.Ffmpeg, Arguments(start));
@@ -116,6 +134,7 @@ public sealed class FfmpegAudioDecoder : IDisposable
             {
                 FfmpegTools.Stop(_process);
                 _process = null;
+                if (priming) FfmpegPriming.Release();
             }
             if (cut)
             {

@@ -116,6 +116,19 @@ public sealed class FfmpegVideoDecoder : IDisposable
         {
             var readThisRun = 0;
             string? failure = null;
+            var priming = false;
+            if (limit > 0)
+            {
+                // Its turn to decode its opening frames, unless it is let go to play first.
+                while (!_stop && IsHeld && !priming) priming = FfmpegPriming.Wait(50);
+                if (priming && (_stop || !IsHeld))
+                {
+                    FfmpegPriming.Release();
+                    priming = false;
+                }
+                if (_stop) return;
+                if (!priming) limit = 0;
+            }
             try
             {
                 _process = FfmpegTools.Start(FfmpegTools.Ffmpeg, Arguments(frame, limit));
@@ -148,6 +161,7 @@ public sealed class FfmpegVideoDecoder : IDisposable
             {
                 FfmpegTools.Stop(_process);
                 _process = null;
+                if (priming) FfmpegPriming.Release();
             }
             if (_stop) return;
             if (failure is not null) _logError($"Decoding {_info.Path} failed at frame {frame}: {failure}");

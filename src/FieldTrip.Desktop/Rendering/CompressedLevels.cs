@@ -23,7 +23,7 @@ public sealed unsafe class CompressedLevels(byte* buffer, int width, int height,
     /// <summary>The blocks of level <paramref name="level"/>.</summary>
     public ReadOnlySpan<byte> Level(int level)
     {
-        if (_buffer is null) throw new ObjectDisposedException(nameof(CompressedLevels));
+        ObjectDisposedException.ThrowIf(_buffer is null, this);
         long offset = 0;
         for (var l = 0; l < level; l++) offset += Dxt1.LevelBytes(Math.Max(1, Width >> l), Math.Max(1, Height >> l));
         return new ReadOnlySpan<byte>(_buffer + offset, (int)Dxt1.LevelBytes(Math.Max(1, Width >> level), Math.Max(1, Height >> level)));
@@ -42,7 +42,7 @@ public sealed unsafe class CompressedLevels(byte* buffer, int width, int height,
     public bool Step(TimeSpan budget)
     {
         if (_texture is not null) return true;
-        if (_buffer is null) throw new ObjectDisposedException(nameof(CompressedLevels));
+        ObjectDisposedException.ThrowIf(_buffer is null, this);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_id == 0) _id = GlTextures.CreateEmptyDxt1(Width, Height, Count);
         do

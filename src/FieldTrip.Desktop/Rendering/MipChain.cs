@@ -90,7 +90,7 @@ public static unsafe class MipChain
         /// <summary>The first pixel of level <paramref name="level"/>, tightly packed RGBA rows.</summary>
         public byte* Level(int level)
         {
-            if (_buffer is null) throw new ObjectDisposedException(nameof(Levels));
+            ObjectDisposedException.ThrowIf(_buffer is null, typeof(Levels));
             long offset = 0;
             for (var l = 0; l < level; l++)
             {
@@ -103,7 +103,7 @@ public static unsafe class MipChain
         /// <summary>Hands the levels to GL; main thread only.</summary>
         public Texture2D Upload()
         {
-            if (_buffer is null) throw new ObjectDisposedException(nameof(Levels));
+            ObjectDisposedException.ThrowIf(_buffer is null, typeof(Levels));
             var id = Rlgl.LoadTexture(_buffer, Width, Height, PixelFormat.UncompressedR8G8B8A8, Count);
             return new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = Count, Format = PixelFormat.UncompressedR8G8B8A8 };
         }

@@ -9,7 +9,7 @@ public static class PanoramaTiling
     public static IReadOnlyList<PanoramaTile> Plan(int width, int height, int maxTextureSize)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A panorama needs pixels.");
-        if (maxTextureSize <= 0) throw new ArgumentOutOfRangeException(nameof(maxTextureSize));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxTextureSize);
         var cols = (width + maxTextureSize - 1) / maxTextureSize;
         var rows = (height + maxTextureSize - 1) / maxTextureSize;
         var tiles = new List<PanoramaTile>(cols * rows);

@@ -29,7 +29,7 @@ public static class ContentTrip
 
     /// <summary>The first scene of the build order; null when it lists none.</summary>
     public static string? FirstScene(string contentRoot, ComponentRegistry registry) =>
-        new ContentSceneSource(contentRoot, registry).BuildOrder.FirstOrDefault();
+        new ContentSceneSource(contentRoot, registry).BuildOrder is [var first, ..] ? first : null;
 
     /// <summary>
     /// A host over the content's scenes with the window's input feed in place (unless <paramref name="windowInput"/> is false), loading
@@ -39,7 +39,7 @@ public static class ContentTrip
     public static GameHost? Open(string contentRoot, ComponentRegistry registry, string? scene, string? language, out string? error, Engine.Timing.IClock? clock = null, HostPaths? paths = null, bool windowInput = true)
     {
         var source = new ContentSceneSource(contentRoot, registry);
-        var name = scene ?? source.BuildOrder.FirstOrDefault();
+        var name = scene ?? (source.BuildOrder is [var first, ..] ? first : null);
         if (name is null) { error = $"the build order in {Path.Combine(contentRoot, ContentFolder.BuildOrderFile)} lists no scene"; return null; }
         if (!source.Exists(name)) { error = $"there is no scene named \"{name}\" in {contentRoot}"; return null; }
         var culture = CultureInfo.CurrentCulture;

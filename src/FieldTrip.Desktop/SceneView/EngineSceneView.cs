@@ -161,7 +161,7 @@ public sealed class EngineSceneView : IDesktopView
         if (_meshes is null || _painter is null) return;
         var host = context.Host;
         var focus = EventSystem.For(host).Focus.Current;
-        _painter.FocusRect = focus?.FocusRect;
+        _painter.FocusRect = focus is { DrawsOwnRing: false } ? focus.FocusRect : null;
         var painted = 0;
         foreach (var (canvas, start, end) in _world)
             if (PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame)) painted++;
@@ -179,7 +179,7 @@ public sealed class EngineSceneView : IDesktopView
             Rlgl.PushMatrix();
             Rlgl.Scalef(display.RenderScale, display.RenderScale, 1f);
         }
-        if (camera is not null && focus is { FocusRect: null } && !EventSystem.For(host).IsScreenCovered) DrawFocusPoint(focus, camera, context.Height);
+        if (camera is not null && focus is { FocusRect: null, DrawsOwnRing: false } && !EventSystem.For(host).IsScreenCovered) DrawFocusPoint(focus, camera, context.Height);
         DrawFullScreenVideos(players, context.Width, context.Height);
         _screenHeight = context.Height;
         _toScreen ??= world => new Vector2(world.X, _screenHeight - world.Y);
@@ -234,13 +234,11 @@ public sealed class EngineSceneView : IDesktopView
         bool Spent() => worked && Stopwatch.GetElapsedTime(started) >= budget;
         preparing.Frames++;
         var ready = preparing.Frames > 1;
+        // A panorama that was not prefetched decodes on a worker while the frames go on.
+        var waiting = false;
         foreach (var r in _renderers)
-        {
-            if (r.SharedMaterial?.MainTexture is not { Length: > 0 } path || _textures!.IsLoaded(path)) continue;
-            if (Spent()) return false;
-            _textures.Warm(path);
-            worked = true;
-        }
+            if (r.SharedMaterial?.MainTexture is { Length: > 0 } path && !_textures!.LoadAhead(path)) waiting = true;
+        if (waiting) return false;
         foreach (var item in _items)
         {
             if (item.Graphic is not Engine.UI.Image { ActiveSprite.TexturePath: { } path } || _textures!.IsLoaded(path)) continue;

@@ -5,7 +5,8 @@ namespace FieldTrip.Desktop.SceneView;
 
 /// <summary>
 /// Keys and gamepad buttons that stand in for the hand controllers. The keyboard drives the right
-/// controller (the one that holds the ray); a gamepad drives the gamepad slot.
+/// controller (the one that holds the ray); a gamepad drives the gamepad slot. Tab is the host's
+/// own (keyboard focus), not the controller's start button, so that one key press moves one focus.
 /// </summary>
 public static class KeyMap
 {
@@ -17,7 +18,6 @@ public static class KeyMap
         (KeyboardKey.Two, ControllerButton.Two),
         (KeyboardKey.Three, ControllerButton.Three),
         (KeyboardKey.Four, ControllerButton.Four),
-        (KeyboardKey.Tab, ControllerButton.Start),
         (KeyboardKey.Escape, ControllerButton.Back),
     ];
 

@@ -53,7 +53,9 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
         var material = renderer.SharedMaterial;
         var tex = texture ?? (material?.MainTexture is { Length: > 0 } path ? _textures.Get(path).Texture : _white);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = CanvasPainter.ToRaylib(material?.Color ?? FieldTrip.Engine.Rendering.Color.White);
+        // A movie frame is drawn as it is; the material's colour is what the screen shows without one.
+        var colour = texture is null ? material?.Color ?? FieldTrip.Engine.Rendering.Color.White : FieldTrip.Engine.Rendering.Color.White;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = CanvasPainter.ToRaylib(colour);
         Rlgl.EnableBackfaceCulling();
         Raylib.DrawMesh(gpu, _material, ToGl(renderer.Transform.LocalToWorld));
     }

@@ -75,6 +75,31 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     /// <summary>Pictures asked for and put off past a frame's budget, not loaded yet.</summary>
     public bool HasPutOff => _putOff.Count > 0;
 
+    private readonly HashSet<string> _notAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// For a scene being made ready off screen: starts preparing <paramref name="path"/> on a
+    /// worker, as a prefetch is, and is true once it is on the GPU, so the frames go on while it
+    /// decodes instead of one frame waiting for it. A file that is missing, or that the worker
+    /// cannot prepare, is loaded the ordinary way at once.
+    /// </summary>
+    public bool LoadAhead(string path)
+    {
+        if (_entries.ContainsKey(path)) return true;
+        if (_prefetched.ContainsKey(path)) return false;
+        var file = Resolve(path);
+        if (_notAhead.Contains(path) || !File.Exists(file))
+        {
+            Warm(path);
+            return true;
+        }
+        _wanted.Add(path);
+        var max = maxTextureSize;
+        // What the participant is waiting for gets every core, as a load in the frame would.
+        _prefetched[path] = new Prefetch(Task.Run(() => Prepare(file, max, AllCores)));
+        return false;
+    }
+
     /// <summary>
     /// Loads <paramref name="path"/> now, whatever this frame has spent: for a scene being made
     /// ready off screen, which paces itself, so that its first visible frame finds its pictures.
@@ -258,6 +283,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
             {
                 prefetch.Dispose();
                 _finished.Add(path);
+                _notAhead.Add(path);
                 continue;
             }
             if (!prefetch.Step(left)) continue;

@@ -37,7 +37,7 @@ public sealed class WorldCanvasPanel : IDisposable
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(w, h);
+            _target = ColourOnlyTarget(w, h);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
         _painted = signature;
@@ -54,6 +54,32 @@ public sealed class WorldCanvasPanel : IDisposable
         });
         Raylib.EndTextureMode();
         return true;
+    }
+
+    /// <summary>
+    /// An offscreen target with a colour texture and no depth buffer: a panel is painted flat, in
+    /// order, and under software GL the depth buffer Raylib adds to every target was as many
+    /// bytes of the process's own memory again as the picture.
+    /// </summary>
+    private static unsafe RenderTexture2D ColourOnlyTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+            Mipmaps = 1,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     /// <summary>Times this panel has been painted.</summary>

@@ -48,7 +48,7 @@ public static partial class NativeHeap
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            MallocTrim(0);
+            _ = MallocTrim(0); // 1 when memory went back to the system; nothing to do either way
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

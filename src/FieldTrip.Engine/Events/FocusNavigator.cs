@@ -10,7 +10,8 @@ namespace FieldTrip.Engine.Events;
 /// Keyboard focus, so that the trip can be done without a mouse. The targets are every
 /// <see cref="Selectable"/> in the loaded scenes plus those added with <see cref="Add"/>, while
 /// their <see cref="IFocusTarget.CanFocus"/> holds. Tab and Shift+Tab step through them in reading
-/// order on screen (top to bottom, then left to right; targets behind the camera last); an arrow
+/// order on screen (top to bottom, then left to right; targets behind the camera last), then the
+/// targets in the 3D scene round the eye, clockwise from north; an arrow
 /// moves to the nearest target in its direction; Enter or Space presses the focused one. Nothing
 /// has focus until the first of those keys, and focus that can no longer land (hidden, disabled,
 /// unloaded) is dropped. The desktop renderer rings <see cref="Current"/>.
@@ -24,6 +25,7 @@ public sealed class FocusNavigator
     private readonly List<IFocusTarget> _added = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<(IFocusTarget Target, Vector2 At, int Row)> _order = new();
+    private readonly List<((IFocusTarget Target, Vector2 At, int Row) Entry, float Heading)> _inScene = new();
     private IFocusTarget? _current;
 
     internal FocusNavigator(EventSystem events) => _events = events;
@@ -169,7 +171,21 @@ public sealed class FocusNavigator
             _order[i] = (target, at, row);
         }
         _order.Sort(static (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.At.X.CompareTo(b.At.X));
+        // Targets in the 3D scene (hotspots) come after the panels' controls, round the eye from
+        // north clockwise: an order that stays put while the view turns from one to the next.
+        var eye = camera?.Transform.Position ?? Vector3.Zero;
+        _inScene.Clear();
+        for (var i = _order.Count - 1; i >= 0; i--)
+        {
+            if (_order[i].Target.FocusRect is not null) continue;
+            _inScene.Add((_order[i], Heading(_order[i].Target.GameObject.Transform.Position - eye)));
+            _order.RemoveAt(i);
+        }
+        _inScene.Sort(static (a, b) => a.Heading.CompareTo(b.Heading));
+        foreach (var (entry, _) in _inScene) _order.Add(entry);
     }
+
+    private static float Heading(Vector3 d) => Rotations.Wrap(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI);
 
     private void Consider(IFocusTarget target, Camera? camera)
     {

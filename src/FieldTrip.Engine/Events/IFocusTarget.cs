@@ -26,6 +26,9 @@ public interface IFocusTarget
     /// <summary>Whether the target keeps <paramref name="key"/> for itself while focused (a text field keeps Space).</summary>
     bool WantsKey(Key key) => false;
 
+    /// <summary>Whether the target marks its own focus (its source draws a ring of its own), so the window draws none.</summary>
+    bool DrawsOwnRing => false;
+
     /// <summary>Presses the target, as Enter or Space does.</summary>
     void Submit();
 }

@@ -23,8 +23,14 @@ public static class ExitCode
     /// <summary>A service could not be reached or started: REDCap did not answer, the dev server's port is taken.</summary>
     public const int Unreachable = 5;
 
-    /// <summary>The table the README and the commands' help show.</summary>
-    public const string Table =
-        "Exit codes: 0 done; 1 failed (content errors, a script check, records not imported); 2 bad argument; " +
-        "3 no display; 4 research settings missing or invalid; 5 REDCap or the dev server's port unreachable.";
+    /// <summary>Every code with what it means, as the README and the commands' help list them.</summary>
+    public static readonly IReadOnlyList<(int Code, string Meaning)> Meanings =
+    [
+        (Done, "done"),
+        (Failed, "failed: the content has errors, a script check failed, records were not all imported, the screenshot was not written"),
+        (BadArgument, "a bad argument: an unknown command or option, a value not accepted, a file named that is not there"),
+        (NoDisplay, "no display to open the window on"),
+        (BadSettings, "research settings missing or invalid"),
+        (Unreachable, "a service could not be reached or started: REDCap did not answer, the dev server's port is taken"),
+    ];
 }

@@ -22,7 +22,7 @@ public sealed class ScriptedVideoBackend : IVideoBackend
 
     public string? OpenedUrl { get; private set; }
 
-    /// <summary>Plays the part of a file that cannot be opened: no frames, ever.</summary>
+    /// <summary>Stands in for a file that cannot be opened: no frames, ever.</summary>
     public bool Missing { get; set; }
 
     public bool Unavailable => Missing && _opened;

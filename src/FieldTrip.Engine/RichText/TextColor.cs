@@ -47,23 +47,23 @@ public readonly record struct TextColor(byte R, byte G, byte B, byte A = 255)
         switch (hex.Length)
         {
             case 3 or 4:
-            {
-                // Short forms double each digit, as #F80 means #FF8800.
-                uint rgba = 0;
-                for (var i = 0; i < 4; i++)
                 {
-                    var d = i < hex.Length ? HexDigit(hex[i]) : 0xFu;
-                    rgba = rgba << 8 | d << 4 | d;
+                    // Short forms double each digit, as #F80 means #FF8800.
+                    uint rgba = 0;
+                    for (var i = 0; i < 4; i++)
+                    {
+                        var d = i < hex.Length ? HexDigit(hex[i]) : 0xFu;
+                        rgba = rgba << 8 | d << 4 | d;
+                    }
+                    color = FromRgba(rgba);
+                    return true;
                 }
-                color = FromRgba(rgba);
-                return true;
-            }
             case 6 or 8:
-            {
-                var rgba = uint.Parse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
-                color = FromRgba(hex.Length == 6 ? rgba << 8 | 0xFF : rgba);
-                return true;
-            }
+                {
+                    var rgba = uint.Parse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+                    color = FromRgba(hex.Length == 6 ? rgba << 8 | 0xFF : rgba);
+                    return true;
+                }
             default:
                 return false;
         }

@@ -81,8 +81,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public virtual void OnDeselect() { _selected = false; ApplyTint(); }
 
     /// <summary>
-    /// Focus lands only where a click could: the control is active and interactable, its graphic is
-    /// shown and a raycast target, no canvas group above hides it or stops raycasts, and it is not
+    /// Focus lands only where a click could: the control is active and interactable, has a size, its
+    /// graphic is shown and a raycast target, no canvas group above hides it or stops raycasts, and it is not
     /// under a full-screen movie.
     /// </summary>
     public virtual bool CanFocus
@@ -90,6 +90,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         get
         {
             if (!IsActiveAndEnabled || !IsInteractable()) return false;
+            // Scaled to nothing (a checklist's button until the list is complete): nothing to click.
+            var scale = Transform.LossyScale;
+            if (scale.X == 0 || scale.Y == 0) return false;
             var graphic = TargetGraphic ?? GetComponent<Graphic>();
             if (graphic is not { IsActiveAndEnabled: true, RaycastTarget: true }) return false;
             var (alpha, _, blocks) = CanvasGroup.Evaluate(graphic.GameObject);

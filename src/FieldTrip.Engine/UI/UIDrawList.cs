@@ -11,29 +11,39 @@ namespace FieldTrip.Engine.UI;
 /// </summary>
 public static class UIDrawList
 {
+    // The window collects every frame: the roots are sorted in a list kept for it, not by LINQ.
+    [ThreadStatic] private static List<(Canvas Canvas, int Screen, int Layer, int Order, int Index)>? _roots;
+
     public static void Collect(GameHost host, List<UIDrawItem> into)
     {
         into.Clear();
         var layout = UILayout.For(host);
         layout.Flush();
-        var roots = new List<Canvas>();
-        foreach (var c in layout.Canvases)
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) roots.Add(c);
+        var roots = _roots ??= new(8);
+        roots.Clear();
+        var canvases = layout.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            roots.Add((c, c.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0, Math.Max(0, SortingLayers.IndexOf(c.SortingLayerName)), c.SortingOrder, roots.Count));
+        }
         // Stable: canvases that tie keep the order they were enabled in.
-        var ordered = roots.Select((c, i) => (c, i))
-            .OrderBy(x => x.c.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0)
-            .ThenBy(x => Math.Max(0, SortingLayers.IndexOf(x.c.SortingLayerName)))
-            .ThenBy(x => x.c.SortingOrder)
-            .ThenBy(x => x.i)
-            .Select(x => x.c);
-        foreach (var canvas in ordered) Visit(canvas.GameObject, 1f, null, canvas.RenderMode == RenderMode.ScreenSpaceOverlay, into);
+        roots.Sort(static (a, b) =>
+            a.Screen != b.Screen ? a.Screen.CompareTo(b.Screen)
+            : a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer)
+            : a.Order != b.Order ? a.Order.CompareTo(b.Order)
+            : a.Index.CompareTo(b.Index));
+        foreach (var root in roots) Visit(root.Canvas.GameObject, 1f, null, root.Screen == 1, into);
     }
 
     private static void Visit(GameObject obj, float alpha, RectTransform? clip, bool screen, List<UIDrawItem> into)
     {
         Graphic? graphic = null;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (!c.IsActiveAndEnabled) continue;
             if (c is CanvasGroup g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             else if (c is Graphic gr && graphic is null) graphic = gr;

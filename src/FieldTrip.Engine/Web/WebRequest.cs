@@ -6,7 +6,7 @@ namespace FieldTrip.Engine.Web;
 /// An HTTP request in flight. A routine yields it to wait; its outcome becomes visible on the main
 /// loop, in the frame in which <see cref="IsDone"/> turns true.
 /// </summary>
-public sealed class WebRequest : IPendingRequest
+public sealed class WebRequest : IPendingRequest, IDisposable
 {
     private readonly CancellationTokenSource _cancel = new();
 
@@ -56,8 +56,11 @@ public sealed class WebRequest : IPendingRequest
     internal bool PendingTimedOut;
     internal volatile bool PendingBodySent;
 
-    /// <summary>Stops waiting for the answer; completes as a connection error.</summary>
-    public void Abort() => _cancel.Cancel();
+    /// <summary>Stops waiting for the answer; completes as a connection error. Nothing, once done.</summary>
+    public void Abort()
+    {
+        if (!IsDone) _cancel.Cancel();
+    }
 
     internal void Finish()
     {
@@ -68,7 +71,10 @@ public sealed class WebRequest : IPendingRequest
         TimedOut = PendingTimedOut;
         BodySent = PendingBodySent;
         IsDone = true;
-        _cancel.Dispose();
+        Dispose();
         Completed?.Invoke(this);
     }
+
+    /// <summary>Frees the cancellation the request waits on; a done request has freed it already.</summary>
+    public void Dispose() => _cancel.Dispose();
 }

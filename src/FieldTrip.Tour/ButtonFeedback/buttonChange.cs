@@ -23,7 +23,7 @@ public sealed class buttonChange : Component
     public Text? displayText;
 
     /// <summary>The narration-sheet row of the label in both languages, used when the label is a narration panel.</summary>
-    public string continueKey = "\"button_continue\"";
+    public string continueKey = "\"UI_CONTINUE\"";
 
     public void changeAppearance()
     {

@@ -6,9 +6,10 @@ namespace FieldTrip.Tour.Hud;
 
 /// <summary>
 /// Turns the pages of the <see cref="ScrollSnapRect"/> on its object without dragging: the mouse
-/// wheel and the left and right arrows while the pointer is over the view or the keyboard focus is
-/// inside it, and the gamepad's shoulder buttons (left back, right on) for the view under the
-/// pointer, or else the first open one.
+/// wheel and the left and right arrows while the pointer is over the view, and the gamepad's
+/// shoulder buttons (left back, right on) for the view under the pointer, or else the first open
+/// one. Without the pointer the arrows are the keyboard focus's: it reaches the view's previous and
+/// next buttons, and turning pages there as well would move the focus and the page at once.
 /// </summary>
 public sealed class PageKeys : Component, IPointerEnterHandler, IPointerExitHandler
 {
@@ -40,8 +41,7 @@ public sealed class PageKeys : Component, IPointerEnterHandler, IPointerExitHand
         if (_view is null) return;
         var input = InputModel.For(Host);
         var step = 0;
-        var focused = _hovered || FocusInside();
-        if (focused)
+        if (_hovered)
         {
             var wheel = input.MouseScrollDelta;
             if (wheel < 0) step = 1;
@@ -57,13 +57,6 @@ public sealed class PageKeys : Component, IPointerEnterHandler, IPointerExitHand
         if ((back || on) && ShouldersTurnMe()) step = on ? 1 : -1;
         if (step > 0) _view.NextScreen();
         else if (step < 0) _view.PreviousScreen();
-    }
-
-    private bool FocusInside()
-    {
-        for (var t = EventSystem.For(Host).CurrentSelectedGameObject?.Transform; t is not null; t = t.Parent)
-            if (t == Transform.Parent || t == Transform) return true;
-        return false;
     }
 
     private bool ShouldersTurnMe()

@@ -18,6 +18,14 @@ public sealed class timePassed : Component
 
     protected override void Start() => gameTimer = Host.Time.GameTime;
 
+    // The clock sits on a panel that is shut most of the time, and a shut panel gets no frames: on
+    // opening it takes up the time since the start again instead of going on from where it stopped.
+    protected override void OnEnable()
+    {
+        gameTimer = Host.Time.GameTime;
+        _shownSeconds = -1;
+    }
+
     protected override void Update()
     {
         gameTimer += Host.Time.DeltaTime;

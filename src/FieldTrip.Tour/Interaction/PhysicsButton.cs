@@ -83,7 +83,13 @@ public sealed class PhysicsButton : Component, IPointerClickHandler, IPointerEnt
 
     private GameObject? FirstChild() => Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Click();
+
+    /// <summary>
+    /// What a click does, for a control that stands in for the pointer: the marker's button, which
+    /// keyboard focus can reach and press.
+    /// </summary>
+    public void Click()
     {
         if (enabled) onClick.Invoke();
     }

@@ -30,8 +30,9 @@ public sealed class VideoProgressBar : Component, IPointerDownHandler, IDragHand
         var frames = videoPlayer.FrameCount;
         if (frames > 0) progress.FillAmount = videoPlayer.Frame / (float)frames;
         // Scheduled once as the fill crosses the mark, and called off when a seek takes it back,
-        // so that a replay does not open the panels it had asked for before.
-        var near = progress.FillAmount > NearTheEnd;
+        // so that a replay does not open the panels it had asked for before. A movie that cannot
+        // be played counts as over, so that what follows it (the way on) still comes.
+        var near = progress.FillAmount > NearTheEnd || videoPlayer.IsUnavailable;
         if (near == pastTheEnd) return;
         pastTheEnd = near;
         if (near)

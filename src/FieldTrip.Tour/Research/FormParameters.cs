@@ -56,7 +56,7 @@ public static class FormParameters
             else if (c == ' ')
                 text.Append('+');
             else
-                text.Append('%').Append(b.ToString("x2"));
+                text.Append('%').Append(b.ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
         }
         return text.ToString();
     }

@@ -21,6 +21,15 @@ public static class RedcapDictionary
         "Field Annotation",
     ];
 
+    /// <summary>The same columns as REDCap's API names them (a metadata import or export), in the same order.</summary>
+    public static readonly string[] ApiColumns =
+    [
+        "field_name", "form_name", "section_header", "field_type", "field_label", "select_choices_or_calculations",
+        "field_note", "text_validation_type_or_show_slider_number", "text_validation_min", "text_validation_max",
+        "identifier", "branching_logic", "required_field", "custom_alignment", "question_number", "matrix_group_name",
+        "matrix_ranking", "field_annotation",
+    ];
+
     /// <summary>The label, note and validation of each field; the order is the record's.</summary>
     public static IReadOnlyList<DictionaryField> Fields { get; } = Build();
 
@@ -52,14 +61,37 @@ public static class RedcapDictionary
     {
         var csv = new StringBuilder();
         csv.AppendJoin(',', Columns.Select(Quote)).Append("\r\n");
+        foreach (var cells in Rows()) csv.AppendJoin(',', cells.Select(Quote)).Append("\r\n");
+        return csv.ToString();
+    }
+
+    /// <summary>The dictionary as the JSON of REDCap's API metadata import (content=metadata, format=json).</summary>
+    public static string Json()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            json.WriteStartArray();
+            foreach (var cells in Rows())
+            {
+                json.WriteStartObject();
+                for (var i = 0; i < ApiColumns.Length; i++) json.WriteString(ApiColumns[i], cells[i]);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static IEnumerable<string[]> Rows()
+    {
         foreach (var f in Fields)
         {
             var cells = new string[Columns.Length];
             Array.Fill(cells, string.Empty);
             (cells[0], cells[1], cells[3], cells[4], cells[6], cells[7]) = (f.Name, FormName, "text", f.Label, f.Note, f.Validation);
-            csv.AppendJoin(',', cells.Select(Quote)).Append("\r\n");
+            yield return cells;
         }
-        return csv.ToString();
     }
 
     /// <summary>A CSV cell: quoted when it holds a comma, a quote or a line break, its quotes doubled.</summary>

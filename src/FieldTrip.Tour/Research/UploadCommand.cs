@@ -20,7 +20,7 @@ public static class UploadCommand
     /// log goes to the log file; <paramref name="output"/> gets the summary once, or why nothing ran.
     /// </summary>
     public static async Task<int> RunAsync(string? data, TextWriter output, HostPaths? paths = null, ResearchSettings? settings = null,
-        IProgress<(int Handled, int Total)>? progress = null, CancellationToken cancel = default, bool writeLogFile = false)
+        IProgress<(int Handled, int Total)>? progress = null, bool writeLogFile = false, CancellationToken cancel = default)
     {
         // A data file or folder named that is not there is the first thing to say, whatever the settings.
         if (data is not null && !File.Exists(data) && !Directory.Exists(data))

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace FieldTrip.Tour.Research;
@@ -42,11 +43,11 @@ public sealed record UploadSummary(int Lines, int Imported, int AlreadyIn, int F
 
     public override string ToString()
     {
-        var text = new StringBuilder($"Upload finished: {Imported} imported, {AlreadyIn} already in, {Failed} failed, {Skipped} skipped");
-        if (NotSent > 0) text.Append($", {NotSent} not sent");
-        if (InDoubt > 0) text.Append($"; {InDoubt} record(s) may also have an earlier copy on the server");
+        var text = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"Upload finished: {Imported} imported, {AlreadyIn} already in, {Failed} failed, {Skipped} skipped"));
+        if (NotSent > 0) text.Append(CultureInfo.InvariantCulture, $", {NotSent} not sent");
+        if (InDoubt > 0) text.Append(CultureInfo.InvariantCulture, $"; {InDoubt} record(s) may also have an earlier copy on the server");
         text.Append('.');
-        foreach (var (line, reason) in Failures) text.Append($"\n  line {line} failed: {reason}");
+        foreach (var (line, reason) in Failures) text.Append(CultureInfo.InvariantCulture, $"\n  line {line} failed: {reason}");
         if (Stopped is not null) text.Append("\n  ").Append(Stopped);
         return text.ToString();
     }

@@ -1,5 +1,6 @@
 #pragma warning disable CS8981 // the research project knows this component by its lower-case name
 using System.Text;
+using FieldTrip.Engine.Hosting;
 using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.UI;
 
@@ -60,9 +61,21 @@ public sealed class timestamp : Component
 
     protected override void Update() => Tick();
 
+    // Every log of a scene asks in the same frame; the clock is read once a frame for all of them.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, FrameClock> FrameClocks = new();
+
+    private sealed class FrameClock
+    {
+        public long Frame = -2;
+        public DateTime Time;
+    }
+
     private void Tick()
     {
-        timerTime = Host.Now();
+        var clock = FrameClocks.GetOrCreateValue(Host);
+        var frame = Host.Time.FrameCount;
+        if (clock.Frame != frame) (clock.Frame, clock.Time) = (frame, Host.Now());
+        timerTime = clock.Time;
         timerSet = true;
     }
 

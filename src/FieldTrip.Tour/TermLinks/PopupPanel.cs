@@ -2,6 +2,7 @@ using FieldTrip.Engine.Hosting;
 using FieldTrip.Engine.Input;
 using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.UI;
+using FieldTrip.Tour.Kit;
 using FieldTrip.Tour.Localization;
 
 namespace FieldTrip.Tour.TermLinks;
@@ -18,6 +19,7 @@ public sealed class PopupPanel : Component
     [SceneField] private Image? image = null;
 
     private CanvasGroup? group;
+    private GameObject? shownMarker;
 
     /// <summary>The popup of the scene; the last one to start wins.</summary>
     public static PopupPanel? instance;
@@ -29,12 +31,18 @@ public sealed class PopupPanel : Component
     {
         instance = this;
         group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        // Esc is also the leave dialog's key: while the popup shows, Esc closes the popup alone.
+        shownMarker = GameObject.Scene.CreateObject("Shown", Transform);
+        foreach (var dialogs in Host.FindObjectsOfType<DialogManager>(includeInactive: true))
+            if (!dialogs.openBlockers.Contains(shownMarker)) dialogs.openBlockers.Add(shownMarker);
         SetShown(false);
     }
 
     protected override void Update()
     {
-        if (IsShown && InputModel.For(Host).GetDown(ControllerButton.Back)) SetShown(false);
+        if (!IsShown) return;
+        var input = InputModel.For(Host);
+        if (input.GetKeyDown(Key.Escape) || input.GetDown(ControllerButton.Back)) SetShown(false);
     }
 
     /// <summary>Opens the shared popup for an item, turned like <paramref name="panel"/> and at <paramref name="panelHanger"/>.</summary>
@@ -64,6 +72,7 @@ public sealed class PopupPanel : Component
         group.Alpha = shown ? 1f : 0f;
         group.BlocksRaycasts = shown;
         group.Interactable = shown;
+        shownMarker?.SetActive(shown);
     }
 
     private static void ShowKey(GameObject? holder, string? key)

@@ -60,6 +60,6 @@ public class BadArgumentTests
     {
         var (code, output, _) = ConsoleCollection.Capture(o => AppCommands.Run(line.Split(' '), o.Output, o.Errors));
         Assert.Equal(ExitCode.Done, code);
-        Assert.Contains(ExitCode.Table, output.ReplaceLineEndings(" "));
+        foreach (var (number, meaning) in ExitCode.Meanings) Assert.Contains($"  {number}  {meaning}", output);
     }
 }

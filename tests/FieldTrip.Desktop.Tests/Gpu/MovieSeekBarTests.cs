@@ -31,10 +31,8 @@ public class MovieSeekBarTests(GpuFixture gpu)
             var camera = scene.CreateObject("Main Camera", null);
             camera.Tag = FieldTrip.Engine.Rendering.Camera.MainCameraTag;
             camera.AddComponent<FieldTrip.Engine.Rendering.Camera>();
-            // The movie plays on a screen above the bar, as the fly-over's does: a movie with no
-            // screen fills the window, and nothing under it takes a press.
+            // A screen in the world, as the trip's are: a movie with no mesh fills the screen and covers the bar.
             var screen = scene.CreateObject("Movie", null);
-            screen.Transform.LocalPosition = new Vector3(0, 1, Depth + 1);
             screen.AddComponent<FieldTrip.Engine.Rendering.PrimitiveMesh>().Shape = FieldTrip.Engine.Rendering.PrimitiveShape.Quad;
             var movie = screen.AddComponent<EngineVideoPlayer>();
             movie.Url = TestMovies.FrameCode();
@@ -67,7 +65,9 @@ public class MovieSeekBarTests(GpuFixture gpu)
     {
         var (host, player) = Screen();
         using var _ = host;
-        SpinWait.SpinUntil(() => { host.Step(); return player.FrameCount > 0; }, TimeSpan.FromSeconds(30));
+        // Paused once its first frame is up, as a participant who stops the movie to look for a place in it.
+        var backend = (DesktopVideoBackend)player.Backend;
+        SpinWait.SpinUntil(() => { host.Step(); return player.FrameCount > 0 && backend.Frame is not null; }, TimeSpan.FromSeconds(30));
         player.Pause();
 
         // A controller ray from the origin to the bar's point at that fraction, pressed and let go.
@@ -77,7 +77,6 @@ public class MovieSeekBarTests(GpuFixture gpu)
         events.Process(3, ray, held: false);
 
         // The decoder starts again at the sought frame; the player shows it once it has arrived.
-        var backend = (DesktopVideoBackend)player.Backend;
         var arrived = SpinWait.SpinUntil(() =>
         {
             host.Step();

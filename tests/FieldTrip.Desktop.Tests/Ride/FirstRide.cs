@@ -76,14 +76,18 @@ internal sealed class FirstRide : IDisposable
     /// <summary>Tabs until focus is on <paramref name="path"/> (an object path in the scene); false when Tab never gets there.</summary>
     public bool TabTo(string path)
     {
-        // Round every focusable control of a full scene (head-up menu, media, form) and then some.
-        for (var i = 0; i < 100; i++)
+        Visited.Clear();
+        for (var i = 0; i < 40; i++)
         {
             if (Focused == $"{Active}/{path}") return true;
             Key(Engine.Input.Key.Tab);
+            Visited.Add(Focused ?? "(nothing)");
         }
         return Focused == $"{Active}/{path}";
     }
+
+    /// <summary>Where the last <see cref="TabTo"/> went on the way, for a failure's message.</summary>
+    public List<string> Visited { get; } = new();
 
     public string Shown(string path) => Find<Text>(path).Value;
 

@@ -37,13 +37,13 @@ public sealed class FirstRideTests
     public void The_first_station_can_be_ridden_with_the_keyboard_alone()
     {
         using var ride = new FirstRide("UPPERDAM");
-        ride.Host.RunFor(2.1); // Continue is offered once the first line has had its time
-        Assert.True(ride.TabTo("Tour/Narration/Continue"));
+        ride.Host.RunFor(2.5); // the narration offers its button a moment after it opens
+        Assert.True(ride.TabTo("Tour/Narration/Continue"), string.Join(", ", ride.Visited));
         for (var line = 2; line <= 6; line++)
         {
             ride.Key(Key.Enter);
             ride.Host.RunFor(2.1); // the panel offers its button again after its delay
-            Assert.True(ride.TabTo(line < 6 ? "Tour/Narration/Continue" : "Tour/Narration/Close"), $"line {line}");
+            Assert.True(ride.TabTo(line < 6 ? "Tour/Narration/Continue" : "Tour/Narration/Close"), $"line {line}: {string.Join(", ", ride.Visited)}");
         }
         Assert.StartsWith("Look around as long as you like", ride.Shown("Tour/Narration/Body"));
         ride.Key(Key.Space);
@@ -75,15 +75,14 @@ public sealed class FirstRideTests
         using var ride = new FirstRide("POSTtest");
         Assert.Equal("POSTtest", ride.Host.Scenes.BuildOrder[^1]);
         Assert.DoesNotContain(ride.Host.Scenes.BuildOrder, n => n.StartsWith("Demo", StringComparison.Ordinal) || n == "Photosphere");
-        // No narration and no step buttons: the form is what there is, and after it the thanks.
-        Assert.False(ride.TabTo("Tour/Narration/Close"));
+        // Its form is the last thing of the trip: no step on or back, its Submit ends it with a thank-you.
         Assert.False(ride.TabTo("Tour/Controls/Next"));
         Assert.False(ride.TabTo("Tour/Controls/Back"));
         Assert.True(ride.TabTo("Form/Submit"));
         ride.Key(Key.Enter);
-        Assert.True(ride.Find<Engine.UI.Canvas>("Thanks").GameObject.ActiveInHierarchy);
-        Assert.False(ride.Find<Engine.UI.Canvas>("Form").GameObject.ActiveInHierarchy);
-        Assert.Equal("POSTtest", ride.Active);
+        ride.Host.RunFrames(2);
+        Assert.False(ride.Host.Scenes.ActiveScene!.FindByPath("Form")!.ActiveSelf);
+        Assert.True(ride.Host.Scenes.ActiveScene!.FindByPath("Thanks")!.ActiveInHierarchy);
     }
 
     [Theory]

@@ -21,91 +21,98 @@ internal static class ScreenLayout
     // Panels whose rectangles share less than this (in pixels each way) only touch.
     private const float OverlapSlack = 2f;
 
+    /// <summary>
+    /// The problems of what is in view, then of each panel elsewhere in the sphere as seen when the
+    /// participant turns to face it.
+    /// </summary>
     public static List<string> Problems(GameHost host)
     {
-        var items = new List<UIDrawItem>();
-        UIDrawList.Collect(host, items); // what the window paints: off, faded-out and see-through parts are not in it
-        var screen = Screen.For(host);
+        UILayout.For(host).Flush();
         var camera = Camera.Main(host);
-        var problems = new List<string>();
-        var panels = new List<(string Name, Canvas Root, RectF Rect)>();
-        foreach (var (name, root, drawn) in Panels(items))
+        var problems = InView(host, camera, null);
+        if (camera is null) return problems;
+        var turn = camera.Transform.LocalRotation;
+        foreach (var panel in Panels(host))
         {
-            if (Bounds(drawn, camera) is not { } rect) continue;
-            var centre = rect.Centre;
-            // A panel elsewhere in the sphere is for turning to; one the participant sees must be whole.
-            if (centre.X < 0 || centre.X > screen.Width || centre.Y < 0 || centre.Y > screen.Height) continue;
+            if (OnScreen(panel, camera, Screen.For(host))) continue;
+            var d = panel.Transform.Position - camera.Transform.Position;
+            if (d.LengthSquared() < 1e-6f) continue;
+            d = Vector3.Normalize(d);
+            var yaw = MathF.Atan2(d.X, d.Z) * 180 / MathF.PI;
+            var pitch = -MathF.Asin(Math.Clamp(d.Y, -1, 1)) * 180 / MathF.PI;
+            camera.Transform.LocalEulerAngles = new Vector3(pitch, yaw, 0);
+            problems.AddRange(InView(host, camera, panel).Select(p => $"turned to it: {p}"));
+        }
+        camera.Transform.LocalRotation = turn;
+        return problems;
+    }
+
+    /// <summary>
+    /// The panels: each world-space root canvas, and each piece of a screen-space overlay (the
+    /// head-up canvas spans the screen, but its corner buttons and bars are separate panels).
+    /// </summary>
+    private static IEnumerable<GameObject> Panels(GameHost host)
+    {
+        foreach (var c in host.FindObjectsOfType<Canvas>())
+        {
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            if (c.RenderMode != RenderMode.ScreenSpaceOverlay) { if (Visible(c.GameObject).Any()) yield return c.GameObject; continue; }
+            var t = c.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
+                if (t.GetChild(i).GameObject is { ActiveSelf: true } piece && Visible(piece).Any()) yield return piece;
+        }
+    }
+
+    /// <summary>The graphics of a panel that show: enabled, not fully transparent, not under a faded-out group, not scaled away.</summary>
+    private static IEnumerable<Graphic> Visible(GameObject root) =>
+        root.GetComponentsInChildren<Graphic>().Where(g => g.IsActiveAndEnabled && g.DrawColor.A > 0.01f && CanvasGroup.Evaluate(g.GameObject).Alpha > 0.01f
+            && g.RectTransform.Rect is { Width: > 0, Height: > 0 } && g.Transform.LocalToWorld.GetDeterminant() != 0);
+
+    /// <summary>Where a panel shows on screen: round what of it is drawn, not its whole canvas (a head-up canvas spans the screen).</summary>
+    private static RectF? Extent(GameObject panel, Camera? camera)
+    {
+        RectF? all = null;
+        foreach (var g in Visible(panel))
+        {
+            if (Project(g.RectTransform, camera) is not { } r) return null;
+            all = all is { } a ? new RectF(Math.Min(a.MinX, r.MinX), Math.Min(a.MinY, r.MinY), Math.Max(a.MaxX, r.MaxX), Math.Max(a.MaxY, r.MaxY)) : r;
+        }
+        return all;
+    }
+
+    private static bool OnScreen(GameObject panel, Camera? camera, Screen screen)
+    {
+        if (Extent(panel, camera) is not { } rect) return false;
+        var c = rect.Centre;
+        return c.X >= 0 && c.X <= screen.Width && c.Y >= 0 && c.Y <= screen.Height;
+    }
+
+    private static List<string> InView(GameHost host, Camera? camera, GameObject? only)
+    {
+        var screen = Screen.For(host);
+        var problems = new List<string>();
+        var panels = new List<(string Name, RectF Rect)>();
+        foreach (var panel in Panels(host))
+        {
+            if (!OnScreen(panel, camera, screen) || Extent(panel, camera) is not { } rect) continue;
+            // Only the panel turned to is judged then; what else comes into view was judged before.
+            if (only is not null && panel != only) continue;
+            var name = panel.Path;
             if (rect.MinX < -0.5f || rect.MinY < -0.5f || rect.MaxX > screen.Width + 0.5f || rect.MaxY > screen.Height + 0.5f)
                 problems.Add($"{name} is cut off by the screen's edge ({rect})");
-            // The parts of one screen overlay are laid out together; they are checked against the rest.
-            foreach (var (other, otherRoot, otherRect) in panels)
-                if (otherRoot != root && rect.Overlap(otherRect) is { X: > OverlapSlack, Y: > OverlapSlack })
+            foreach (var (other, otherRect) in panels)
+                if (rect.Overlap(otherRect) is { X: > OverlapSlack, Y: > OverlapSlack })
                     problems.Add($"{name} overlaps {other}");
-            panels.Add((name, root, rect));
-            foreach (var item in drawn)
+            panels.Add((name, rect));
+            foreach (var text in Visible(panel).OfType<Text>())
             {
-                if (item.Graphic is not Text text || string.IsNullOrWhiteSpace(text.Value)) continue;
+                if (string.IsNullOrWhiteSpace(text.Value)) continue;
                 var px = TextPixels(text, camera);
-                // Scaled to nothing, a text is not drawn at all: not small, just not there (a popup before it grows).
-                if (px < 0.05f) continue;
                 if (px < MinTextPixels - 0.05f)
                     problems.Add(string.Create(CultureInfo.InvariantCulture, $"{text.GameObject.Path} is {px:0.0} px high: \"{Short(text.Value)}\""));
             }
         }
         return problems;
-    }
-
-    /// <summary>
-    /// What reads as one panel: a root canvas that paints its own background, whole; a canvas
-    /// without one (a full-window overlay such as the head-up menu) by each of its parts that
-    /// paints something, since its own rectangle is the window and not what it shows.
-    /// </summary>
-    private static IEnumerable<(string Name, Canvas Root, List<UIDrawItem> Drawn)> Panels(List<UIDrawItem> items)
-    {
-        var byRoot = new Dictionary<Canvas, List<UIDrawItem>>();
-        var order = new List<Canvas>();
-        foreach (var item in items)
-        {
-            if (item.Graphic.Canvas?.RootCanvas is not { } root) continue;
-            if (!byRoot.TryGetValue(root, out var list))
-            {
-                byRoot[root] = list = new List<UIDrawItem>();
-                order.Add(root);
-            }
-            list.Add(item);
-        }
-        foreach (var root in order)
-        {
-            var drawn = byRoot[root];
-            if (drawn.Any(d => d.Graphic.GameObject == root.GameObject))
-            {
-                yield return (root.GameObject.Path, root, drawn);
-                continue;
-            }
-            foreach (var part in drawn.GroupBy(d => PartOf(d.Graphic.Transform, root.Transform)))
-                yield return (part.Key.GameObject.Path, root, part.ToList());
-        }
-    }
-
-    // The root's child that holds the element.
-    private static Transform PartOf(Transform element, Transform root)
-    {
-        var t = element;
-        while (t.Parent is { } parent && parent != root) t = parent;
-        return t;
-    }
-
-    private static RectF? Bounds(List<UIDrawItem> drawn, Camera? camera)
-    {
-        RectF? all = null;
-        foreach (var item in drawn)
-        {
-            if (Project(item.Graphic.RectTransform, camera) is not { } r) return null;
-            // Text boxes are drawn only where their letters are; the boxes of the painted shapes make the panel.
-            if (item.Graphic is Text && drawn.Count > 1) continue;
-            all = all is { } a ? new RectF(Math.Min(a.MinX, r.MinX), Math.Min(a.MinY, r.MinY), Math.Max(a.MaxX, r.MaxX), Math.Max(a.MaxY, r.MaxY)) : r;
-        }
-        return all;
     }
 
     private static string Short(string s) => s.Length <= 30 ? s : s[..30] + "…";
@@ -129,7 +136,7 @@ internal static class ScreenLayout
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
-        var overlay = (rect.GetComponent<Canvas>() ?? rect.GetComponentInParent<Canvas>())?.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay;
+        var overlay = rect.GetComponentInParent<Canvas>()?.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var c in corners)
         {

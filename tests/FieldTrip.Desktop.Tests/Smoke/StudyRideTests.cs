@@ -11,16 +11,22 @@ namespace FieldTrip.Desktop.Tests.Smoke;
 public partial class StudyRideTests
 {
     // What the ride does at each stop that logs, in order: Look around closes the narration, Next
-    // goes on; at Upper Dam the narration is first read to its end. The fly-over opens on its
-    // choice, with no narration to close, so its way back and its skip log nothing.
+    // goes on; at Upper Dam the narration is first read to its end, the journal opened and closed,
+    // the quiz answered wrong once and then right and the photo opened; at Stoneford the quiz the same.
     private static readonly (string Station, string[] Actions)[] Stops =
     [
-        ("Tutorial", ["Exit narration", "Continue to the next photosphere"]),
-        ("Tutorial", ["Exit narration", "Continue to the next photosphere"]),
-        ("Upper Dam", [.. Enumerable.Repeat("Continue on narration", 5), "Exit narration", "Continue to the next photosphere"]),
+        ("Tutorial", ["Exit narration", "Continue to the next photosphere"]), // the fly-over's choice goes back
+        ("Tutorial", ["Exit narration", "Continue to the next photosphere"]), // and then skips it
+        ("Upper Dam",
+        [
+            .. Enumerable.Repeat("Continue on narration", 5), "Exit narration",
+            "Open the journal", "Open the gallery", "Open the glossary", "Exit the journal", "Exit the gallery", "Exit the glossary",
+            "Open the question", "Return from the question", "Open the photo", "Continue to the next photosphere",
+        ]),
         ("Upper Dam", ["Exit narration", "Continue to the next photosphere"]),
         ("Upper Dam", ["Exit narration", "Continue to the next photosphere"]),
-        .. new[] { "Stoneford", "Ridge Cut", "Ashlock", "Limekiln", "Furnace Hill", "Marketville", "Millbrook", "Keelhaven", "Keelhaven", "Keelhaven", "Epilogue", "Meeting point", "360 player" }
+        ("Stoneford", ["Exit narration", "Open the question", "Return from the question", "Continue to the next photosphere"]),
+        .. new[] { "Ridge Cut", "Ashlock", "Limekiln", "Furnace Hill", "Marketville", "Millbrook", "Keelhaven", "Keelhaven", "Keelhaven", "Epilogue", "Meeting point", "360 player" }
             .Select(s => (s, new[] { "Exit narration", "Continue to the next photosphere" })),
     ];
 
@@ -122,6 +128,7 @@ public partial class StudyRideTests
             ["change_number_post"] = "1;1",
         };
         foreach (var stem in new[] { "upperdam", "stoneford", "ridgecut", "ashlock", "limekiln", "furnacehill", "millbrook" }) expected[stem + "_attempt"] = "1";
+        expected["upperdam_attempt"] = expected["stoneford_attempt"] = "2"; // one wrong answer each
         // Pre-test options 3, 5, 1, 7, 4, blank, 1 and post-test 3, 5, 4, 7, 2, 6, 2 against the key 3, 5, 4, 7, 2, 6, 1.
         var pre = new[] { 1, 1, 0, 1, 0, 0, 1 };
         var post = new[] { 1, 1, 1, 1, 1, 1, 0 };

@@ -133,10 +133,34 @@ public sealed class FocusNavigatorTests
         var spot = new Spot(rig.Host.CreateObject("Hotspot"));
         spot.GameObject.Transform.LocalPosition = new Vector3(0, 2, 2); // above the panel
         rig.Events.Focus.Add(spot);
-        Tap(rig, Key.Tab);
+        Tap(rig, Key.Tab, shift: true); // the 3D scene's targets come after the panel's controls
         Tap(rig, Key.Enter);
         Assert.Equal("Hotspot", Focused(rig));
         Assert.Equal(1, spot.Presses);
+    }
+
+    [Fact]
+    public void Targets_in_the_scene_follow_the_panels_controls_round_the_eye_and_keep_their_order_as_the_view_turns()
+    {
+        var (rig, _, _) = Panel();
+        using var _rig = rig;
+        foreach (var (name, heading) in new[] { ("West", 270f), ("East", 90f), ("South", 180f) })
+        {
+            var spot = new Spot(rig.Host.CreateObject(name));
+            var h = heading * MathF.PI / 180f;
+            spot.GameObject.Transform.LocalPosition = new Vector3(MathF.Sin(h), 0, MathF.Cos(h)) * 8f;
+            rig.Events.Focus.Add(spot);
+        }
+        var seen = new List<string?>();
+        for (var i = 0; i < 9; i++)
+        {
+            Tap(rig, Key.Tab);
+            seen.Add(Focused(rig));
+            // Focus on a spot turns the view to it, as the photospheres do.
+            if (rig.Events.Focus.Current is Spot s) rig.Camera.Transform.LookAt(s.GameObject.Transform.Position);
+        }
+        Assert.Equal(["English", "Spanish", "Back", "Next", "Onward", "East", "South", "West"], seen.Take(8));
+        Assert.Contains(seen[8], new[] { "English", "Spanish", "Back", "Next", "Onward" }); // round again to the panel
     }
 
     private sealed class Spot(Engine.Objects.GameObject obj) : IFocusTarget

@@ -47,14 +47,18 @@ public sealed class PointerEventTests
     }
 
     [Theory]
-    [InlineData(true, "Panel")]
-    [InlineData(false, "Rock")]
-    public void A_canvas_group_that_does_not_block_raycasts_lets_the_ray_through_to_the_collider_behind(bool blocks, string expected)
+    [InlineData(true, 1f, "Panel")]
+    [InlineData(false, 1f, "Rock")]
+    [InlineData(true, 0f, "Rock")]      // faded out entirely: what cannot be seen is not clicked
+    [InlineData(true, 0.05f, "Panel")]
+    public void A_canvas_group_that_does_not_block_raycasts_or_is_faded_out_lets_the_ray_through_to_the_collider_behind(bool blocks, float alpha, string expected)
     {
         using var rig = new PointerRig();
         var canvas = rig.WorldCanvas("Panel", z: 2, new Vector2(400, 300));
         canvas.GameObject.AddComponent<Image>();
-        canvas.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = blocks;
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = blocks;
+        group.Alpha = alpha;
         rig.Cube("Rock", new Vector3(0, 0, 5));
 
         var data = rig.Point(PointerRig.At(0, 0), held: false);

@@ -17,7 +17,8 @@ public class LifecycleTests
             var off = s.CreateObject("Off", root.Transform);
             off.SetActive(false);
             var c = off.AddComponent<Recorder>(); c.Journal = journal; c.Label = "c";
-        }));
+        }
+        ));
         host.Scenes.LoadScene("A");
         host.Step();
         Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable"], journal);
@@ -67,7 +68,8 @@ public class LifecycleTests
         {
             s.CreateObject("Bad").AddComponent<Thrower>();
             s.CreateObject("Good").AddComponent<Counter>();
-        }));
+        }
+        ));
         var log = host.Messages();
         host.Scenes.LoadScene("A");
         host.RunFrames(101);

@@ -98,7 +98,8 @@ public class SceneManagerTests
                 hidden.SetActive(false);
                 var deep = s.CreateObject("Mid", root.Transform);
                 s.CreateObject("Twin", deep.Transform).Tag = "Deep";
-            }),
+            }
+        ),
             ("B", s => s.CreateObject("Twin").Tag = "Other"));
         host.Scenes.LoadScene("A");
         host.Scenes.LoadScene("B", LoadSceneMode.Additive);

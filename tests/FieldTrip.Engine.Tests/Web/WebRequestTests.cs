@@ -102,5 +102,19 @@ public sealed class WebRequestTests : IDisposable
         Assert.NotNull(request.Error);
     }
 
+    [Fact]
+    public void Aborting_a_request_that_is_done_changes_nothing()
+    {
+        using var host = Hosts.With(("A", _ => { }));
+        var request = host.Web.PostForm(_url + "ok", [new("a", "b")]);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!request.IsDone && DateTime.UtcNow < deadline) { Thread.Sleep(5); host.Step(); }
+
+        request.Abort(); // a quitting component may abort what has already answered
+
+        Assert.Equal(WebResult.Success, request.Result);
+        Assert.Equal("[\"57\"]", request.Text);
+    }
+
     public void Dispose() => _listener.Close();
 }

@@ -97,6 +97,33 @@ public sealed class HudPanelTests
     }
 
     [Fact]
+    public void Every_panel_opens_and_closes_from_the_keyboard_alone()
+    {
+        using var trip = new HudTrip("UPPERDAM");
+        trip.TabTo("MasterButton");
+        foreach (var (button, panel) in new[] { ("Location", "LocationPanel"), ("Settings", "SettingsPanel"), ("Convo", "ConvoPanel"), ("Question", "QuestionPanel") })
+        {
+            trip.TabTo("Bar/GameButtons/" + button);
+            Assert.True(trip.Shown(panel), panel);
+            trip.Key(Engine.Input.Key.Escape);
+            Assert.False(trip.Shown(panel), panel);
+            if (!trip.Shown("Bar")) trip.TabTo("MasterButton");
+        }
+        trip.TabTo("Bar/GameButtons/Progress");
+        trip.TabTo("ProgressPanel/Books");
+        Assert.Equal("Journal Gallery Glossary MasterButton", trip.Open(Everything));
+        trip.TabTo("Journal/Cover/Open");
+        trip.TabTo("Gallery/Pages/Next");
+        trip.TabTo("Glossary/Tabs/Work");
+        Assert.Equal((1, true), (trip.Component<ScrollSnapRect>("Gallery/Pages/View").CurrentPage, trip.Shown("Glossary/Contents/Work")));
+        trip.TabTo("InfoButton");
+        Assert.True(trip.Shown("InfoSign"));
+        trip.TabTo("InfoSign/OK");
+        trip.TabTo("CloseAll");
+        Assert.Equal("MasterButton", trip.Open(Everything));
+    }
+
+    [Fact]
     public void The_meeting_point_binds_its_own_larger_icon_pair()
     {
         using var trip = new HudTrip("EndMeetingPoint");
@@ -140,8 +167,10 @@ public sealed class HudPanelTests
         Assert.Equal("QuestionPanel Bar", trip.Open(Everything));
         trip.Tap(ControllerButton.Back);
         Assert.Equal("MasterButton", trip.Open(Everything));
-        trip.Tap(ControllerButton.Back); // nothing open: nothing changes
-        Assert.Equal("MasterButton", trip.Open(Everything));
+        var leave = trip.Host.FindObjectOfType<FieldTrip.Tour.Kit.DialogManager>()!;
+        Assert.False(leave.IsOpen); // the panels took those presses
+        trip.Tap(ControllerButton.Back); // nothing open: back asks whether to leave the trip
+        Assert.Equal(("MasterButton", true), (trip.Open(Everything), leave.IsOpen));
     }
 
     [Fact]

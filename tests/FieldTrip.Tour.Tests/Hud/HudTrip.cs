@@ -128,6 +128,28 @@ internal sealed class HudTrip : IDisposable
         Host.RunFrames(1);
     }
 
+    /// <summary>A key pressed for one frame; Esc is also the controller's back, as the window feeds it.</summary>
+    public void Key(Key key)
+    {
+        EventSystem.For(Host);
+        var input = InputModel.For(Host);
+        input.SetKey(key, true);
+        if (key == Engine.Input.Key.Escape) input.SetControllerButton(Controller.RTouch, ControllerButton.Back, true);
+        Host.RunFrames(1);
+        input.SetKey(key, false);
+        input.SetControllerButton(Controller.RTouch, ControllerButton.Back, false);
+        Host.RunFrames(1);
+    }
+
+    /// <summary>Tabs until the keyboard focus is on the menu element at <paramref name="path"/>, then presses Enter.</summary>
+    public void TabTo(string path)
+    {
+        var target = Hud(path);
+        for (var i = 0; i < 200 && EventSystem.For(Host).Focus.Current?.GameObject != target; i++) Key(Engine.Input.Key.Tab);
+        Assert.True(EventSystem.For(Host).Focus.Current?.GameObject == target, $"Tab never reaches HUD/{path}");
+        Key(Engine.Input.Key.Enter);
+    }
+
     public void Dispose()
     {
         Host.Dispose();

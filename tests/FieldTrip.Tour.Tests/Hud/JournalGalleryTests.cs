@@ -38,6 +38,8 @@ public sealed class JournalGalleryTests
     public void Each_scene_opens_every_station_up_to_its_own(string scene, string open, string marked)
     {
         using var trip = new HudTrip(scene);
+        trip.Hud("").SetActive(true); // the post-test keeps its menu behind the form until asked for
+        trip.Host.RunFrames(1);
         // The cover shows and no journal page; the fly-over's page is open everywhere.
         Assert.True(trip.Hud("Journal/Cover").ActiveSelf);
         Assert.False(trip.Hud("Journal/Pages").ActiveSelf);

@@ -160,5 +160,11 @@ public sealed class QuizAndHelpTests
         trip.Host.RunFrames(1);
         trip.Host.RunFor(after);
         Assert.Equal(shown, clock.Value);
+        // Shut for a minute and opened again, it still counts from the start of the application.
+        trip.Hud("SettingsPanel").SetActive(false);
+        trip.Host.RunFor(60);
+        trip.Hud("SettingsPanel").SetActive(true);
+        trip.Host.RunFrames(1);
+        Assert.Equal((int)((trip.Host.Time.GameTime / 60) % 60), int.Parse(clock.Value[..2], System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -49,6 +49,7 @@ public class InteractableTests
         var checklist = station.Object("Interactables/Checklist");
         var authored = new Vector3(0.0022f);
         Assert.Equal(Vector3.Zero, checklist.Transform.LocalScale);
+        Assert.False(station.Get<FieldTrip.Engine.UI.Button>("Interactables/Checklist").CanFocus); // hidden: no focus stop
         CloseNarration(station);
         foreach (var item in Items)
         {
@@ -69,6 +70,18 @@ public class InteractableTests
         station.Host.Step();
         Assert.NotEqual(0f, checklist.Transform.LocalScale.X);
         Assert.InRange(checklist.Transform.LocalScale.X, authored.X * 0.999f, authored.X * 1.501f);
+        Assert.True(station.Get<FieldTrip.Engine.UI.Button>("Interactables/Checklist").CanFocus);
+    }
+
+    [Fact]
+    public void Each_marker_is_a_button_that_presses_its_interactable_for_the_keyboard()
+    {
+        using var station = new ShippedScene("UPPERDAM");
+        foreach (var item in Items) station.Get<FieldTrip.Engine.UI.Button>($"Interactables/{item}/Marker").OnClick.Invoke();
+        Assert.False(station.Get<PulseEffect>("Interactables/Checklist").Enabled); // before the narration closes nothing counts
+        CloseNarration(station);
+        foreach (var item in Items) station.Get<FieldTrip.Engine.UI.Button>($"Interactables/{item}/Marker").OnClick.Invoke();
+        Assert.True(station.Get<PulseEffect>("Interactables/Checklist").Enabled);
     }
 
     [Fact]
@@ -96,6 +109,28 @@ public class InteractableTests
         photo.SetActive(true);
         station.Host.Step();
         Assert.Equal(authored, photo.Transform.LocalScale);
+
+        // An enter that arrives twice (two pointers on it) grows it once, and one exit undoes it.
+        var button = photo.GetComponent<PhysicsButton>()!;
+        button.OnPointerEnter(null!);
+        button.OnPointerEnter(null!);
+        Assert.Equal(authored + new Vector3(0.08f, 0.08f, 0), photo.Transform.LocalScale);
+        button.OnPointerExit(null!);
+        Assert.Equal(authored, photo.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_tagged_object_without_a_physics_button_is_skipped_with_a_warning()
+    {
+        var warnings = new List<string>();
+        using var station = new ShippedScene("UPPERDAM", beforeFirstFrame: h =>
+        {
+            h.Log.MessageReceived += e => { if (e.Type == FieldTrip.Engine.Logging.LogType.Warning) warnings.Add(e.Message); };
+            h.Scenes.SceneLoaded += (scene, _) => scene.CreateObject("Stray").Tag = PhysicsButton.InteractableTag;
+        });
+        CloseNarration(station);
+        Assert.Contains(warnings, w => w.Contains("Stray is tagged Scene_Interactable but has no PhysicsButton"));
+        foreach (var item in Items) Assert.Equal(Clickable, Tint(station, item));
     }
 
     [Fact]

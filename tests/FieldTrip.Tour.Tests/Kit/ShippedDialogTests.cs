@@ -4,9 +4,9 @@ using FieldTrip.Engine.Hosting;
 using FieldTrip.Engine.Input;
 using FieldTrip.Engine.Media;
 using FieldTrip.Engine.UI;
-using RenderMode = FieldTrip.Engine.UI.RenderMode;
 using FieldTrip.Tour.Kit;
 using FieldTrip.Tour.Navigation;
+using RenderMode = FieldTrip.Engine.UI.RenderMode;
 
 namespace FieldTrip.Tour.Tests.Kit;
 

@@ -140,7 +140,7 @@ public class MovieScreenTests
     }
 
     [Fact]
-    public void A_missing_movie_says_so_and_its_controls_do_nothing()
+    public void A_missing_movie_says_so_its_controls_do_nothing_and_the_way_on_still_comes()
     {
         using var flyby = Watching(missing: true);
         var movie = Movie(flyby);
@@ -153,9 +153,11 @@ public class MovieScreenTests
         flyby.Click($"{Controls}/Mute");
         Assert.Equal(seeks, movie.Seeks.Count);
         Assert.False(movie.TrackMutes.TryGetValue(0, out var muted) && muted);
-        flyby.Host.RunFor(5);
-        Assert.False(flyby.Object("Screen/Banner").ActiveSelf);
-        Assert.False(flyby.Object("Screen/EndPanel").ActiveSelf);
+        flyby.Host.RunFor(3);
+        Assert.True(flyby.Object("Screen/EndPanel").ActiveSelf);
+        flyby.Click("Screen/EndPanel/Onward");
+        flyby.Host.RunFor(1);
+        Assert.Equal("UPPERDAM", flyby.Host.Scenes.ActiveScene!.Name);
     }
 
     [Theory]

@@ -17,6 +17,12 @@ public class ActionLogContentCheckTests
         Expect(Validate($"objects:\n  - name: Log\n    components:\n      - timestamp: {{index: {index}}}\n"), problem);
 
     [Theory]
+    [InlineData(3, null)]
+    [InlineData(0, "timestamp on Menu logs at Upper Dam (0), but Stop in the same scene at Ashlock (3)")]
+    public void The_logs_of_one_scene_name_one_station(int menu, string? problem) =>
+        Expect(Validate($"objects:\n  - name: Stop\n    components:\n      - timestamp: {{index: 3}}\n  - name: Menu\n    components:\n      - timestamp: {{index: {menu}}}\n"), problem);
+
+    [Theory]
     [InlineData("openJournal", null)]
     [InlineData("openJurnal", "openJurnal")]
     public void A_logged_controls_binding_must_name_an_operation_of_the_log(string operation, string? problem) =>

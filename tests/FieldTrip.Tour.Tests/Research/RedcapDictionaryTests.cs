@@ -17,6 +17,30 @@ public class RedcapDictionaryTests
         Assert.Equal("", rows.Single(r => r[0] == "action_type")[7]);
     }
 
+    [Fact]
+    public async Task The_dictionary_imports_into_the_dev_server_which_then_takes_the_record_and_refuses_other_fields()
+    {
+        const string token = "0123456789ABCDEF0123456789ABCDEF";
+        await using var server = await FieldTrip.Redcap.RedcapDevServer.StartAsync(new FieldTrip.Redcap.RedcapDevServerOptions(Token: token));
+        using var http = new HttpClient();
+        async Task<(int Status, string Body)> Post(params (string, string)[] form)
+        {
+            using var content = new FormUrlEncodedContent(form.Select(p => new KeyValuePair<string, string>(p.Item1, p.Item2)));
+            using var answer = await http.PostAsync(new Uri(server.EndpointUrl), content);
+            return ((int)answer.StatusCode, await answer.Content.ReadAsStringAsync());
+        }
+
+        Assert.Equal((200, "32"), await Post(("token", token), ("content", "metadata"), ("format", "json"), ("data", RedcapDictionary.Json())));
+        var exported = await Post(("token", token), ("content", "metadata"), ("format", "json"));
+        Assert.Contains("\"field_label\":\"Picture 7 matched to its station (post-test)\"", exported.Body);
+
+        var record = new RedcapSurvey { millbrook_attempt = "2", action_type = "Continue on narration" }.ToJson();
+        Assert.Equal(200, (await Post(("token", token), ("content", "record"), ("format", "json"), ("forceAutoNumber", "True"), ("data", "[" + record + "]"))).Status);
+        var stranger = (await Post(("token", token), ("content", "record"), ("format", "json"), ("data", "[{\"record_id\":\"1\",\"kayak_attempt\":\"1\"}]")));
+        Assert.Equal(400, stranger.Status);
+        Assert.Contains("kayak_attempt", stranger.Body);
+    }
+
     // Cells of one CSV line, quotes honoured.
     private static string[] Cells(string line)
     {

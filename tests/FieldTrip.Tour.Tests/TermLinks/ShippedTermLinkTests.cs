@@ -98,11 +98,15 @@ public class ShippedTermLinkTests
         if (byButton) station.Click(station.PixelOf(popup.Transform.Find("Close")!.Position));
         else
         {
+            // The window gives Esc as the engine's key and as the controller's back, the leave dialog's key.
             var input = InputModel.For(station.Host);
+            input.SetKey(Key.Escape, true);
             input.SetControllerButton(Controller.Touch, ControllerButton.Back, true);
+            input.SetKey(Key.Escape, false);
             station.Host.Step();
             input.SetControllerButton(Controller.Touch, ControllerButton.Back, false);
             station.Host.Step();
+            Assert.False(station.Host.FindObjectOfType<FieldTrip.Tour.Kit.DialogManager>()?.IsOpen ?? false, "Esc opened the leave dialog too");
         }
         Assert.False(popup.IsShown);
         Assert.NotEqual(popup.GameObject, HitRoot(station, centre));

@@ -41,7 +41,8 @@ public sealed class FontSet : IDisposable
             (true, false) => Bold,
             (false, true) => Oblique,
             _ => BoldOblique,
-        }, size) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        }, size)
+        { Subpixel = true, Edging = SKFontEdging.Antialias };
 
     public void Dispose()
     {

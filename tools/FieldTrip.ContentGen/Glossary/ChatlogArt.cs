@@ -15,12 +15,27 @@ public static class ChatlogArt
 
     public static readonly IReadOnlyDictionary<string, Action<Sketch>> Drawings = new Dictionary<string, Action<Sketch>>
     {
-        ["watershed"] = RiverArt.Watershed, ["confluence"] = RiverArt.Confluence, ["tributary"] = RiverArt.Tributary,
-        ["eroding"] = LandArt.Erosion, ["groundwater"] = LandArt.Aquifer, ["furnace"] = LandArt.BlastFurnace,
-        ["anthracite"] = Anthracite, ["barge"] = Barge, ["brownfields"] = Brownfields, ["dep"] = Agency,
-        ["epa"] = Agency, ["fishladder"] = FishLadder, ["geoSurvey"] = GeoSurvey, ["landfill"] = Landfill,
-        ["packet"] = Packet, ["quarry"] = Quarry, ["shad"] = Shad, ["smelters"] = Smelters,
-        ["spawning"] = Spawning, ["sox"] = SulphurOxides, ["superfund"] = Superfund,
+        ["watershed"] = RiverArt.Watershed,
+        ["confluence"] = RiverArt.Confluence,
+        ["tributary"] = RiverArt.Tributary,
+        ["eroding"] = LandArt.Erosion,
+        ["groundwater"] = LandArt.Aquifer,
+        ["furnace"] = LandArt.BlastFurnace,
+        ["anthracite"] = Anthracite,
+        ["barge"] = Barge,
+        ["brownfields"] = Brownfields,
+        ["dep"] = Agency,
+        ["epa"] = Agency,
+        ["fishladder"] = FishLadder,
+        ["geoSurvey"] = GeoSurvey,
+        ["landfill"] = Landfill,
+        ["packet"] = Packet,
+        ["quarry"] = Quarry,
+        ["shad"] = Shad,
+        ["smelters"] = Smelters,
+        ["spawning"] = Spawning,
+        ["sox"] = SulphurOxides,
+        ["superfund"] = Superfund,
     };
 
     public static void Draw(string id, Sketch s) => (Drawings.GetValueOrDefault(id) ?? LandArt.Generic)(s);

@@ -12,14 +12,30 @@ public static class GlossaryRenderer
 
     private static readonly Dictionary<string, Action<Sketch>> Drawings = new()
     {
-        ["watershed"] = RiverArt.Watershed, ["tributary"] = RiverArt.Tributary, ["confluence"] = RiverArt.Confluence,
-        ["meander"] = RiverArt.Meander, ["headwaters"] = RiverArt.Headwaters, ["estuary"] = RiverArt.Estuary,
-        ["delta"] = RiverArt.Delta, ["floodplain"] = RiverArt.Floodplain, ["levee"] = RiverArt.Levee,
-        ["tide"] = RiverArt.Tide, ["wetland"] = RiverArt.Wetland, ["riparian_buffer"] = RiverArt.RiparianBuffer,
-        ["sediment"] = LandArt.Sediment, ["erosion"] = LandArt.Erosion, ["dam"] = LandArt.Dam,
-        ["reservoir"] = LandArt.Reservoir, ["lock"] = LandArt.Lock, ["aquifer"] = LandArt.Aquifer,
-        ["runoff"] = LandArt.Runoff, ["ford"] = LandArt.Ford, ["lime_kiln"] = LandArt.LimeKiln,
-        ["blast_furnace"] = LandArt.BlastFurnace, ["mill_race"] = LandArt.MillRace, ["turbidity"] = LandArt.Turbidity,
+        ["watershed"] = RiverArt.Watershed,
+        ["tributary"] = RiverArt.Tributary,
+        ["confluence"] = RiverArt.Confluence,
+        ["meander"] = RiverArt.Meander,
+        ["headwaters"] = RiverArt.Headwaters,
+        ["estuary"] = RiverArt.Estuary,
+        ["delta"] = RiverArt.Delta,
+        ["floodplain"] = RiverArt.Floodplain,
+        ["levee"] = RiverArt.Levee,
+        ["tide"] = RiverArt.Tide,
+        ["wetland"] = RiverArt.Wetland,
+        ["riparian_buffer"] = RiverArt.RiparianBuffer,
+        ["sediment"] = LandArt.Sediment,
+        ["erosion"] = LandArt.Erosion,
+        ["dam"] = LandArt.Dam,
+        ["reservoir"] = LandArt.Reservoir,
+        ["lock"] = LandArt.Lock,
+        ["aquifer"] = LandArt.Aquifer,
+        ["runoff"] = LandArt.Runoff,
+        ["ford"] = LandArt.Ford,
+        ["lime_kiln"] = LandArt.LimeKiln,
+        ["blast_furnace"] = LandArt.BlastFurnace,
+        ["mill_race"] = LandArt.MillRace,
+        ["turbidity"] = LandArt.Turbidity,
     };
 
     public static bool HasDrawing(string id) => Drawings.ContainsKey(id);

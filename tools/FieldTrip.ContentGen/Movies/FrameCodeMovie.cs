@@ -17,7 +17,9 @@ public static class FrameCodeMovie
 
     public static MovieSettings Settings => new(Width, Height, Fps, Frames, Soundtrack.Tone(ToneHz, Frames / (double)Fps))
     {
-        Crf = 18, Gop = 30, NoBFrames = true,
+        Crf = 18,
+        Gop = 30,
+        NoBFrames = true,
     };
 
     public static void Render(string ffmpeg, string output, FontSet fonts, int frames = Frames)

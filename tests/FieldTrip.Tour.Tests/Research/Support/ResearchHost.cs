@@ -27,8 +27,15 @@ public sealed class ResearchHost : IDisposable
         var t = HostOptions.ForTests();
         return new HostOptions
         {
-            Clock = t.Clock, SceneSource = t.SceneSource, Paths = HostPaths.Under(root), ContentRoot = t.ContentRoot,
-            Culture = t.Culture, Now = t.Now, RandomSeed = t.RandomSeed, WriteLogFile = false, PersistPreferences = false,
+            Clock = t.Clock,
+            SceneSource = t.SceneSource,
+            Paths = HostPaths.Under(root),
+            ContentRoot = t.ContentRoot,
+            Culture = t.Culture,
+            Now = t.Now,
+            RandomSeed = t.RandomSeed,
+            WriteLogFile = false,
+            PersistPreferences = false,
         };
     }
 
