@@ -65,6 +65,7 @@ public class MovieSeekBarTests(GpuFixture gpu)
     {
         var (host, player) = Screen();
         using var _ = host;
+        using var decoder = player.Backend; // its ffmpeg stops with the test
         // Paused once its first frame is up, as a participant who stops the movie to look for a place in it.
         var backend = (DesktopVideoBackend)player.Backend;
         SpinWait.SpinUntil(() => { host.Step(); return player.FrameCount > 0 && backend.Frame is not null; }, TimeSpan.FromSeconds(30));

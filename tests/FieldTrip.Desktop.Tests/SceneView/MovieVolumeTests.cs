@@ -28,6 +28,7 @@ public class MovieVolumeTests
         host.Scenes.LoadScene("screen");
         host.RunFrames(2);
         var player = host.FindObjectOfType<EngineVideoPlayer>()!;
+        using var decoder = player.Backend; // its ffmpeg stops with the test
         player.Play();
         var volume = host.FindObjectOfType<VolumeControl>()!;
         for (var i = 0; i < ups; i++) volume.IncreaseVolume();

@@ -11,12 +11,15 @@ namespace FieldTrip.Desktop.Tests.Smoke;
 public partial class StudyRideTests
 {
     // What the ride does at each stop that logs, in order: Look around closes the narration, Next
-    // goes on; at Upper Dam the narration is first read to its end, the journal opened and closed,
-    // the quiz answered wrong once and then right and the photo opened; at Stoneford the quiz the same.
+    // goes on; at the fly-over the ride goes back to the tutorial once, then skips the movie; at
+    // Upper Dam the narration is first read to its end, the journal opened and closed, the quiz
+    // answered wrong once and then right and the photo opened; at Stoneford the quiz the same.
     private static readonly (string Station, string[] Actions)[] Stops =
     [
-        ("Tutorial", ["Exit narration", "Continue to the next photosphere"]), // the fly-over's choice goes back
-        ("Tutorial", ["Exit narration", "Continue to the next photosphere"]), // and then skips it
+        ("Tutorial", ["Exit narration", "Continue to the next photosphere"]),
+        ("Fly-over", []), // back to the tutorial
+        ("Tutorial", ["Exit narration", "Continue to the next photosphere"]),
+        ("Fly-over", ["Continue to the next photosphere"]), // skipped
         ("Upper Dam",
         [
             .. Enumerable.Repeat("Continue on narration", 5), "Exit narration",

@@ -34,6 +34,20 @@ public sealed class MovieMuteLevelTests(NullSinkSound sound, ITestOutputHelper o
         host.Scenes.LoadScene("screen");
         host.RunFrames(2);
         var player = host.FindObjectOfType<EngineVideoPlayer>()!;
+        try
+        {
+            Listen(host, player);
+        }
+        finally
+        {
+            // The device is shared with the other sound tests: the movie's stream must not play on into theirs.
+            player.Stop();
+            player.Backend.Dispose();
+        }
+    }
+
+    private void Listen(GameHost host, EngineVideoPlayer player)
+    {
         player.Play();
         // The decoders start and the sound reaches the device: listen until it is there (or give up).
         var heard = 0.0;

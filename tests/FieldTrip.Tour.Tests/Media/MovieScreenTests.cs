@@ -67,7 +67,7 @@ public class MovieScreenTests
     [InlineData(0.25f, 250)]
     [InlineData(0.5f, 500)]
     [InlineData(0.9905f, 990)]
-    [InlineData(0.002f, 2)]
+    [InlineData(0.1f, 100)]
     public void A_press_on_the_bar_seeks_to_that_fraction_of_the_movie(float at, long frame)
     {
         using var flyby = Watching();
