@@ -13,7 +13,7 @@ public class BadArgumentTests
 {
     [Theory]
     [InlineData("play --script /nonexistent/ride.txt", "fieldtrip play: --script names a file that is not there: /nonexistent/ride.txt")]
-    [InlineData("upload --data /nonexistent/redcap_data.txt", "fieldtrip upload: --data names a file that is not there: /nonexistent/redcap_data.txt")]
+    [InlineData("upload --data /nonexistent/redcap_data.txt", "fieldtrip upload: --data names a file or folder that is not there: /nonexistent/redcap_data.txt")]
     [InlineData("play --lang xx", "fieldtrip play: --lang takes en or es, not \"xx\"")]
     [InlineData("--lang xx", "fieldtrip: --lang takes en or es, not \"xx\"")]
     [InlineData("play --windowed abc", "fieldtrip play: --windowed takes a size in pixels like 1280x720, not \"abc\"")]
