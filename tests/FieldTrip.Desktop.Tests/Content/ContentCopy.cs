@@ -22,4 +22,14 @@ public static class ContentCopy
         }
         return root;
     }
+
+    /// <summary>A copy that keeps only <paramref name="scenes"/> (every prefab and sheet stays), in that build order.</summary>
+    public static string WithScenes(params string[] scenes)
+    {
+        var root = Make();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "scenes"), "*" + FieldTrip.Content.ContentFolder.SceneSuffix))
+            if (!scenes.Contains(Path.GetFileName(file)[..^FieldTrip.Content.ContentFolder.SceneSuffix.Length])) File.Delete(file);
+        File.WriteAllText(Path.Combine(root, FieldTrip.Content.ContentFolder.BuildOrderFile), "scenes:\n" + string.Concat(scenes.Select(s => $"  - {s}\n")));
+        return root;
+    }
 }

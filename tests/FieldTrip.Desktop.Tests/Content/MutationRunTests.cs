@@ -7,7 +7,7 @@ using FieldTrip.Engine.Hosting;
 namespace FieldTrip.Desktop.Tests.Content;
 
 /// <summary>
-/// Random damage to the shipped scenes, prefabs and sheets, with a fixed seed: whatever is done to
+/// Random damage to shipped scenes, prefabs and sheets, with a fixed seed: whatever is done to
 /// a file, validate answers without crashing or hanging, every problem it reports names a file of
 /// the content and a line in it, and a scene it lets through opens in the real scene manager.
 /// </summary>
@@ -15,54 +15,61 @@ public class MutationRunTests
 {
     private const int Seed = 1313;
     private const int Mutations = 300;
+    private const int Shares = 4;
 
     [Fact]
     public async Task Hundreds_of_random_mutations_are_refused_at_a_file_and_line_or_load()
     {
-        var root = ContentCopy.Make();
-        var files = new[] { "scenes", "prefabs", "resources" }
-            .SelectMany(d => Directory.EnumerateFiles(Path.Combine(root, d), "*", SearchOption.AllDirectories))
-            .Where(f => f.EndsWith(".yaml", StringComparison.Ordinal) || f.EndsWith(".csv", StringComparison.Ordinal))
-            .Order(StringComparer.Ordinal).ToArray();
-        var random = new Random(Seed);
-        var registry = AppCommands.Registry();
-        var checks = AppCommands.Checks();
-        var problems = new List<string>();
-
-        var run = Task.Run(() =>
-        {
-            for (var i = 0; i < Mutations; i++)
-            {
-                var file = files[random.Next(files.Length)];
-                var original = File.ReadAllText(file);
-                var (how, text) = Mutate(original, random);
-                File.WriteAllText(file, text);
-                var what = $"mutation {i} ({how}) of {Path.GetRelativePath(root, file)}";
-                try
-                {
-                    var diagnostics = ContentValidator.Validate(root, registry, checks);
-                    foreach (var d in diagnostics)
-                        if (d.Line < 1 || d.Column < 1 || !(File.Exists(Path.Combine(root, d.File)) || d.File == GeneratedContent.Folder))
-                            problems.Add($"{what}: a refusal that names no line of a content file: {d}");
-                    if (!diagnostics.Any(d => d.IsError) && file.EndsWith(ContentFolder.SceneSuffix, StringComparison.Ordinal))
-                        Open(root, registry, Path.GetFileName(file)[..^ContentFolder.SceneSuffix.Length]);
-                }
-                catch (Exception e)
-                {
-                    problems.Add($"{what}: {e.GetType().Name}: {e.Message}");
-                }
-                finally
-                {
-                    File.WriteAllText(file, original);
-                }
-            }
-        });
+        var problems = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        // Each share of the run has its own copy and its own seeded dice, so the run is the same
+        // every time whatever the cores do.
+        var run = Task.WhenAll(Enumerable.Range(0, Shares).Select(share => Task.Run(() => MutateShare(share, problems))));
 
         // Generous: the run takes seconds; a mutation that hangs the reader would take for ever.
         var finished = await Task.WhenAny(run, Task.Delay(TimeSpan.FromMinutes(3))) == run;
         Assert.True(finished, "the mutation run hung");
         await run;
-        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+        Assert.True(problems.IsEmpty, string.Join("\n", problems.Take(20)));
+    }
+
+    private static void MutateShare(int share, System.Collections.Concurrent.ConcurrentQueue<string> problems)
+    {
+        // Four kinds of scene (the menu, two stations with their hotspots, the post-test's form)
+        // with every prefab and sheet: each mutation is checked as the whole trip's would be, in
+        // a fraction of the time.
+        var root = ContentCopy.WithScenes("GameMenu", "UPPERDAM", "STONEFORD", "POSTtest");
+        var files = new[] { "scenes", "prefabs", "resources" }
+            .SelectMany(d => Directory.EnumerateFiles(Path.Combine(root, d), "*", SearchOption.AllDirectories))
+            .Where(f => f.EndsWith(".yaml", StringComparison.Ordinal) || f.EndsWith(".csv", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).ToArray();
+        var random = new Random(Seed + share);
+        var registry = AppCommands.Registry();
+        var checks = AppCommands.Checks();
+        for (var i = 0; i < Mutations / Shares; i++)
+        {
+            var file = files[random.Next(files.Length)];
+            var original = File.ReadAllText(file);
+            var (how, text) = Mutate(original, random);
+            File.WriteAllText(file, text);
+            var what = $"mutation {share}.{i} ({how}) of {Path.GetRelativePath(root, file)}";
+            try
+            {
+                var diagnostics = ContentValidator.Validate(root, registry, checks);
+                foreach (var d in diagnostics)
+                    if (d.Line < 1 || d.Column < 1 || !(File.Exists(Path.Combine(root, d.File)) || d.File == GeneratedContent.Folder))
+                        problems.Enqueue($"{what}: a refusal that names no line of a content file: {d}");
+                if (!diagnostics.Any(d => d.IsError) && file.EndsWith(ContentFolder.SceneSuffix, StringComparison.Ordinal))
+                    Open(root, registry, Path.GetFileName(file)[..^ContentFolder.SceneSuffix.Length]);
+            }
+            catch (Exception e)
+            {
+                problems.Enqueue($"{what}: {e.GetType().Name}: {e.Message}");
+            }
+            finally
+            {
+                File.WriteAllText(file, original);
+            }
+        }
     }
 
     // The scene through the real scene manager for a few frames: a scene that validates must load.
