@@ -16,7 +16,7 @@ public sealed class RaylibClipStream : IClipStream
     public const int BufferFrames = 8192;
 
     /// <summary>The most of a clip's end given up to stop it before the device wraps round to its start.</summary>
-    private const double MaxLead = 0.05;
+    public const double MaxLead = 0.05;
 
     private readonly AudioDevice _device;
     private readonly double _length;

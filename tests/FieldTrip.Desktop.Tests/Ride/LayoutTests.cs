@@ -10,6 +10,9 @@ namespace FieldTrip.Desktop.Tests.Ride;
 
 public sealed class LayoutTests
 {
+    // Scenes that open on a choice: what the press brings up is checked too.
+    private static readonly Dictionary<string, string> FurtherStates = new() { ["FLYBY"] = "Choice/Watch" };
+
     /// <summary>
     /// Every scene of the trip, as it opens (the guide's box up) and once its narration is closed
     /// (the step buttons up), at three common window sizes: no text under 14 px, no panel cut off,
@@ -24,8 +27,7 @@ public sealed class LayoutTests
         var content = ShippedContentTests.ContentRoot();
         var source = new ContentSceneSource(content, AppCommands.Registry());
         var problems = new List<string>();
-        // The fly-over's screen is laid out anew on its own; its buttons still sit on its narration box.
-        foreach (var scene in source.BuildOrder.Where(s => s != "FLYBY"))
+        foreach (var scene in source.BuildOrder)
         {
             using var host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, content));
             MediaBackends.For(host).CreateVideo = static () => new ScriptedVideoBackend { ClipFrames = 30 };
@@ -38,6 +40,12 @@ public sealed class LayoutTests
                 close.Press();
                 host.RunFor(0.5);
                 problems.AddRange(ScreenLayout.Problems(host).Select(p => $"{scene} after its narration: {p}"));
+            }
+            if (FurtherStates.TryGetValue(scene, out var press) && host.Scenes.ActiveScene?.FindByPath(press)?.GetComponent<Button>() is { } button)
+            {
+                button.Press();
+                host.RunFor(0.5);
+                problems.AddRange(ScreenLayout.Problems(host).Select(p => $"{scene} after {press}: {p}"));
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));

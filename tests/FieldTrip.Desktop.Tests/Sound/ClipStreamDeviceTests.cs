@@ -44,13 +44,20 @@ public sealed unsafe class ClipStreamDeviceTests(NullSinkSound sound)
         stream.Dispose();
     }
 
+    // The longest time between two top-ups: the frame a clip that does not loop may end early by.
+    private static double _longestFrame;
+
     /// <summary>Tops the stream up as the frame loop would, until <paramref name="done"/> or a generous deadline.</summary>
     private static bool PumpUntil(IClipStream stream, Func<bool> done, double seconds = 10)
     {
         var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
         while (!done() && clock.Elapsed.TotalSeconds < seconds)
         {
             stream.Update();
+            var now = clock.Elapsed.TotalSeconds;
+            _longestFrame = Math.Max(_longestFrame, now - last);
+            last = now;
             Thread.Sleep(10);
         }
         return done();
@@ -103,10 +110,14 @@ public sealed unsafe class ClipStreamDeviceTests(NullSinkSound sound)
         var stream = Open(TestSounds.Tone(extension));
         try
         {
+            _longestFrame = 0;
             stream.Play();
             PumpUntil(stream, () => LoudSeconds >= 0.9 * TestSounds.ToneSeconds);
             PumpFor(stream, 0.5);
-            Assert.InRange(LoudSeconds, 0.9 * TestSounds.ToneSeconds, TestSounds.ToneSeconds + 0.02);
+            // Its end is given up to one frame early (never more than the stream's lead), so a
+            // frame loop slowed by a busy machine may take that much more off; never any repeat.
+            var early = Math.Min(_longestFrame, RaylibClipStream.MaxLead);
+            Assert.InRange(LoudSeconds, 0.9 * TestSounds.ToneSeconds - early, TestSounds.ToneSeconds + 0.02);
         }
         finally { Close(stream); }
     }
