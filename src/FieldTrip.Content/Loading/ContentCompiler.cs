@@ -76,7 +76,7 @@ internal sealed class ContentCompiler
         var resolver = new ConnectionResolver(_folder.Registry, _converter, _diagnostics);
         var bindings = new List<BindingPlan>();
         foreach (var (scope, node) in _connections)
-            if (resolver.Resolve(node, scope) is { } binding) bindings.Add(binding);
+            if (resolver.Resolve(node, scope) is { } binding) bindings.Add(binding with { Origin = (scope.File.Name, node.Line, node.Column) });
         // Constant arguments may hold references of their own.
         foreach (var r in _refs) if (r.Target is null) r.Resolve(_folder.Registry, _diagnostics);
         return new CompiledScene(root, bindings);

@@ -1,15 +1,21 @@
 namespace FieldTrip.Content.Validation;
 
 /// <summary>What a content check gets to look at: the folder and every constant field value placed in its scenes.</summary>
-public sealed class ContentCheckContext(ContentFolder folder, IReadOnlyList<string> buildOrder, IReadOnlyList<PlacedField> fields, IReadOnlyList<PlacedObject>? objects = null)
+public sealed class ContentCheckContext(ContentFolder folder, IReadOnlyList<string> buildOrder, IReadOnlyList<PlacedField> fields, IReadOnlyList<PlacedObject>? objects = null, IReadOnlyList<PlacedConnection>? connections = null)
 {
     public ContentFolder Folder { get; } = folder;
 
     public IReadOnlyList<string> BuildOrder { get; } = buildOrder;
 
-    /// <summary>Fields holding plain values (not references to objects), prefab defaults and overrides resolved.</summary>
+    /// <summary>
+    /// Fields as written, prefab defaults and overrides resolved: plain values, a <see cref="PlacedReference"/>
+    /// for one object, <see cref="PlacedReferences"/> for a list of them, <see cref="PlacedRecords"/> for a list of records.
+    /// </summary>
     public IReadOnlyList<PlacedField> Fields { get; } = fields;
 
     /// <summary>Every object of every scene, in file order.</summary>
     public IReadOnlyList<PlacedObject> Objects { get; } = objects ?? [];
+
+    /// <summary>Every connection of every scene, its prefabs' included.</summary>
+    public IReadOnlyList<PlacedConnection> Connections { get; } = connections ?? [];
 }

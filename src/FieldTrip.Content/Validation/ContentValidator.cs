@@ -1,6 +1,7 @@
 using FieldTrip.Content.Loading;
 using FieldTrip.Content.Registry;
 using FieldTrip.Content.Values;
+using FieldTrip.Content.Wiring;
 
 namespace FieldTrip.Content.Validation;
 
@@ -26,6 +27,7 @@ public static class ContentValidator
         var listed = order.Scenes.Concat(order.Outside).ToHashSet(StringComparer.Ordinal);
         var fields = new List<PlacedField>();
         var objects = new List<PlacedObject>();
+        var connections = new List<PlacedConnection>();
         // One reading of each prefab for the whole pass: a menu placed in every scene is parsed once, not per scene.
         var prefabFiles = new Dictionary<string, FieldTrip.Content.Yaml.YamlFile>(StringComparer.Ordinal);
         foreach (var scene in folder.SceneNames())
@@ -35,6 +37,7 @@ public static class ContentValidator
             var compiled = new ContentCompiler(folder, diagnostics, prefabFiles).CompileScene(scene);
             Collect(scene, compiled.Root, fields);
             CollectObjects(scene, compiled.Root, objects);
+            connections.AddRange(compiled.Bindings.Select(b => Placed(scene, b)));
             WarnTwins(compiled.Root, diagnostics);
         }
         // A prefab's own values are checked once from the prefab, whether or not a scene places it.
@@ -44,7 +47,7 @@ public static class ContentValidator
         if (GeneratedContent.IsAwaited(folder.Root)) diagnostics.Add(GeneratedContent.Folder, 1, 1, GeneratedContent.NotMadeMessage);
         AssetPathCheck.Check(folder.Root, fields.Concat(prefabFields), diagnostics);
 
-        var context = new ContentCheckContext(folder, order.Scenes, fields, objects);
+        var context = new ContentCheckContext(folder, order.Scenes, fields, objects, connections);
         foreach (var check in checks ?? []) check.Check(context, diagnostics);
         return diagnostics.Sorted();
     }
@@ -75,16 +78,44 @@ public static class ContentValidator
         foreach (var child in obj.Children) CollectObjects(scene, child, into);
     }
 
+    // Values a check has no use for (materials, pictures made on the spot) are left out.
+    private static readonly object NotPlaced = new();
+
+    private static PlacedReference Placed(RefPlan reference) => new(reference.Path, reference.Target?.ToString());
+
+    private static Dictionary<string, object?> Placed(RecordPlan record)
+    {
+        var fields = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var (field, value) in record.Fields)
+        {
+            if (value is ConstantPlan constant) fields[field.Name] = constant.Value;
+            else if (value is RefPlan reference) fields[field.Name] = Placed(reference);
+        }
+        return fields;
+    }
+
+    private static PlacedConnection Placed(string scene, BindingPlan b)
+    {
+        var (file, line, column) = b.Origin;
+        var target = b.Target?.Owner ?? b.TargetObject!;
+        return new PlacedConnection(scene, b.Source.Owner.ToString(), b.Source.Type, b.Event.Name, target.ToString(), b.Target?.Type, b.Operation.Name, file, line, column);
+    }
+
     private static void Collect(string scene, ObjectPlan obj, List<PlacedField> into)
     {
         foreach (var c in obj.Components)
         {
             foreach (var f in c.Fields)
             {
-                if (f.Value is ListPlan list && list.References() is { } paths)
-                    into.Add(new PlacedField(scene, obj.ToString(), c.Type, f.Member, new PlacedReferences(paths), f.File, f.Node.Line, f.Node.Column));
-                if (f.Value is not ConstantPlan constant) continue;
-                into.Add(new PlacedField(scene, obj.ToString(), c.Type, f.Member, constant.Value, f.File, f.Node.Line, f.Node.Column));
+                object? placed = f.Value switch
+                {
+                    ConstantPlan constant => constant.Value,
+                    RefPlan reference => Placed(reference),
+                    ListPlan list when list.References() is { } paths => new PlacedReferences(paths),
+                    ListPlan list when list.Records() is { } records => new PlacedRecords(records.Select(Placed).ToArray()),
+                    _ => NotPlaced,
+                };
+                if (!ReferenceEquals(placed, NotPlaced)) into.Add(new PlacedField(scene, obj.ToString(), c.Type, f.Member, placed, f.File, f.Node.Line, f.Node.Column));
             }
         }
         foreach (var child in obj.Children) Collect(scene, child, into);

@@ -18,6 +18,10 @@ internal sealed class ListPlan(Type listType, Type elementType, List<ValuePlan> 
         return paths;
     }
 
+    /// <summary>The items of a list of records, or null when it holds other values.</summary>
+    public IReadOnlyList<RecordPlan>? Records() =>
+        items.Count > 0 && items.All(i => i is RecordPlan) ? items.Cast<RecordPlan>().ToArray() : null;
+
     public override object? Evaluate(Instances instances)
     {
         if (listType.IsArray)

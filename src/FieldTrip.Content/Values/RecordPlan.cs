@@ -9,6 +9,9 @@ namespace FieldTrip.Content.Values;
 /// </summary>
 internal sealed class RecordPlan(Type type, List<(FieldInfo Field, ValuePlan Value)> fields) : ValuePlan
 {
+    /// <summary>The fields written, in the order written.</summary>
+    public IReadOnlyList<(FieldInfo Field, ValuePlan Value)> Fields => fields;
+
     public override object? Evaluate(Instances instances)
     {
         var record = Activator.CreateInstance(type)!;

@@ -16,4 +16,8 @@ internal sealed record BindingPlan(
     ObjectPlan? TargetObject,
     MethodInfo Operation,
     ArgumentMode Mode,
-    ValuePlan? Argument);
+    ValuePlan? Argument)
+{
+    /// <summary>The file and node that wrote the connection, for reports about it.</summary>
+    public (string File, int Line, int Column) Origin { get; init; }
+}
