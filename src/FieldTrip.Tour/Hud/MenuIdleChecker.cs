@@ -22,6 +22,8 @@ public sealed partial class MenuIdleChecker : Component
     // Entries the map accepted: duplicates and empty entries would time one panel twice or nothing.
     private InactiveMenuTime[] _watched = [];
 
+    private MissingReferences? _missing;
+
     protected override void Start()
     {
         inactivityTime = 0;
@@ -66,6 +68,7 @@ public sealed partial class MenuIdleChecker : Component
     public void ActivateInactivityWarning()
     {
         if (inactiveObject is not null) inactivitiesWarned[inactiveObject] = true;
-        inactivityWarning?.SetActive(true);
+        _missing ??= new MissingReferences(this);
+        if (_missing.Check(inactivityWarning, nameof(inactivityWarning))) inactivityWarning!.SetActive(true);
     }
 }

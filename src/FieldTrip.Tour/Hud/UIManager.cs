@@ -8,18 +8,22 @@ public sealed class UIManager : Component
 {
     public CanvasGroup? panelCanvasGroup;
 
+    private MissingReferences? _missing;
+
+    private MissingReferences Missing => _missing ??= new MissingReferences(this);
+
     public void ShowPanel()
     {
-        if (panelCanvasGroup is null) return;
-        panelCanvasGroup.Alpha = 1;
+        if (!Missing.Check(panelCanvasGroup, nameof(panelCanvasGroup))) return;
+        panelCanvasGroup!.Alpha = 1;
         panelCanvasGroup.Interactable = true;
         panelCanvasGroup.BlocksRaycasts = true;
     }
 
     public void HidePanel()
     {
-        if (panelCanvasGroup is null) return;
-        panelCanvasGroup.Alpha = 0;
+        if (!Missing.Check(panelCanvasGroup, nameof(panelCanvasGroup))) return;
+        panelCanvasGroup!.Alpha = 0;
         panelCanvasGroup.Interactable = false;
         panelCanvasGroup.BlocksRaycasts = false;
     }

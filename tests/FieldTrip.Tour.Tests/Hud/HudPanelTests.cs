@@ -185,7 +185,10 @@ public sealed class HudPanelTests
         Assert.Equal((0f, false, false, false), (group.Alpha, group.Interactable, group.BlocksRaycasts, panel.ActiveSelf));
         manager.ShowPanel();
         Assert.Equal((1f, true, true, false), (group.Alpha, group.Interactable, group.BlocksRaycasts, panel.ActiveSelf));
-        new UIManager().HidePanel(); // no group: nothing to do, nothing thrown
+        var unset = trip.Hud("ConvoPanel").AddComponent<UIManager>();
+        unset.HidePanel();
+        unset.ShowPanel();
+        Assert.Single(trip.Log, l => l.Contains("HUD/ConvoPanel (UIManager): panelCanvasGroup is not set; skipped", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,0 +1,74 @@
+using FieldTrip.Content.Registry;
+using FieldTrip.Content.Validation;
+using FieldTrip.Engine.Hosting;
+using FieldTrip.Tour.Hud;
+
+namespace FieldTrip.Tour.Tests.Hud;
+
+public sealed class HudWiringCheckTests
+{
+    private static readonly ComponentRegistry Registry = ComponentRegistry.FromAssemblies(
+        typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(ButtonToggle).Assembly);
+
+    private static readonly IContentCheck[] Checks = [new HudReferenceCheck()];
+
+    /// <summary>Validates a folder of the given files (scenes listed in the build order) and returns each report as file:line:column: text.</summary>
+    private static List<string> Validate(params (string Path, string Text)[] files)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "fieldtrip-hud-wiring", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var scenes = files.Where(f => f.Path.StartsWith("scenes/", StringComparison.Ordinal)).Select(f => Path.GetFileName(f.Path).Split('.')[0]);
+            foreach (var (path, text) in files.Append(("build-order.yaml", "scenes:\n" + string.Concat(scenes.Select(s => $"  - {s}\n")))))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, path))!);
+                File.WriteAllText(Path.Combine(root, path), text);
+            }
+            return ContentValidator.Validate(root, Registry, Checks).Select(d => d.ToString()).ToList();
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    // The menu object starts on line 4; its component is written on line 7.
+    private const string MenuScene = """
+        objects:
+          - name: Panel
+            components: [CanvasGroup]
+          - name: Menu
+            components:
+              - Button
+              - {0}
+            children:
+        """;
+
+    private static string Child(string name) => name == "Icon" ? "      - name: Icon\n        components: [Image]\n" : $"      - name: {name}\n";
+
+    [Theory]
+    [InlineData("ButtonToggle", "4:5: warning: Menu (ButtonToggle): questionPanel is not set")]
+    [InlineData("ButtonToggle: {questionPanel: ~}", "7:39: warning: Menu (ButtonToggle): questionPanel is not set")]
+    [InlineData("ButtonToggle: {questionPanel: Panel}", "4:5: warning: Menu (ButtonToggle): masterButton is not set")]
+    [InlineData("UIManager", "4:5: warning: Menu (UIManager): panelCanvasGroup is not set")]
+    [InlineData("UIManager: {panelCanvasGroup: Panel}", null)]
+    [InlineData("MenuIdleChecker: {inactiveMenuTimes: [{menuPanel: Panel, waitTime: 5}]}", "4:5: warning: Menu (MenuIdleChecker): inactivityWarning is not set")]
+    [InlineData("MenuIdleChecker: {inactiveMenuTimes: [{menuPanel: Panel, waitTime: 5}], inactivityWarning: Panel}", null)]
+    [InlineData("CornerHUDButton", null)]
+    [InlineData("CornerHUDButton", "4:5: warning: Menu (CornerHUDButton): no image on its second child; the icon does not respond", "Icon", "Frame")]
+    [InlineData("CornerHUDButton", "4:5: warning: Menu (CornerHUDButton): no image on its second child; the icon does not respond", "Icon")]
+    public void An_unset_menu_reference_is_one_warning_naming_object_and_field(string component, string? warning, params string[] children)
+    {
+        if (children.Length == 0) children = ["Frame", "Icon"];
+        var scene = string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuScene, component) + "\n" + string.Concat(children.Select(Child));
+
+        var found = Validate(("scenes/Dock.scene.yaml", scene));
+
+        // Warnings only: at run time the menu skips what is missing and goes on.
+        Assert.All(found, d => Assert.Contains(": warning: ", d, StringComparison.Ordinal));
+        // The idle checker's own bookkeeping and its list are no wiring to report here.
+        Assert.DoesNotContain(found, d => d.Contains("inactiveObject", StringComparison.Ordinal) || d.Contains("inactiveMenuTimes", StringComparison.Ordinal));
+        if (warning is null) Assert.Empty(found);
+        else Assert.Single(found, d => d.StartsWith($"scenes/Dock.scene.yaml:{warning}", StringComparison.Ordinal));
+    }
+}
