@@ -10,7 +10,7 @@ public sealed class HudWiringCheckTests
     private static readonly ComponentRegistry Registry = ComponentRegistry.FromAssemblies(
         typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(ButtonToggle).Assembly);
 
-    private static readonly IContentCheck[] Checks = [new HudReferenceCheck()];
+    private static readonly IContentCheck[] Checks = [new HudReferenceCheck(), new IdlePanelsCheck()];
 
     /// <summary>Validates a folder of the given files (scenes listed in the build order) and returns each report as file:line:column: text.</summary>
     private static List<string> Validate(params (string Path, string Text)[] files)
@@ -70,5 +70,35 @@ public sealed class HudWiringCheckTests
         Assert.DoesNotContain(found, d => d.Contains("inactiveObject", StringComparison.Ordinal) || d.Contains("inactiveMenuTimes", StringComparison.Ordinal));
         if (warning is null) Assert.Empty(found);
         else Assert.Single(found, d => d.StartsWith($"scenes/Dock.scene.yaml:{warning}", StringComparison.Ordinal));
+    }
+
+    // The menu, a prefab placed as "Menu"; the list starts on its line 8, column 72.
+    private const string IdleMenu = """
+        root:
+          name: Menu
+          children:
+            - name: Journal
+            - name: Gallery
+            - name: Warning
+          components:
+            - MenuIdleChecker: {inactivityWarning: Warning, inactiveMenuTimes: [{0}]}
+        """;
+
+    [Theory]
+    [InlineData("{menuPanel: Journal, waitTime: 5}, {menuPanel: Gallery, waitTime: 5}", null)]
+    [InlineData("{menuPanel: Journal, waitTime: 5}, {menuPanel: Gallery}, {menuPanel: Journal, waitTime: 9}", "inactiveMenuTimes[2] watches Menu/Journal again (inactiveMenuTimes[0] already does)")]
+    [InlineData("{menuPanel: ./Gallery}, {menuPanel: Gallery}", "inactiveMenuTimes[1] watches Menu/Gallery again (inactiveMenuTimes[0] already does)")]
+    [InlineData("{menuPanel: Journal}, {waitTime: 5}", "inactiveMenuTimes[1].menuPanel is empty")]
+    [InlineData("{menuPanel: ~, waitTime: 5}", "inactiveMenuTimes[0].menuPanel is empty")]
+    public void The_watched_panels_are_refused_when_one_is_listed_twice_or_left_empty(string entries, string? error)
+    {
+        var found = Validate(
+            ("prefabs/Menu.prefab.yaml", IdleMenu.Replace("{0}", entries, StringComparison.Ordinal) + "\n"),
+            ("scenes/Dock.scene.yaml", "objects:\n  - prefab: Menu\n"),
+            ("scenes/Weir.scene.yaml", "objects:\n  - prefab: Menu\n"));
+
+        if (error is null) Assert.Empty(found);
+        // An error (no "warning:"), once for the prefab, however many scenes place it.
+        else Assert.Equal([$"prefabs/Menu.prefab.yaml:8:72: Menu (MenuIdleChecker): {error}"], found);
     }
 }
