@@ -10,7 +10,7 @@ public sealed class HudWiringCheckTests
     private static readonly ComponentRegistry Registry = ComponentRegistry.FromAssemblies(
         typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(ButtonToggle).Assembly);
 
-    private static readonly IContentCheck[] Checks = [new HudReferenceCheck(), new IdlePanelsCheck()];
+    private static readonly IContentCheck[] Checks = [new HudReferenceCheck(), new IdlePanelsCheck(), new QuestionPanelWayBackCheck()];
 
     /// <summary>Validates a folder of the given files (scenes listed in the build order) and returns each report as file:line:column: text.</summary>
     private static List<string> Validate(params (string Path, string Text)[] files)
@@ -100,5 +100,64 @@ public sealed class HudWiringCheckTests
         if (error is null) Assert.Empty(found);
         // An error (no "warning:"), once for the prefab, however many scenes place it.
         else Assert.Equal([$"prefabs/Menu.prefab.yaml:8:72: Menu (MenuIdleChecker): {error}"], found);
+    }
+
+    private static List<string> WayBack(List<string> found) => found.Where(d => d.Contains("MasterButtonON", StringComparison.Ordinal)).ToList();
+
+    // The first connection is written on line 11.
+    private const string QuestionScene = """
+        objects:
+          - name: Menu
+            components: [ButtonToggle]
+          - name: Spare
+            components: [ButtonToggle]
+          - name: Open
+            components: [Button]
+          - name: Close
+            components: [Button]
+        connections:
+          - {0}
+          - {1}
+        """;
+
+    private const string Shows = "{from: Close, event: OnClick, to: Menu, method: MasterButtonON}";
+    private const string Other = "{from: Close, event: OnClick, to: Menu, method: CLOSEallPANELS}";
+
+    [Theory]
+    [InlineData("{from: Open, event: OnClick, to: Menu, method: ToggleQuestionPanel}", Other, "ToggleQuestionPanel")]
+    [InlineData("{from: Open, event: OnClick, to: Menu, method: ShowQuestionPanel}", Other, "ShowQuestionPanel")]
+    [InlineData("{from: Open, event: OnClick, to: Menu, method: ToggleQuestionPanel}", Shows, null)]
+    [InlineData(Shows, "{from: Open, event: OnClick, to: Menu, method: ToggleQuestionPanel}", null)]
+    [InlineData("{from: Open, event: OnClick, to: Menu, method: ToggleQuestionPanel}", "{from: Close, event: OnClick, to: Spare, method: MasterButtonON}", "ToggleQuestionPanel")]
+    [InlineData("{from: Open, event: OnClick, to: Menu, method: ToggleSettingsPanel}", Other, null)]
+    public void A_scene_that_opens_the_question_panel_offers_the_master_button_back(string first, string second, string? hiding)
+    {
+        var scene = QuestionScene.Replace("{0}", first, StringComparison.Ordinal).Replace("{1}", second, StringComparison.Ordinal) + "\n";
+
+        var found = WayBack(Validate(("scenes/Dock.scene.yaml", scene)));
+
+        if (hiding is null) Assert.Empty(found);
+        else Assert.Equal([$"scenes/Dock.scene.yaml:11:5: warning: Open calls Menu (ButtonToggle).{hiding}, which hides the master button, but no control in scene 'Dock' calls MasterButtonON on it"], found);
+    }
+
+    [Fact]
+    public void A_menu_prefab_without_the_way_back_is_warned_about_only_in_the_scenes_that_add_none()
+    {
+        const string Hud = """
+            root:
+              name: Hud
+              components: [ButtonToggle]
+              children:
+                - name: Open
+                  components: [Button]
+            connections:
+              - {from: Open, event: OnClick, to: ., method: ToggleQuestionPanel}
+            """;
+        var found = WayBack(Validate(
+            ("prefabs/Hud.prefab.yaml", Hud + "\n"),
+            ("scenes/Dock.scene.yaml", "objects:\n  - prefab: Hud\n  - name: Back\n    components: [Button]\nconnections:\n  - {from: Back, event: OnClick, to: Hud, method: MasterButtonON}\n"),
+            ("scenes/Weir.scene.yaml", "objects:\n  - prefab: Hud\n")));
+
+        Assert.Equal(["prefabs/Hud.prefab.yaml:8:5: warning: Hud/Open calls Hud (ButtonToggle).ToggleQuestionPanel, which hides the master button, but no control in scene 'Weir' calls MasterButtonON on it"], found);
     }
 }
