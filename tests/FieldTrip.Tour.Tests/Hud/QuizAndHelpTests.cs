@@ -122,6 +122,21 @@ public sealed class QuizAndHelpTests
     }
 
     [Fact]
+    public void Without_its_warning_panel_the_idle_check_warns_once_in_the_log_and_the_menu_goes_on()
+    {
+        using var trip = new HudTrip("UPPERDAM");
+        trip.Component<MenuIdleChecker>().inactivityWarning = null;
+        trip.Press("MasterButton");
+        trip.Press("Bar/GameButtons/Settings");
+        trip.Host.RunFor(91);
+        trip.Press("SettingsPanel/Close");
+        trip.Press("Bar/GameButtons/Progress");
+        trip.Host.RunFor(91);
+        Assert.True(trip.Shown("ProgressPanel"));
+        Assert.Single(trip.Log, l => l.Contains("HUD (MenuIdleChecker): inactivityWarning is not set; skipped", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_watched_panel_listed_twice_or_left_empty_is_skipped_with_a_warning_and_an_empty_list_never_warns()
     {
         using var trip = new HudTrip("UPPERDAM");
