@@ -57,7 +57,14 @@ public sealed class SceneChangeMemory
 
     public string Report(FrameStats stats)
     {
-        if (_onLeaving.Count == 0) return $"ride: {_loads} scene loads, none left";
+        if (_onLeaving.Count == 0)
+        {
+            // A ride within one scene (opening its panels, say): its slowest frames are the figure.
+            var worst = stats.SlowFrames.OrderByDescending(f => f.Ms).Take(8)
+                .Select(f => string.Create(CultureInfo.InvariantCulture, $"\n  {f.Ms,6:0.0} ms  {f.What}"));
+            return string.Create(CultureInfo.InvariantCulture,
+                $"ride: {_loads} scene loads, none left; worst frame {stats.Percentile(100):0.0} ms, frames over {stats.SlowFrameMs:0.0} ms: {stats.SlowFrames.Count}{string.Concat(worst)}");
+        }
         static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
         var stations = _onLeaving.SkipWhile(l => l.Index < FirstStationIndex).ToList();
         if (stations.Count == 0) stations = _onLeaving;
