@@ -16,7 +16,7 @@ namespace FieldTrip.Tour.Tests.Hud;
 internal sealed class HudTrip : IDisposable
 {
     private static readonly ComponentRegistry Registry =
-        ComponentRegistry.FromAssemblies(typeof(GameHost).Assembly, typeof(ContentSceneSource).Assembly, typeof(ButtonToggle).Assembly);
+        ShippedContent.Registry;
 
     /// <param name="paths">Where preferences are kept across runs; none kept when not given.</param>
     public HudTrip(string scene, Action<GameHost>? before = null, HostPaths? paths = null)
@@ -53,12 +53,7 @@ internal sealed class HudTrip : IDisposable
 
     public List<string> Log { get; } = [];
 
-    public static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "build-order.yaml"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("content/ not found");
-    }
+    public static string ContentRoot() => ShippedContent.Root();
 
     public string Active => Host.Scenes.ActiveScene!.Name;
 

@@ -27,7 +27,7 @@ internal sealed class ShippedScene : IDisposable
     public ShippedScene(string scene, ulong movieFrames = 1000, bool moviesMissing = false, Action<GameHost>? beforeFirstFrame = null)
     {
         var root = ContentRoot();
-        var registry = ComponentRegistry.FromAssemblies(typeof(GameHost).Assembly, typeof(ContentSceneSource).Assembly, typeof(TransitionTimer).Assembly);
+        var registry = ShippedContent.Registry;
         var source = new ContentSceneSource(root, registry);
         Host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, root));
         MediaBackends.For(Host).CreateVideo = () =>
@@ -51,12 +51,7 @@ internal sealed class ShippedScene : IDisposable
         for (var i = 0; i < obj.Transform.ChildCount; i++) AddCanvasHitTesters(obj.Transform.GetChild(i).GameObject, insideCanvas || isCanvas);
     }
 
-    public static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "build-order.yaml"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("content/ not found");
-    }
+    public static string ContentRoot() => ShippedContent.Root();
 
     public GameObject Object(string path) =>
         Host.Scenes.ActiveScene!.FindByPath(path) ?? throw new InvalidOperationException($"no {path} in {Host.Scenes.ActiveScene!.Name}");

@@ -13,16 +13,11 @@ namespace FieldTrip.Tour.Tests.Kit;
 /// <summary>The leave dialog as the shipped scenes place it, through the real scene manager.</summary>
 public class ShippedDialogTests
 {
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "build-order.yaml"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("content/ not found");
-    }
+    private static string ContentRoot() => ShippedContent.Root();
 
     private static GameHost At(string scene)
     {
-        var registry = ComponentRegistry.FromAssemblies(typeof(GameHost).Assembly, typeof(ContentSceneSource).Assembly, typeof(TransitionTimer).Assembly);
+        var registry = ShippedContent.Registry;
         var source = new ContentSceneSource(ContentRoot(), registry);
         var host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, ContentRoot()));
         MediaBackends.For(host).CreateVideo = () => new ScriptedVideoBackend { ClipFrames = 15 * 30 };

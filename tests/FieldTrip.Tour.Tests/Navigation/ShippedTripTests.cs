@@ -10,16 +10,11 @@ namespace FieldTrip.Tour.Tests.Navigation;
 /// <summary>Rides the shipped trip headless, pressing the buttons the scenes wire, through the real scene manager.</summary>
 public class ShippedTripTests
 {
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "build-order.yaml"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("content/ not found");
-    }
+    private static string ContentRoot() => ShippedContent.Root();
 
     private static GameHost Trip()
     {
-        var registry = ComponentRegistry.FromAssemblies(typeof(GameHost).Assembly, typeof(ContentSceneSource).Assembly, typeof(TransitionTimer).Assembly);
+        var registry = ShippedContent.Registry;
         var source = new ContentSceneSource(ContentRoot(), registry);
         var host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, ContentRoot()));
         // Movies last as long as the generated ones: 16 s for the intro.

@@ -20,8 +20,7 @@ namespace FieldTrip.Tour.Tests.TermLinks;
 /// </summary>
 internal sealed class ShippedStation : IDisposable
 {
-    private static readonly ComponentRegistry Registry = ComponentRegistry.FromAssemblies(
-        typeof(GameHost).Assembly, typeof(ContentSceneSource).Assembly, typeof(TextLocalizerUI).Assembly);
+    private static readonly ComponentRegistry Registry = ShippedContent.Registry;
 
     private readonly RichTextProvider _layout = new(new FixedAdvanceMetrics(0.5f));
 
@@ -58,12 +57,7 @@ internal sealed class ShippedStation : IDisposable
 
     public Camera Camera => Camera.Main(Host)!;
 
-    public static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "build-order.yaml"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("content/ not found");
-    }
+    public static string ContentRoot() => ShippedContent.Root();
 
     public void Press(string path) => Host.Find(path)!.GetComponent<Button>()!.Press();
 
