@@ -44,9 +44,13 @@ public sealed class PanelBack : Component
                 closed = true;
             }
         }
+        if (closed) ClosedOnFrame = Host.Time.FrameCount;
         if (closed && !AnyOpen(popups) && !AnyOpen(panels)) menu?.MasterButtonON();
         return closed;
     }
+
+    /// <summary>The frame in which back last closed something (-1 before it ever did).</summary>
+    public long ClosedOnFrame { get; private set; } = -1;
 
     /// <summary>Whether a press of back would close something.</summary>
     public bool AnythingOpen => AnyOpen(popups) || AnyOpen(panels);

@@ -54,7 +54,7 @@ public sealed class DialogManager : Component
         if (input.GetDown(openButton, openController))
         {
             if (IsOpen) Close();
-            else if (!_blockedLastFrame) Open("Alert");
+            else if (!_blockedLastFrame && !MenuHadPanelOpen()) Open("Alert");
         }
         if (input.GetDown(fixButton, Controller.Active) && fixCanvas is not null) fixCanvas.Enabled = false;
         if (currentDialogDefinition?.transform is not { } root || headAnchor is null) return;
@@ -67,9 +67,17 @@ public sealed class DialogManager : Component
         _blockedLastFrame = false;
         foreach (var blocker in openBlockers)
             if (blocker is not null && blocker.ActiveInHierarchy) _blockedLastFrame = true;
+    }
+
+    // Asked only when back is pressed: a menu still showing a panel, or one that closed its panels
+    // on this press (its step may run before this one), keeps the press for itself.
+    private bool MenuHadPanelOpen()
+    {
         Host.FindObjectsOfType(_menus);
+        var frame = Host.Time.FrameCount;
         foreach (var menu in _menus)
-            if (menu.IsActiveAndEnabled && menu.AnythingOpen) _blockedLastFrame = true;
+            if (menu.IsActiveAndEnabled && (menu.AnythingOpen || menu.ClosedOnFrame == frame)) return true;
+        return false;
     }
 
     public void Open(string pDialogKey)
