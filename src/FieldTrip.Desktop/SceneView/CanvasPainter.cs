@@ -22,6 +22,9 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
     /// <summary>Moves when a picture that was put off has arrived (panels painted without it paint again).</summary>
     public int TexturesVersion => textures.Version;
 
+    /// <summary>Moves when a picture asked for is put off to a later frame (what was painted lacks it).</summary>
+    public int PicturesPutOff => textures.PutOffs;
+
     /// <summary>The keyboard focus's rectangle: a ring is painted round it on top of its canvas.</summary>
     public RectTransform? FocusRect { get; set; }
 
@@ -31,19 +34,31 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
     /// <summary>Maps a world point to a pixel of the target (origin top left).</summary>
     public delegate Vector2 ToPixel(Vector3 world);
 
+    /// <summary>
+    /// Leaves out what lies wholly outside its mask (the pages of a paged view other than the one
+    /// shown): the scissor would drop every pixel of it, but its pictures would be loaded and its
+    /// quads sent all the same. Off while the drawing is scaled onto a target of another size,
+    /// where the scissor and the drawing do not share pixels.
+    /// </summary>
+    public bool CullOutsideClip { get; set; } = true;
+
     /// <summary>Paints items [<paramref name="start"/>, <paramref name="end"/>) in order.</summary>
     public void Paint(List<UIDrawItem> items, int start, int end, ToPixel toPixel)
     {
         for (var i = start; i < end; i++)
         {
             var item = items[i];
-            var clipped = item.Clip is { } clip && BeginClip(clip, toPixel);
+            Rectangle? scissor = item.Clip is { } clip ? Scissor(PixelRect(clip.Transform.LocalToWorld, clip.Rect, toPixel)) : null;
+            if (scissor is { } s && CullOutsideClip && item.Graphic is Image && !Overlaps(PixelRect(item.LocalToWorld, item.Rect, toPixel), s)) continue;
+            // (An image draws within its rectangle, sliced or kept to its aspect; a text may overflow
+            // its, and is measured by its glyphs below.)
+            if (scissor is { } r) Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
             switch (item.Graphic)
             {
                 case Image image: DrawImage(image, item, toPixel); break;
-                case Text t: DrawText(t, item, toPixel); break;
+                case Text t: DrawText(t, item, toPixel, CullOutsideClip ? scissor : null); break;
             }
-            if (clipped) Raylib.EndScissorMode();
+            if (scissor is not null) Raylib.EndScissorMode();
         }
         if (FocusRect is { IsDestroyed: false } focus && start < end && focus.GetComponentInParent<Canvas>()?.RootCanvas == items[start].Graphic.Canvas?.RootCanvas)
             DrawFocusRing(PixelRect(focus.Transform.LocalToWorld, focus.Rect, toPixel));
@@ -58,12 +73,21 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
         Raylib.DrawRectangleLinesEx(new Rectangle(outer.X + thick * 0.5f, outer.Y + thick * 0.5f, outer.Width - thick, outer.Height - thick), thick, FocusColour);
     }
 
-    private static bool BeginClip(RectTransform clip, ToPixel toPixel)
-    {
-        var r = PixelRect(clip.Transform.LocalToWorld, clip.Rect, toPixel);
-        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        return true;
-    }
+    /// <summary>True for an image that lies wholly outside its mask, which <see cref="Paint"/> leaves out.</summary>
+    public static bool IsClippedOut(in UIDrawItem item, ToPixel toPixel) =>
+        item is { Clip: { } clip, Graphic: Image } &&
+        !Overlaps(PixelRect(item.LocalToWorld, item.Rect, toPixel), Scissor(PixelRect(clip.Transform.LocalToWorld, clip.Rect, toPixel)));
+
+    /// <summary>The whole pixels the scissor keeps of a mask's rectangle.</summary>
+    private static Rectangle Scissor(Rectangle r) => new((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    /// <summary>
+    /// False only when <paramref name="drawn"/> is clear of the scissor by more than a pixel,
+    /// so that a quad that would touch one kept pixel is always drawn.
+    /// </summary>
+    public static bool Overlaps(Rectangle drawn, Rectangle scissor) =>
+        drawn.X + drawn.Width >= scissor.X - 1 && drawn.X <= scissor.X + scissor.Width + 1 &&
+        drawn.Y + drawn.Height >= scissor.Y - 1 && drawn.Y <= scissor.Y + scissor.Height + 1;
 
     /// <summary>The pixel rectangle of a local rectangle under <paramref name="toWorld"/>.</summary>
     private static Rectangle PixelRect(Matrix4x4 toWorld, Rect local, ToPixel toPixel)
@@ -137,7 +161,7 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
         }
     }
 
-    private void DrawText(Text label, in UIDrawItem item, ToPixel toPixel)
+    private void DrawText(Text label, in UIDrawItem item, ToPixel toPixel, Rectangle? scissor)
     {
         // The layout the text hit-tests against is the one to draw; a text with none takes ours.
         if (label.LayoutProvider is null && Text.DefaultLayoutProvider is null) label.LayoutProvider = text;
@@ -159,6 +183,7 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
         // Pixels per UI unit of this text, from how its box maps.
         var unit = Vector2.Distance(Pixel(0, 0), Pixel(1, 0));
         if (unit <= 0) return;
+        if (scissor is { } keep && !Overlaps(GlyphBounds(layout, origin, m, toPixel), keep)) return;
         var rectHeight = item.Rect.Height;
         var truncate = label.Overflow == TextOverflow.Truncate;
         var extra = (label.FontStyle.HasFlag(UiFontStyle.Bold) ? FontFace.Bold : 0) | (label.FontStyle.HasFlag(UiFontStyle.Italic) ? FontFace.Italic : 0);
@@ -186,6 +211,25 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
                 var vm = metrics.GetVerticalMetrics(label.FontSize, extra);
                 Underline(new LayoutRect(line.X, line.Baseline + vm.UnderlineOffset, line.Width, vm.UnderlineThickness), default, item.Color, toPixel, origin, m);
             }
+    }
+
+    /// <summary>
+    /// Where a layout's glyphs can land, in pixels: its lines' extent, grown on every side by its
+    /// tallest line, which covers what a glyph draws past its advance (an italic's lean, a tall accent).
+    /// </summary>
+    private static Rectangle GlyphBounds(RichTextLayout layout, Vector2 origin, in Matrix4x4 m, ToPixel toPixel)
+    {
+        float left = 0, right = layout.Width, grow = 0;
+        foreach (ref readonly var line in layout.Lines)
+        {
+            left = MathF.Min(left, line.X);
+            right = MathF.Max(right, line.X + line.Width);
+            grow = MathF.Max(grow, line.Height);
+        }
+        var a = PixelOf(toPixel, origin, m, left - grow, -grow);
+        var b = PixelOf(toPixel, origin, m, right + grow, layout.Height + grow);
+        var min = Vector2.Min(a, b);
+        return new Rectangle(min, Vector2.Max(a, b) - min);
     }
 
     private static Vector2 PixelOf(ToPixel toPixel, Vector2 origin, in Matrix4x4 m, float x, float y) =>

@@ -88,6 +88,7 @@ public sealed class EngineSceneView : IDesktopView
             _prefetchAfterDraw = (host, scene);
             // The scene is made ready off screen, the old picture kept up, before it is shown.
             _preparing = new Preparing(scene);
+            if (_textures is not null) _hiddenPanels.Forget(_textures);
         };
     }
 
@@ -142,6 +143,11 @@ public sealed class EngineSceneView : IDesktopView
             _shown = preparing;
             return FrameChange.Changed;
         }
+        // Texts laid out since the last frame by the trip itself (a hit test) are this frame's
+        // work; those laid out ahead for hidden panels are not.
+        _textsThisFrame = _layout!.Rebuilds - _textsSeen;
+        _hiddenPanels.Step(host, _textures!, context.Height);
+        _textsSeen = _layout.Rebuilds;
         _signature = FrameSignature.Of(Camera.Main(host), context.Width, context.Height, _items, _renderers, _players, _lines, _pointers,
             EventSystem.For(host), _painter.TexturesVersion, false);
         // The keyboard focus moving is a change to the picture too (its ring).
@@ -152,6 +158,8 @@ public sealed class EngineSceneView : IDesktopView
     public void Skip(DesktopContext context)
     {
         if (_meshes is null) return;
+        if (_layout is not null) _textsSeen = _layout.Rebuilds;
+        _textsThisFrame = 0;
         _textures?.EndFrame(drawn: false);
         EvictStale();
     }
@@ -163,6 +171,7 @@ public sealed class EngineSceneView : IDesktopView
         var focus = EventSystem.For(host).Focus.Current;
         _painter.FocusRect = focus is { DrawsOwnRing: false } ? focus.FocusRect : null;
         var painted = 0;
+        _painter.CullOutsideClip = true;
         foreach (var (canvas, start, end) in _world)
             if (PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame)) painted++;
         var players = _players;
@@ -172,6 +181,7 @@ public sealed class EngineSceneView : IDesktopView
         var scaled = _target.Begin(display.RenderScale, display.AntiAliasing, context.Width, context.Height);
         var camera = Camera.Main(host);
         if (camera is not null) DrawWorld(host, camera, players);
+        _painter.CullOutsideClip = !scaled;
         if (scaled)
         {
             // Screen-space drawing keeps window pixels; the scale maps them onto the smaller or larger target.
@@ -192,6 +202,7 @@ public sealed class EngineSceneView : IDesktopView
         }
         _drawnFrame = _frame;
         _drawnSignature = _signature;
+        NoteOpening(host);
         if (_shown is { } shown)
         {
             _shown = null;
@@ -200,6 +211,38 @@ public sealed class EngineSceneView : IDesktopView
                 $"Scene {shown.Scene.Name} shown after {shown.Frames} frames made ready off screen ({Stopwatch.GetElapsedTime(shown.Started).TotalMilliseconds:0} ms, {shown.Painted} panel paints); {painted} panels painted in its first visible frame."));
         }
         EndFrame();
+    }
+
+    private readonly HiddenPanels _hiddenPanels = new();
+    private int _picturesSeen, _textsSeen, _textsThisFrame, _drawnCount;
+
+    /// <summary>The panels opened so far, each with what its first visible frame had to do.</summary>
+    public PanelOpenings Openings { get; } = new();
+
+    /// <summary>Pictures kept ready for the shown scene's panels that are not open.</summary>
+    public int PicturesKeptReady => _textures?.Kept.Count ?? 0;
+
+    /// <summary>After a frame is drawn: a panel that opened in it is noted, and logged the first time in a scene.</summary>
+    private void NoteOpening(GameHost host)
+    {
+        var pictures = _textures!.LoadsWhenDrawn - _picturesSeen;
+        var texts = _textsThisFrame + _layout!.Rebuilds - _textsSeen;
+        _picturesSeen = _textures.LoadsWhenDrawn;
+        _textsSeen = _layout.Rebuilds;
+        _textsThisFrame = 0;
+        if (_shown is not null)
+        {
+            Openings.SceneShown(_items);
+            _drawnCount = _items.Count;
+            return;
+        }
+        var opened = Openings.Drawn(_items, pictures, texts);
+        // A panel opened or closed: what the hidden ones would show may have changed with it.
+        if (opened is not null || _items.Count != _drawnCount) _hiddenPanels.Invalidate();
+        _drawnCount = _items.Count;
+        if (opened is { First: true } o)
+            host.Log.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Panel {o.Panel} first shown ({o.NewElements} new elements): {o.PicturesLoaded} pictures loaded and {o.TextsLaidOut} texts laid out in its first visible frame; {PicturesKeptReady} pictures kept ready for panels not open."));
     }
 
     /// <summary>Panels painted in the first visible frame of the last scene shown (0 when they were all made ready before).</summary>

@@ -44,6 +44,37 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     /// <summary>Bumped when an image that was asked for and put off has arrived: whatever painted it empty paints again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts the images asked for and drawn as nothing for now: a painter that saw it move painted something incomplete.</summary>
+    public int PutOffs { get; private set; }
+
+    /// <summary>Counts the images that had to be loaded in the frame that first drew them (nothing had made them ready).</summary>
+    public int LoadsWhenDrawn { get; private set; }
+
+    private readonly HashSet<string> _kept = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The pictures that panels not open yet will show: prepared on a worker as a prefetch is,
+    /// handed to GL within the upload budget of the frames that follow, and kept, drawn or not,
+    /// while they are in the set, so that opening a panel loads nothing. Replaces the previous
+    /// set (an empty one lets them all go the usual way). Files that do not exist are left to
+    /// the frame that draws them, which shows their placeholder.
+    /// </summary>
+    public void KeepReady(IEnumerable<string> paths)
+    {
+        _kept.Clear();
+        _kept.UnionWith(paths);
+        var max = maxTextureSize;
+        foreach (var path in _kept)
+        {
+            if (_entries.ContainsKey(path) || _prefetched.ContainsKey(path) || _notAhead.Contains(path)) continue;
+            var file = Resolve(path);
+            if (File.Exists(file)) _prefetched[path] = new Prefetch(Task.Run(() => PrepareAhead(file, max)));
+        }
+    }
+
+    /// <summary>The pictures kept ready for panels not open yet.</summary>
+    public IReadOnlyCollection<string> Kept => _kept;
+
     public Entry Get(string path)
     {
         _lastUsed[path] = _frame;
@@ -55,12 +86,14 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         if (_loadsThisFrame > 0 && _loadingThisFrame >= LoadBudgetPerFrame && !_prefetched.ContainsKey(path))
         {
             _putOff.Add(path);
+            PutOffs++;
             return new Entry(Transparent(), false, path);
         }
         var started = Stopwatch.GetTimestamp();
         entry = Load(path);
         _loadingThisFrame += Stopwatch.GetElapsedTime(started);
         _loadsThisFrame++;
+        LoadsWhenDrawn++;
         _entries[path] = entry;
         if (_putOff.Remove(path)) Version++;
         return entry;
@@ -154,7 +187,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     {
         _wanted.Clear();
         _wanted.UnionWith(paths);
-        foreach (var old in _prefetched.Keys.Where(p => !_wanted.Contains(p)).ToList())
+        foreach (var old in _prefetched.Keys.Where(p => !_wanted.Contains(p) && !_kept.Contains(p)).ToList())
         {
             _prefetched[old].Dispose();
             _prefetched.Remove(old);
@@ -301,7 +334,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
 
         if (_frame % 60 != 0) return;
         foreach (var (path, used) in _lastUsed)
-            if (_frame - used > EvictAfterFrames && !_wanted.Contains(path)) _stale.Add(path);
+            if (_frame - used > EvictAfterFrames && !_wanted.Contains(path) && !_kept.Contains(path)) _stale.Add(path);
         foreach (var path in _stale)
         {
             _lastUsed.Remove(path);

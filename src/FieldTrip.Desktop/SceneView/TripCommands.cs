@@ -47,7 +47,9 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
                 var scene = r.GetValue<string?>("--scene") ?? ContentTrip.FirstScene(HostOptions.DefaultContentRoot(), registry()) ?? "trip";
                 if (code == 0) Console.WriteLine(BenchReport.Format(scene, control));
                 if (code == 0 && ride is not null) Console.WriteLine(_changes.Report(control.Stats));
+                if (code == 0 && ride is not null && _openings is not null) Console.WriteLine(_openings.Report(control.Stats));
                 _changes = null;
+                _openings = null;
                 return code;
             }, r => r.GetValue<string?>("--video") is not null);
     }
@@ -109,6 +111,7 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
     }
 
     private SceneChangeMemory? _changes;
+    private PanelOpenings? _openings;
 
     private int Play(ParseResult r)
     {
@@ -152,6 +155,8 @@ public sealed class TripCommands(Func<ComponentRegistry> registry)
         host.Log.MessageReceived += e => { if (e.Type >= Engine.Logging.LogType.Error) Console.Error.WriteLine($"fieldtrip: {e.Message}"); };
         _changes?.Watch(host);
         using var research = Commands.ResearchRuntime.Start(host);
-        return DesktopApp.Run(host, new EngineSceneView(), window, control);
+        var view = new EngineSceneView();
+        _openings = view.Openings;
+        return DesktopApp.Run(host, view, window, control);
     }
 }

@@ -33,17 +33,17 @@ public sealed class WorldCanvasPanel : IDisposable
     {
         LastPainted = frame;
         if (Wanted(canvas, painter, items, start, end) is not var (rect, ppu, w, h, toCanvas, signature)) return false;
-        if (signature == _painted && _pixelsPerUnit > 0) return false;
+        if (WithPictures(signature, painter) == _painted && _pixelsPerUnit > 0) return false;
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _target = ColourOnlyTarget(w, h);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
-        _painted = signature;
         _pixelsPerUnit = ppu;
         _rect = rect;
         PaintCount++;
+        var putOff = painter.PicturesPutOff;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Color.Blank);
         // The painter's delegate is made per frame; one small closure a panel.
@@ -53,6 +53,9 @@ public sealed class WorldCanvasPanel : IDisposable
             return new Vector2((local.X - rect.X) * ppu, (rect.Y + rect.Height - local.Y) * ppu);
         });
         Raylib.EndTextureMode();
+        // Painted without a picture that comes in a later frame: the panel then paints again.
+        _waitingForPictures = painter.PicturesPutOff != putOff;
+        _painted = WithPictures(signature, painter);
         return true;
     }
 
@@ -87,7 +90,17 @@ public sealed class WorldCanvasPanel : IDisposable
 
     /// <summary>True when the texture shows what the canvas shows now (painting would do nothing).</summary>
     public bool IsCurrent(Canvas canvas, CanvasPainter painter, List<UIDrawItem> items, int start, int end) =>
-        Wanted(canvas, painter, items, start, end) is not var (_, _, _, _, _, signature) || (signature == _painted && _pixelsPerUnit > 0);
+        Wanted(canvas, painter, items, start, end) is not var (_, _, _, _, _, signature) || (WithPictures(signature, painter) == _painted && _pixelsPerUnit > 0);
+
+    private bool _waitingForPictures;
+
+    /// <summary>
+    /// A panel painted with every picture it shows does not care which pictures arrive later for
+    /// other panels (a menu's icons, a gallery's pages): only one that lacked some paints again
+    /// when pictures come in.
+    /// </summary>
+    private int WithPictures(int signature, CanvasPainter painter) =>
+        _waitingForPictures ? HashCode.Combine(signature, painter.TexturesVersion) : signature;
 
     /// <summary>Keeps the panel from being let go in a frame that is not drawn.</summary>
     public void Touch(long frame) => LastPainted = frame;
@@ -99,9 +112,8 @@ public sealed class WorldCanvasPanel : IDisposable
         var ppu = LongSidePixels / MathF.Max(rect.Width, rect.Height);
         int w = Math.Max(1, (int)(rect.Width * ppu)), h = Math.Max(1, (int)(rect.Height * ppu));
         if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var toCanvas)) return null;
-        // A picture that arrives a few frames late changes the panel too; so does the keyboard focus
-        // moving on or off it.
-        var signature = HashCode.Combine(Signature(items, start, end, toCanvas, w, h), painter.TexturesVersion, painter.FocusRect);
+        // The keyboard focus moving on or off it changes the panel too.
+        var signature = HashCode.Combine(Signature(items, start, end, toCanvas, w, h), painter.FocusRect);
         return (rect, ppu, w, h, toCanvas, signature);
     }
 

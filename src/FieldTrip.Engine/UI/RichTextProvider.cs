@@ -29,8 +29,12 @@ public sealed class RichTextProvider(IFontMetrics metrics) : ITextLayoutProvider
         return Get(text).Layout;
     }
 
+    /// <summary>Texts laid out so far (a text laid out again after a change counts again).</summary>
+    public int Rebuilds { get; private set; }
+
     public void Rebuild(Text text)
     {
+        Rebuilds++;
         var entry = Get(text);
         if (!ReferenceEquals(entry.Source, text.Value) || entry.Source is null)
         {

@@ -37,6 +37,51 @@ public static class UIDrawList
         foreach (var root in roots) Visit(root.Canvas.GameObject, 1f, null, root.Screen == 1, into);
     }
 
+    /// <summary>
+    /// What switching on the hidden parts of the active canvases would add to the draw list: the
+    /// elements under an object that is switched off, as each would be drawn were the objects
+    /// above it switched on (its own enabled components, group alpha and masks), in draw order.
+    /// For making a panel ready before it is opened; nothing here changes what is shown.
+    /// </summary>
+    public static void CollectHidden(GameHost host, List<UIDrawItem> into)
+    {
+        into.Clear();
+        var canvases = UILayout.For(host).Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) VisitHidden(c.GameObject, 1f, null, c.RenderMode == RenderMode.ScreenSpaceOverlay, false, into);
+        }
+    }
+
+    private static void VisitHidden(GameObject obj, float alpha, RectTransform? clip, bool screen, bool hidden, List<UIDrawItem> into)
+    {
+        Graphic? graphic = null;
+        RectMask2D? mask = null;
+        var components = obj.Components;
+        for (var k = 0; k < components.Count; k++)
+        {
+            var c = components[k];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is CanvasGroup g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            else if (c is Graphic gr && graphic is null) graphic = gr;
+            else if (c is RectMask2D m) mask = m;
+        }
+        if (hidden && graphic is not null)
+        {
+            var colour = graphic.Color * graphic.TintColor;
+            colour = colour with { A = colour.A * alpha };
+            if (colour.A > 0)
+                into.Add(new UIDrawItem(graphic, graphic.RectTransform.Rect, graphic.Transform.LocalToWorld, colour, clip, screen, (graphic as Image)?.Slices));
+        }
+        if (mask is not null) clip = obj.GetComponent<RectTransform>() ?? clip;
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            var child = obj.Transform.GetChild(i).GameObject;
+            VisitHidden(child, alpha, clip, screen, hidden || !child.ActiveSelf, into);
+        }
+    }
+
     private static void Visit(GameObject obj, float alpha, RectTransform? clip, bool screen, List<UIDrawItem> into)
     {
         Graphic? graphic = null;

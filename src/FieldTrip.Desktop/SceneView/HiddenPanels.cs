@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Numerics;
+using FieldTrip.Engine.Hosting;
+using FieldTrip.Engine.UI;
+using Image = FieldTrip.Engine.UI.Image;
+using Text = FieldTrip.Engine.UI.Text;
+
+namespace FieldTrip.Desktop.SceneView;
+
+/// <summary>
+/// Makes the panels of the shown scene that are not open yet (the menu's journal, gallery,
+/// glossary, quiz, help, settings) ready to be opened, a little each frame: their texts laid out
+/// and the pictures their first view shows prepared on a worker and kept on the GPU. Opening one
+/// then only draws it; before, its first frame decoded its pictures and laid out its texts, two
+/// to four frame budgets under software GL. Only the pictures a panel shows when it opens are
+/// kept (a paged view's other pages load as they are turned to), and a new scene lets the last
+/// one's go.
+/// </summary>
+public sealed class HiddenPanels
+{
+    private readonly List<UIDrawItem> _items = new(512);
+    private readonly HashSet<string> _pictures = new(StringComparer.Ordinal);
+    private int _next = -1;
+    private bool _stale = true;
+    private long _passStartedFrame = long.MinValue;
+    private long _frame;
+    private int _screenHeight;
+    private CanvasPainter.ToPixel? _toScreen;
+
+    /// <summary>Time each frame may spend on it.</summary>
+    public TimeSpan BudgetPerFrame { get; set; } = TimeSpan.FromMilliseconds(1.5);
+
+    /// <summary>A pass over the hidden panels starts again this often even when nothing shown changed (a text set on a hidden panel).</summary>
+    public const int FramesBetweenPasses = 120;
+
+    /// <summary>Elements of hidden panels looked at in the last pass.</summary>
+    public int ElementsSeen { get; private set; }
+
+    /// <summary>What is shown changed (a panel opened or closed): the hidden ones may have too.</summary>
+    public void Invalidate() => _stale = true;
+
+    /// <summary>A new scene: nothing of the last one's panels is kept.</summary>
+    public void Forget(TextureCache textures)
+    {
+        _items.Clear();
+        _pictures.Clear();
+        textures.KeepReady([]);
+        _next = -1;
+        _stale = true;
+    }
+
+    /// <summary>One frame's share of the work, within <see cref="BudgetPerFrame"/>.</summary>
+    public void Step(GameHost host, TextureCache textures, int screenHeight)
+    {
+        _frame++;
+        if (_next < 0)
+        {
+            if (!_stale && _frame - _passStartedFrame < FramesBetweenPasses) return;
+            _stale = false;
+            _passStartedFrame = _frame;
+            UIDrawList.CollectHidden(host, _items);
+            ElementsSeen = _items.Count;
+            _pictures.Clear();
+            _next = 0;
+        }
+        var started = Stopwatch.GetTimestamp();
+        _screenHeight = screenHeight;
+        var toScreen = _toScreen ??= world => new Vector2(world.X, _screenHeight - world.Y);
+        while (_next < _items.Count)
+        {
+            if (Stopwatch.GetElapsedTime(started) >= BudgetPerFrame) return;
+            var item = _items[_next++];
+            if (item.Graphic.IsDestroyed) continue;
+            switch (item.Graphic)
+            {
+                // A picture the panel's mask hides when it opens is not drawn then either.
+                case Image { ActiveSprite.TexturePath: { } path } when !(item.ScreenSpace && CanvasPainter.IsClippedOut(item, toScreen)):
+                    _pictures.Add(path);
+                    break;
+                // Every text, masked or not: the painter measures a masked one by its layout.
+                case Text text:
+                    text.ForceMeshUpdate();
+                    break;
+            }
+        }
+        textures.KeepReady(_pictures);
+        _next = -1;
+    }
+}
