@@ -50,21 +50,31 @@ public sealed class PanelOpenings
         (_drawn, _drawing) = (_drawing, _drawn);
         if (_new.Count < MinNewElements) return null;
         var panel = CommonAncestor(_new);
-        var opening = new Opening(panel.Name, _new.Count, picturesLoaded, textsLaidOut, Stopwatch.GetTimestamp(), _seen.Add(panel));
+        var name = panel?.Name ?? string.Join(" + ", _new.Select(g => Root(g.Transform).GameObject.Name).Distinct());
+        var opening = new Opening(name, _new.Count, picturesLoaded, textsLaidOut, Stopwatch.GetTimestamp(), panel is null || _seen.Add(panel));
         _openings.Add(opening);
         return opening;
     }
 
-    /// <summary>The deepest object above or at every one of <paramref name="graphics"/>: the panel that opened.</summary>
-    private static GameObject CommonAncestor(List<Graphic> graphics)
+    /// <summary>
+    /// The deepest object above or at every one of <paramref name="graphics"/>: the panel that
+    /// opened; null when they have none in common (things under several of the scene's roots came up at once).
+    /// </summary>
+    private static GameObject? CommonAncestor(List<Graphic> graphics)
     {
-        var common = graphics[0].Transform;
-        for (var i = 1; i < graphics.Count; i++)
+        Transform? common = graphics[0].Transform;
+        for (var i = 1; i < graphics.Count && common is not null; i++)
         {
             var t = graphics[i].Transform;
-            while (common.Parent is not null && !IsAtOrBelow(t, common)) common = common.Parent;
+            while (common is not null && !IsAtOrBelow(t, common)) common = common.Parent;
         }
-        return common.GameObject;
+        return common?.GameObject;
+    }
+
+    private static Transform Root(Transform t)
+    {
+        while (t.Parent is not null) t = t.Parent;
+        return t;
     }
 
     private static bool IsAtOrBelow(Transform t, Transform ancestor)

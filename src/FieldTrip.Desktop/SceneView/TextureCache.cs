@@ -68,7 +68,25 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         {
             if (_entries.ContainsKey(path) || _prefetched.ContainsKey(path) || _notAhead.Contains(path)) continue;
             var file = Resolve(path);
-            if (File.Exists(file)) _prefetched[path] = new Prefetch(Task.Run(() => PrepareAhead(file, max)));
+            if (File.Exists(file)) _prefetched[path] = new Prefetch(Task.Run(() => PreparePicture(file, max)));
+        }
+    }
+
+    // A panel's pictures are small and wait for one another, not behind the panoramas being
+    // prepared (a second or more under load), so that a menu opened soon after a station is
+    // shown finds them ready.
+    private static readonly SemaphoreSlim OnePictureAtATime = new(1, 1);
+
+    private static IPreparedTexture? PreparePicture(string file, int maxSize)
+    {
+        OnePictureAtATime.Wait();
+        try
+        {
+            return Prepare(file, maxSize, AheadOfTime);
+        }
+        finally
+        {
+            OnePictureAtATime.Release();
         }
     }
 
@@ -352,6 +370,13 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
 
     private Entry Load(string path)
     {
+        // A panel's picture still waiting for its worker is loaded here and now, as it would have
+        // been, rather than waited for.
+        if (_kept.Contains(path) && _prefetched.TryGetValue(path, out var waiting) && waiting.Ready is null && !waiting.Failed)
+        {
+            _prefetched.Remove(path);
+            waiting.Dispose();
+        }
         if (TakePrefetched(path) is { } ready) return ready;
         var file = Resolve(path);
         if (!File.Exists(file))

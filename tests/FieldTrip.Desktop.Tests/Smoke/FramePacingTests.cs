@@ -48,6 +48,27 @@ public partial class FramePacingTests
         }
     }
 
+    [DisplayFact]
+    public void The_menu_and_its_books_made_ready_while_hidden_load_and_lay_out_nothing_when_they_open()
+    {
+        var app = new AppRun();
+        var script = Path.Combine(app.Root, "books.txt");
+        // The narration closed and its onward hint put away, a moment left alone, then the menu's
+        // bar, the progress panel and the journal, gallery and glossary side by side.
+        File.WriteAllText(script, "wait 1.5\nclick 640 416\nwait 0.5\nclick 1150 553\nwait 3\nclick 64 64\nwait 0.5\nclick 180 64\nwait 0.5\n" +
+            "click 640 430\nwait 0.5\nclick 230 495\nwait 0.5\nassert-scene UPPERDAM\nquit\n");
+
+        var (code, _, errors) = app.Run("play", "--scene", "UPPERDAM", "--script", script, "--windowed", "1280x720");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var opened = Opened().Matches(app.LogText).Where(m => m.Groups["panel"].Value is "GameButtons" || int.Parse(m.Groups["elements"].Value, CultureInfo.InvariantCulture) >= 100).ToList();
+        Assert.True(opened.Count == 2, $"the menu's bar and the books were not both reported opened:\n{app.LogText}");
+        Assert.All(opened, m => Assert.True(m.Groups["pictures"].Value == "0" && m.Groups["texts"].Value == "0", m.Value));
+    }
+
+    [GeneratedRegex(@"Panel (?<panel>.+?) first shown \((?<elements>\d+) new elements\): (?<pictures>\d+) pictures loaded and (?<texts>\d+) texts laid out in its first visible frame")]
+    private static partial Regex Opened();
+
     [GeneratedRegex(@": (\d+) frames ")]
     private static partial Regex Frames();
 
