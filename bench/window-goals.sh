@@ -19,6 +19,7 @@ grep -v '^screenshot' "$ROOT/content/scripts/ride-the-trip.txt" > "$WORK/ride.tx
     echo "wait 1.5"; echo "click 640 416"; echo "wait 1"; echo "move 640 300"
     for _ in $(seq 600); do echo "drag 3 0"; done
 } > "$WORK/rotate.txt"
+grep -v '^screenshot' "$ROOT/content/scripts/hud-menu.txt" > "$WORK/hud.txt"
 
 run() {
     local title=$1; shift
@@ -39,5 +40,7 @@ run "Slowest frame of a change and process-tree peak, the whole trip (pacing off
     --script "$WORK/ride.txt"
 run "Memory across the station laps (pacing off)" "process tree|^laps|slowest frame of each change" \
     --scene UPPERDAM --script "$ROOT/content/scripts/station-laps.txt"
+run "Opening each panel of the head-up menu (its slowest frame)" "^panels opened|^ +[0-9.]+ ms  [A-Za-z]" \
+    --scene UPPERDAM --script "$WORK/hud.txt"
 run "Switch to a new 4096 panorama, not preloaded" "switch|on screen|decoded" \
     --panorama "$ROOT/content/generated/panoramas/UPPERDAM.jpg" --switch-to "$ROOT/content/generated/panoramas/STONEFORD.jpg" --seconds 4
