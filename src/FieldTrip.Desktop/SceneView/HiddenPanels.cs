@@ -12,14 +12,17 @@ namespace FieldTrip.Desktop.SceneView;
 /// glossary, quiz, help, settings) ready to be opened, a little each frame: their texts laid out
 /// and the pictures their first view shows prepared on a worker and kept on the GPU. Opening one
 /// then only draws it; before, its first frame decoded its pictures and laid out its texts, two
-/// to four frame budgets under software GL. Only the pictures a panel shows when it opens are
-/// kept (a paged view's other pages load as they are turned to), and a new scene lets the last
-/// one's go.
+/// to four frame budgets under software GL. Pictures cost memory (under software GL the
+/// process's own), so those kept are bounded: what a mask hides is left out, and a paged view's
+/// first page comes before its second (its pages lie on top of one another until it has opened
+/// once and laid them out), up to <see cref="KeptBytesBudget"/>; other pages load as they are
+/// turned to. A new scene lets the last one's go.
 /// </summary>
 public sealed class HiddenPanels
 {
     private readonly List<UIDrawItem> _items = new(512);
     private readonly HashSet<string> _pictures = new(StringComparer.Ordinal);
+    private readonly List<(int Page, int Order, string Path, long Bytes)> _candidates = new();
     private int _next = -1;
     private bool _stale = true;
     private long _passStartedFrame = long.MinValue;
@@ -32,6 +35,9 @@ public sealed class HiddenPanels
 
     /// <summary>A pass over the hidden panels starts again this often even when nothing shown changed (a text set on a hidden panel).</summary>
     public const int FramesBetweenPasses = 120;
+
+    /// <summary>Bytes of pictures (with their mip levels) kept for panels not open.</summary>
+    public long KeptBytesBudget { get; set; } = 12L * 1024 * 1024;
 
     /// <summary>Elements of hidden panels looked at in the last pass.</summary>
     public int ElementsSeen { get; private set; }
@@ -60,7 +66,7 @@ public sealed class HiddenPanels
             _passStartedFrame = _frame;
             UIDrawList.CollectHidden(host, _items);
             ElementsSeen = _items.Count;
-            _pictures.Clear();
+            _candidates.Clear();
             _next = 0;
         }
         var started = Stopwatch.GetTimestamp();
@@ -74,8 +80,8 @@ public sealed class HiddenPanels
             switch (item.Graphic)
             {
                 // A picture the panel's mask hides when it opens is not drawn then either.
-                case Image { ActiveSprite.TexturePath: { } path } when !(item.ScreenSpace && CanvasPainter.IsClippedOut(item, toScreen)):
-                    _pictures.Add(path);
+                case Image { ActiveSprite: { TexturePath: { } path } sprite } when !(item.ScreenSpace && CanvasPainter.IsClippedOut(item, toScreen)):
+                    _candidates.Add((Page(item), _candidates.Count, path, Bytes(sprite)));
                     break;
                 // Every text, masked or not: the painter measures a masked one by its layout.
                 case Text text:
@@ -83,7 +89,44 @@ public sealed class HiddenPanels
                     break;
             }
         }
+        Choose();
         textures.KeepReady(_pictures);
         _next = -1;
     }
+
+    /// <summary>The pictures to keep: first pages first, in drawing order, within the budget.</summary>
+    private void Choose()
+    {
+        _pictures.Clear();
+        _candidates.Sort(static (a, b) => a.Page != b.Page ? a.Page.CompareTo(b.Page) : a.Order.CompareTo(b.Order));
+        long total = 0;
+        foreach (var (_, _, path, bytes) in _candidates)
+        {
+            if (_pictures.Contains(path)) continue;
+            if (total + bytes > KeptBytesBudget) break;
+            total += bytes;
+            _pictures.Add(path);
+        }
+        KeptBytes = total;
+    }
+
+    /// <summary>Bytes of the pictures chosen in the last pass.</summary>
+    public long KeptBytes { get; private set; }
+
+    /// <summary>
+    /// Which page of a masked view an element is on: the place among its siblings of its
+    /// ancestor two below the mask (the mask's content, then the pages); 0 outside a mask.
+    /// </summary>
+    private static int Page(in UIDrawItem item)
+    {
+        if (item.Clip is not { } clip) return 0;
+        var mask = clip.Transform;
+        for (var t = item.Graphic.Transform; t.Parent is { } parent; t = parent)
+            if (parent.Parent == mask) return t.GetSiblingIndex();
+        return 0;
+    }
+
+    // RGBA with its mip levels; a picture of unknown size is counted as a large one.
+    private static long Bytes(FieldTrip.Engine.Rendering.Sprite sprite) =>
+        (sprite.Width > 0 && sprite.Height > 0 ? (long)sprite.Width * sprite.Height : 512L * 512) * 4 * 4 / 3;
 }
