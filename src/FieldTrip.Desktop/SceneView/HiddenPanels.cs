@@ -37,7 +37,7 @@ public sealed class HiddenPanels
     public const int FramesBetweenPasses = 120;
 
     /// <summary>Bytes of pictures (with their mip levels) kept for panels not open.</summary>
-    public long KeptBytesBudget { get; set; } = 12L * 1024 * 1024;
+    public long KeptBytesBudget { get; set; } = 8L * 1024 * 1024;
 
     /// <summary>Elements of hidden panels looked at in the last pass.</summary>
     public int ElementsSeen { get; private set; }
