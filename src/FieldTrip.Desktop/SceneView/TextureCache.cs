@@ -168,13 +168,21 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
 
     // What was put off is loaded here, not only when asked for again: a world-space panel paints
     // again only once the picture is there (Version), so it would never ask.
-    private void LoadPutOff()
+    // One no frame drawn since has asked for again (a paged view's page that its first frame
+    // drew piled on the others, before the view laid its pages out) is let go instead: whatever
+    // still wants it is told to paint again (Version) and asks again.
+    private void LoadPutOff(bool drawn)
     {
         if (_putOff.Count == 0) return;
         var started = Stopwatch.GetTimestamp();
         var loaded = 0;
         foreach (var path in _putOff.ToList())
         {
+            if (drawn && !_usedWhenDrawn.Contains(path))
+            {
+                _putOff.Remove(path);
+                continue;
+            }
             if (loaded > 0 && Stopwatch.GetElapsedTime(started) >= LoadBudgetPerFrame) break;
             _putOff.Remove(path);
             _entries[path] = Load(path);
@@ -348,7 +356,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         }
         foreach (var path in _finished) _prefetched.Remove(path);
         _finished.Clear();
-        LoadPutOff();
+        LoadPutOff(drawn);
 
         if (_frame % 60 != 0) return;
         foreach (var (path, used) in _lastUsed)

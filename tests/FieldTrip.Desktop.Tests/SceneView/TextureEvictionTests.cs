@@ -48,4 +48,30 @@ public class TextureEvictionTests(GpuFixture gpu)
         Assert.True(secondAfter);      // a world panel that painted it empty will not ask again
         Assert.True(versionMoved);     // and is told to paint again
     }
+
+    [DisplayFact]
+    public void A_picture_put_off_and_not_asked_for_by_the_next_drawn_frame_is_let_go_unloaded()
+    {
+        var root = Directory.CreateTempSubdirectory("fieldtrip-textures-").FullName;
+        using var log = new EngineLog();
+        var (keptAsked, droppedUnasked, versionMoved) = gpu.Run(() =>
+        {
+            using var cache = new TextureCache(root, 4096, log) { LoadBudgetPerFrame = TimeSpan.Zero };
+            // A first frame asks for three (a paged view's pages piled up before it laid them out),
+            // then takes the first and puts off the others, of which its end loads one (the budget).
+            cache.Get("page1.png");
+            cache.Get("page2.png");
+            cache.Get("page3.png");
+            cache.EndFrame();
+            var stillPutOff = new[] { "page2.png", "page3.png" }.Single(p => !cache.IsLoaded(p));
+            var version = cache.Version;
+            // The next frame draws the laid-out view: only its first page.
+            cache.Get("page1.png");
+            cache.EndFrame();
+            return (cache.IsLoaded("page1.png"), !cache.IsLoaded(stillPutOff) && !cache.HasPutOff, cache.Version != version);
+        });
+        Assert.True(keptAsked);
+        Assert.True(droppedUnasked);
+        Assert.True(versionMoved);     // a world panel that still wants it paints again and asks
+    }
 }
