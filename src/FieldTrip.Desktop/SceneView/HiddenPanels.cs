@@ -34,7 +34,7 @@ public sealed class HiddenPanels
     public TimeSpan BudgetPerFrame { get; set; } = TimeSpan.FromMilliseconds(1.5);
 
     /// <summary>A pass over the hidden panels starts again this often even when nothing shown changed (a text set on a hidden panel).</summary>
-    public const int FramesBetweenPasses = 120;
+    public const int FramesBetweenPasses = 600;
 
     /// <summary>Bytes of pictures (with their mip levels) kept for panels not open.</summary>
     public long KeptBytesBudget { get; set; } = 8L * 1024 * 1024;
