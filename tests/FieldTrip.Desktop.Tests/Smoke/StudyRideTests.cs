@@ -41,6 +41,7 @@ public partial class StudyRideTests
         var app = new AppRun();
         Ride(app);
         AssertTheRidesRecord(Records(app));
+        AssertThePhotosAreJournaled(app);
     }
 
     [Fact]
@@ -147,6 +148,21 @@ public partial class StudyRideTests
         Assert.Equal(entries.Length, TimeList(record["timestamp"][1..]));
         Assert.Equal(3, TimeList(record["location_timestamp_pre"]));
         Assert.Equal(2, TimeList(record["location_timestamp_post"]));
+    }
+
+    // The record has no field for the meeting point's photo task: where each photo went is in the
+    // run's action journal only, beside the log's own entries.
+    private static void AssertThePhotosAreJournaled(AppRun app)
+    {
+        var journal = Assert.Single(Directory.GetFiles(Path.Combine(app.Root, "data", "ActionLogs")));
+        var notes = File.ReadAllLines(journal).Where(l => l.StartsWith("-\t", StringComparison.Ordinal)).Select(l => string.Join('\t', l.Split('\t')[..3]));
+        Assert.Equal(
+        [
+            "-\tDrop the photo UPPERDAM in box1\tMeeting point",
+            "-\tDrop the photo MILLBROOK in box2\tMeeting point",
+            "-\tDrop the photo KEELHAVEN in box3\tMeeting point",
+            "-\tSubmit the photos: box1 UPPERDAM, box2 MILLBROOK, box3 KEELHAVEN\tMeeting point",
+        ], notes);
     }
 
     // The number of times of day in a ";" list, each hours, minutes and seconds.
