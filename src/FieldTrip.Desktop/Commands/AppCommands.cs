@@ -189,9 +189,11 @@ public static class AppCommands
             if (folder is not null && !Directory.Exists(folder)) r.AddError($"--db {file}: the folder {folder} is not there");
         });
         var limit = new Option<int>("--requests-per-minute") { Description = "Answer HTTP 429 past this many requests a minute, as REDCap's rate limit does (default 0: no limit)." }.Between(0, 1_000_000);
-        var command = new Command("redcap-dev", "Run a REDCap-compatible server on loopback for try-outs; prints its endpoint and token first.");
-        foreach (var o in new Option[] { port, token, db, limit }) command.Options.Add(o);
-        command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), r.GetValue(limit), ct));
+        var forms = new Option<string?>("--forms") { Description = "JSON file of the forms the /forms route takes responses for: id, ten keys, option counts (default: the watershed map surveys)." };
+        var formFaults = new Option<string?>("--form-faults") { Description = "Faults of the /forms route, e.g. drop=0.1,error=0.1,hang=0.05,sign-in=0.05,delay=0.2,drop-after-store=0.05,seed=7,delay-ms=200,hang-ms=30000." };
+        var command = new Command("redcap-dev", "Run a REDCap-compatible server (and a web-form response route) on loopback for try-outs; prints its endpoint and token first.");
+        foreach (var o in new Option[] { port, token, db, limit, forms, formFaults }) command.Options.Add(o);
+        command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), r.GetValue(limit), r.GetValue(forms), r.GetValue(formFaults), ct));
         return command;
     }
 }
