@@ -138,10 +138,14 @@ public static class AppCommands
     {
         var csv = new Option<string?>("--csv") { Description = "Write the records as CSV to FILE (- for standard output) instead of a table." };
         var record = new Option<string?>("--record") { Description = "Only the record with this record ID." };
+        var forms = new Option<bool>("--forms") { Description = "Show the web-form responses (the watershed map surveys) the app's own server stored, with their REDCap record from the link file, instead." };
         var command = new Command("records", "Show the records of the configured REDCap project (or of the app's own server when none is configured), through REDCap's record export.");
         command.Options.Add(csv);
         command.Options.Add(record);
-        command.SetAction((r, ct) => RecordsCommand.RunAsync(r.GetValue(csv), r.GetValue(record), Console.Out, Console.Error, cancel: ct));
+        command.Options.Add(forms);
+        command.SetAction((r, ct) => r.GetValue(forms)
+            ? FormRecordsCommand.RunAsync(r.GetValue(csv), r.GetValue(record), Console.Out, Console.Error, cancel: ct)
+            : RecordsCommand.RunAsync(r.GetValue(csv), r.GetValue(record), Console.Out, Console.Error, cancel: ct));
         return command;
     }
 
