@@ -67,8 +67,8 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
 
     private readonly WebApplication app;
     private readonly RedcapStore store;
-    private FormResponseStore formStore = null!;
-    private FormRoute formRoute = null!;
+    private readonly FormResponseStore formStore;
+    private readonly FormRoute formRoute;
     private readonly byte[][] tokenHashes;
     private readonly bool ownsDb;
     private readonly Action<string>? recorder;
@@ -78,8 +78,12 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
     private int disposed;
 
     private RedcapDevServer(WebApplication app, RedcapStore store, string token, byte[][] tokenHashes,
-        string dbPath, bool ownsDb, RedcapFaults faults, Action<string>? recorder, ProjectMetadata metadata)
+        string dbPath, bool ownsDb, RedcapFaults faults, Action<string>? recorder, ProjectMetadata metadata,
+        FormResponseStore formStore, RedcapDevServerOptions options)
     {
+        this.formStore = formStore;
+        FormFaults = options.FormFaults ?? new FormFaults();
+        formRoute = new FormRoute(options.Forms ?? FormDefinition.Defaults, formStore, FormFaults, options.FormRecorder, stopping.Token);
         this.metadata = metadata;
         this.app = app;
         this.store = store;
@@ -107,7 +111,7 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
     public RedcapFaults Faults { get; }
 
     /// <summary>The fault injection of the form route; change it at any time.</summary>
-    public FormFaults FormFaults { get; private set; } = null!;
+    public FormFaults FormFaults { get; }
 
     /// <summary>The forms the form route takes responses for.</summary>
     public IReadOnlyCollection<FormDefinition> Forms => formRoute.Forms;
@@ -173,13 +177,10 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
             app = builder.Build();
             var stored = store.LoadMetadata();
             var metadata = stored.Count > 0 ? new ProjectMetadata(stored) : options.Metadata ?? ProjectMetadata.Survey();
-            var server = new RedcapDevServer(app, store, token, hashes, dbPath, ownsDb, faults, options.RequestRecorder, metadata);
+            formStore = new FormResponseStore(dbPath);
+            var server = new RedcapDevServer(app, store, token, hashes, dbPath, ownsDb, faults, options.RequestRecorder, metadata, formStore, options);
             // One route group per kind of service: the REDCap API, and the web-form responses.
             app.MapGroup("/api").MapPost("/", server.HandleAsync);
-            formStore = new FormResponseStore(dbPath);
-            server.formStore = formStore;
-            server.FormFaults = options.FormFaults ?? new FormFaults();
-            server.formRoute = new FormRoute(options.Forms ?? FormDefinition.Defaults, formStore, server.FormFaults, options.FormRecorder, server.stopping.Token);
             server.formRoute.Map(app);
             await app.StartAsync(ct).ConfigureAwait(false);
 

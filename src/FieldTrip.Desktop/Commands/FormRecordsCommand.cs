@@ -47,13 +47,13 @@ public static class FormRecordsCommand
             return 1;
         }
         var links = ReadLinks(Path.Combine(paths.DataDir, LinkFileName), errors);
-        var rows = responses.Select(r => Row(r, links)).Where(r => record is null || r["record_id"] == record).ToList();
+        var shown = responses.Select(r => (Response: r, Cells: Row(r, links))).Where(r => record is null || r.Cells["record_id"] == record).ToList();
         if (csvFile is null)
         {
-            Show(rows, responses, output);
+            Show(shown, output);
             return 0;
         }
-        var text = Csv(rows);
+        var text = Csv(shown.Select(r => r.Cells));
         if (csvFile == "-")
         {
             output.Write(text);
@@ -68,7 +68,7 @@ public static class FormRecordsCommand
             errors.WriteLine($"fieldtrip records --forms: cannot write {csvFile}: {e.Message}");
             return 1;
         }
-        output.WriteLine($"{rows.Count} form response(s) written to {csvFile}.");
+        output.WriteLine($"{shown.Count} form response(s) written to {csvFile}.");
         return 0;
     }
 
@@ -131,26 +131,21 @@ public static class FormRecordsCommand
         return !string.IsNullOrWhiteSpace(config["Forms:WatershedPre:Url"]) || !string.IsNullOrWhiteSpace(config["Forms:WatershedPost:Url"]);
     }
 
-    private static void Show(List<Dictionary<string, string>> rows, IReadOnlyList<StoredFormResponse> responses, TextWriter output)
+    private static void Show(List<(StoredFormResponse Response, Dictionary<string, string> Cells)> shown, TextWriter output)
     {
         var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(output) });
-        if (rows.Count == 0) { console.WriteLine("No form responses."); return; }
-        var byId = responses.Where(r => r.ResponseId is not null).ToDictionary(r => r.ResponseId!, StringComparer.Ordinal);
-        foreach (var row in rows)
+        if (shown.Count == 0) { console.WriteLine("No form responses."); return; }
+        foreach (var (response, cells) in shown)
         {
-            var title = $"{row["form_id"]} response {(row["response_id"].Length > 0 ? row["response_id"] : "(no id)")}";
+            var title = $"{response.FormId} response {response.ResponseId ?? "(no id)"}";
             var table = new Table().Title(Markup.Escape(title)).AddColumn("field").AddColumn("value");
             foreach (var c in new[] { "received_utc", "resent", "arrivals", "record_id" })
-                table.AddRow(Markup.Escape(c), Markup.Escape(row[c]));
+                table.AddRow(Markup.Escape(c), Markup.Escape(cells[c]));
             // The form's own keys show beside the places, so a researcher can match them to the form.
-            var pairs = byId.GetValueOrDefault(row["response_id"])?.Pairs;
-            foreach (var (c, i) in Columns.Skip(6).Select((c, i) => (c, i)))
-            {
-                var key = pairs is not null && i < pairs.Count ? $" ({pairs[i].Key})" : "";
-                table.AddRow(Markup.Escape(c + key), Markup.Escape(row.GetValueOrDefault(c, "")));
-            }
+            foreach (var (c, pair) in Columns.Skip(6).Zip(response.Pairs))
+                table.AddRow(Markup.Escape($"{c} ({pair.Key})"), Markup.Escape(pair.Value));
             console.Write(table);
         }
-        console.WriteLine($"{rows.Count} form response(s).");
+        console.WriteLine($"{shown.Count} form response(s).");
     }
 }
