@@ -3,7 +3,7 @@ using FieldTrip.Redcap.Forms;
 namespace FieldTrip.Redcap;
 
 /// <summary>The <c>fieldtrip redcap-dev [--port N] [--token T] [--db FILE] [--forms FILE]
-/// [--form-faults SPEC]</c> command: runs a <see cref="RedcapDevServer"/> until cancelled.</summary>
+/// [--form-faults LIST]</c> command: runs a <see cref="RedcapDevServer"/> until cancelled.</summary>
 public static class RedcapDevCommand
 {
     /// <summary>The first line on standard output, which scripts read for the URL and token.</summary>
