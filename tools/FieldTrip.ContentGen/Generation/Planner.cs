@@ -1,6 +1,7 @@
 using FieldTrip.ContentGen.Drawing;
 using FieldTrip.ContentGen.Glossary;
 using FieldTrip.ContentGen.Hud;
+using FieldTrip.ContentGen.Jpeg;
 using FieldTrip.ContentGen.Movies;
 using FieldTrip.ContentGen.Panorama;
 using FieldTrip.ContentGen.Photos;
@@ -30,6 +31,9 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const int TaskMapVersion = 1;
     public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir, HudArt.GalleryDir, HudArt.IconDir, PhotoArt.Dir];
     public const int JpegQuality = 88;
+
+    /// <summary>Part of each panorama's hash: files written before they carried restart markers are written again.</summary>
+    public const string RestartMarkers = "restart-every-mcu-row";
     public const int MovieVersion = 4;
 
     private readonly Lazy<(RiverMap Map, SKImage Image)> map = new(() =>
@@ -46,7 +50,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
         var items = new List<GenItem>();
         foreach (var p in sources.Panoramas)
             foreach (var width in p.Sizes)
-                items.Add(new GenItem(PanoramaFile(p.Id, width), Hash("panorama", PanoramaRenderer.Version, p.Canonical, width, JpegQuality),
+                items.Add(new GenItem(PanoramaFile(p.Id, width), Hash("panorama", PanoramaRenderer.Version, p.Canonical, width, JpegQuality, RestartMarkers),
                     width * width / 2 / 8e6, false, tmp => Panorama(p, width, tmp)));
         foreach (var t in sources.Terms)
             items.Add(new GenItem($"{GlossaryDir}/{t.Id}.png", Hash("glossary", GlossaryRenderer.Version, t.Id, t.Label), 0.05, false, tmp => Glossary(t, tmp)));
@@ -94,8 +98,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     private string Panorama(PanoramaEntry p, int width, string tmp)
     {
         using var bmp = PanoramaRenderer.Render(p, width, fonts);
-        using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, JpegQuality);
-        using (var f = File.Create(tmp)) data.SaveTo(f);
+        File.WriteAllBytes(tmp, PanoramaJpeg.Encode(bmp, JpegQuality));
         return $"{width}x{width / 2}";
     }
 
