@@ -5,6 +5,7 @@ using FieldTrip.ContentGen.Movies;
 using FieldTrip.ContentGen.Panorama;
 using FieldTrip.ContentGen.Sounds;
 using FieldTrip.ContentGen.Sources;
+using FieldTrip.ContentGen.Tablet;
 using FieldTrip.ContentGen.Ui;
 using SkiaSharp;
 
@@ -27,7 +28,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const string TaskMapFile = UiDir + "/river-map-task.png";
     public const int TaskMapWidth = 520;
     public const int TaskMapVersion = 1;
-    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir, HudArt.GalleryDir, HudArt.IconDir];
+    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir, HudArt.GalleryDir, HudArt.IconDir, TabletArt.Dir];
     public const int JpegQuality = 88;
     public const int MovieVersion = 4;
 
@@ -55,6 +56,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
                     0.03, false, tmp => ChatlogCard(t, lang, tmp)));
         items.Add(new GenItem(PanelFile, Hash("panel", PanelRenderer.Version), 0.01, false, Panel));
         items.AddRange(HudArt.Plan(sources, fonts, Hash));
+        items.AddRange(TabletArt.Plan(Hash));
         var stations = string.Join("\n", sources.Stations.Select(s => $"{s.Station} {s.Id} {s.Title}"));
         if (sources.Stations.Count > 0)
             items.Add(new GenItem(TaskMapFile, Hash("task-map", TaskMapVersion, stations, TaskMapWidth), 0.5, false, TaskMap));
