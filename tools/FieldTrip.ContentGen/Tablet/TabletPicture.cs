@@ -12,19 +12,20 @@ public static class TabletPicture
 {
     public const int Version = 1;
 
-    public static readonly string[] Names = ["body", "dial", "needle", "marker", "ring", "heron", "otter", "kayaker"];
+    public static readonly string[] Names = ["icon", "body", "dial", "needle", "marker", "ring", "heron", "otter", "kayaker"];
 
     /// <summary>The quarters' colours, north-east, south-east, south-west, north-west, as the panels' swatches show them.</summary>
     public static readonly SKColor[] QuarterColours = [new(0x3F, 0x8F, 0xD8), new(0x2E, 0xA0, 0x7A), new(0xD8, 0x9A, 0x32), new(0xB0, 0x5A, 0xC8)];
 
     public static SKBitmap Render(string name)
     {
-        var (w, h) = name switch { "body" => (128, 128), "needle" => (64, 64), "marker" => (64, 64), _ => (256, 256) };
+        var (w, h) = name switch { "icon" => (96, 96), "body" => (128, 128), "needle" => (64, 64), "marker" => (64, 64), _ => (256, 256) };
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using var c = new SKCanvas(bmp);
         c.Clear(SKColors.Transparent);
         switch (name)
         {
+            case "icon": Icon(c); break;
             case "body": Body(c); break;
             case "dial": Dial(c); break;
             case "needle": Needle(c); break;
@@ -39,6 +40,16 @@ public static class TabletPicture
 
     private static SKPaint Stroke(SKColor colour, float width) =>
         new() { IsAntialias = true, Color = colour, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round };
+
+    // The open button's icon: a white tablet outline with its home dot, tinted by the image.
+    private static void Icon(SKCanvas c)
+    {
+        using var edge = Stroke(SKColors.White, 7);
+        c.DrawRoundRect(new SKRect(24, 12, 72, 84), 8, 8, edge);
+        using var dot = Fill(SKColors.White);
+        c.DrawCircle(48, 72, 5, dot);
+        c.DrawRect(new SKRect(32, 22, 64, 60), dot);
+    }
 
     // A dark slate with a lighter bezel; sliced with a 32 px border.
     private static void Body(SKCanvas c)
