@@ -7,6 +7,7 @@ namespace FieldTrip.Tour.Tablet;
 /// Each time the tablet opens, points its bearing just inside the right edge of the view, worked out
 /// from the camera's field of view and the window's shape, so that a wide and a square window alike
 /// show the whole tablet at the side; the screen is turned back by as much so that it faces the view.
+/// Opened again after a swing, it is back at its place.
 /// </summary>
 public sealed class TabletPlacement : Component
 {
@@ -15,6 +16,9 @@ public sealed class TabletPlacement : Component
 
     /// <summary>How far out to the view's edge the bearing points, as a share of the half-width.</summary>
     public float edge = 0.97f;
+
+    /// <summary>Opens the tablet when it is put away and puts it away when it is open, for one button that does both.</summary>
+    public void ToggleTablet() => GameObject.SetActive(!GameObject.ActiveSelf);
 
     protected override void OnEnable()
     {

@@ -7,7 +7,8 @@ namespace FieldTrip.Tour.Tablet;
 /// <summary>
 /// Swings <see cref="floatingCanvas"/> round the vertical line through the user's world position
 /// (taken afresh each frame) at <see cref="rotateSpeed"/> degrees a second while rotating: from
-/// pointer-down on this object until pointer-up, or between the start and stop operations.
+/// pointer-down on this object until pointer-up, or between the start and stop operations, and never
+/// while switched off.
 /// </summary>
 public abstract class UIMovement : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -38,6 +39,9 @@ public abstract class UIMovement : Component, IPointerDownHandler, IPointerUpHan
         if (!isRotating || floatingCanvas is null || userTransform is null) return;
         floatingCanvas.RotateAround(userTransform.Position, Axis, rotateSpeed * Host.Time.DeltaTime);
     }
+
+    // A tablet put away mid-swing would go on swinging, unseen, when it is opened again.
+    protected override void OnDisable() => isRotating = false;
 
     public void OnPointerDown(PointerEventData eventData) => isRotating = true;
 

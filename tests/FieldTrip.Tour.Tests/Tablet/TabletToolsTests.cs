@@ -83,6 +83,21 @@ public sealed class TabletToolsTests
     }
 
     [Fact]
+    public void A_tablet_put_away_mid_swing_stops_and_opens_again_in_its_place()
+    {
+        using var t = new TabletTrip();
+        var start = t.BearingHeading;
+        t.PressOnScreen("SwingRight");
+        t.Trip.Host.RunFor(1);
+        t.Press("Tablet/Opener/Open");          // the same button puts it away
+        Assert.False(t.Obj("Tablet/Rig").ActiveSelf);
+        t.Press("Tablet/Opener/Open");
+        t.Trip.Host.RunFor(1);
+        Assert.False(t.Get<UIMovementR>($"{TabletTrip.Screen}/RightGrip").IsRotating);
+        Assert.Equal(start, t.BearingHeading, 3);
+    }
+
+    [Fact]
     public void The_hover_fade_starts_faint_steps_per_frame_and_keyboard_focus_counts_as_the_pointer()
     {
         using var t = new TabletTrip();
