@@ -63,8 +63,7 @@ public sealed class ResearchRuntime : IDisposable
         return new ResearchRuntime(server);
     }
 
-    private static string FormUrl(RedcapDevServer server, FormKind kind) =>
-        new Uri(new Uri(server.EndpointUrl), $"/forms/{kind.DevFormId()}/formResponse").ToString();
+    private static string FormUrl(RedcapDevServer server, FormKind kind) => server.FormResponseUrl(kind.DevFormId());
 
     public void Dispose() => _embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }
