@@ -67,6 +67,21 @@ public sealed class TabletToolsTests
     }
 
     [Fact]
+    public void Holding_the_left_edge_for_three_seconds_swings_the_tablet_thirty_degrees_to_the_left()
+    {
+        using var t = new TabletTrip();
+        var grip = t.Get<UIMovementL>($"{TabletTrip.Screen}/LeftGrip");
+        var start = t.BearingHeading;
+        grip.OnPointerDown(null!);
+        t.Trip.Host.RunFor(3);
+        grip.OnPointerUp(null!);
+        var swung = t.BearingHeading - start;
+        Assert.InRange(swung, -30.7f, -29.5f);
+        t.Trip.Host.RunFor(1);
+        Assert.Equal(swung, t.BearingHeading - start, 3);
+    }
+
+    [Fact]
     public void Swing_left_while_swinging_right_stops_and_the_next_press_swings_left()
     {
         using var t = new TabletTrip();
