@@ -9,11 +9,17 @@ public sealed class Compass : Component
     public Transform? playerTransform;
 
     private Vector3 dir;
+    private bool turned;
 
     protected override void Update()
     {
         if (playerTransform is null) return;
-        dir.Z = -playerTransform.EulerAngles.Y;
+        var z = -playerTransform.EulerAngles.Y;
+        // Set again only when the heading moved: a transform written every frame is laid out and
+        // its panel painted every frame, for a participant who stands still.
+        if (turned && z == dir.Z) return;
+        dir.Z = z;
+        turned = true;
         Transform.LocalEulerAngles = dir;
     }
 }
