@@ -19,6 +19,7 @@ public static class FormPoster
 
     private static readonly List<FormPost> Active = new();
     private static readonly List<FormResponse> NotStored = new();
+    private static readonly List<(string Session, FormResponse Response)> Unlinked = new();
     private static GameHost? _hookedHost;
     private static bool _recovered;
     private static int _generation;
@@ -34,6 +35,7 @@ public static class FormPoster
     {
         Active.Clear();
         NotStored.Clear();
+        Unlinked.Clear();
         _hookedHost = null;
         _recovered = false;
         _generation++;
@@ -57,7 +59,11 @@ public static class FormPoster
         // Journaled before anything else can go wrong, recovery included.
         post.Journaled = FormJournal.Pending(store, response);
         Prepare(host, store);
-        FormLinks.Append(store, values.Count > 0 ? values[0] : string.Empty, RecordID.GLOBAL_RECORD_ID, response);
+        var session = values.Count > 0 ? values[0] : string.Empty;
+        FormLinks.Append(store, session, RecordID.GLOBAL_RECORD_ID, response);
+        // The pre-test's map can be sent before REDCap has named the run's record: its link gets a
+        // second line once the name is known.
+        if (RecordID.GLOBAL_RECORD_ID.Length == 0) Unlinked.Add((session, response));
         if (!target.Usable)
         {
             var why = target.Problem is not null ? "its settings are not usable (see the start of the log)" : $"{FormSettings.Section}:{kind.SettingName()}:{FormSettings.UrlName} is not set";
@@ -71,6 +77,7 @@ public static class FormPoster
         {
             if (generation != _generation || post.IsDone) return;
             Active.Remove(post);
+            LinkWaiting(store);
             if (r.Result == WebResult.Success)
             {
                 host.Log.Log($"The {kind.Text()}-test map answers were posted (HTTP {r.ResponseCode.ToString(CultureInfo.InvariantCulture)}).");
@@ -119,10 +126,19 @@ public static class FormPoster
             {
                 WaitForAll(host, ResearchSettings.Current.QuitWait, SendTracker.WhileWaitingAtQuit);
                 Retry(FormFiles.StoreFor(host));
+                LinkWaiting(FormFiles.StoreFor(host));
             };
         }
         if (!_recovered) RecoverPending(host);
         Retry(store);
+        LinkWaiting(store);
+    }
+
+    private static void LinkWaiting(OfflineStore store)
+    {
+        if (Unlinked.Count == 0 || RecordID.GLOBAL_RECORD_ID.Length == 0) return;
+        foreach (var (session, response) in Unlinked) FormLinks.Append(store, session, RecordID.GLOBAL_RECORD_ID, response);
+        Unlinked.Clear();
     }
 
     // Oldest first; the first that still cannot be written ends the try.
