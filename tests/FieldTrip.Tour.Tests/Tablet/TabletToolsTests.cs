@@ -148,4 +148,24 @@ public sealed class TabletToolsTests
         t.Press("Tablet/Opener/Open");
         Assert.True(rig.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void From_the_keyboard_alone_tab_reaches_the_tablet_button_and_a_tablet_control_and_enter_presses_them()
+    {
+        using var t = new TabletTrip();
+        t.PressOnScreen("Close");
+        var focus = FieldTrip.Engine.Events.EventSystem.For(t.Trip.Host).Focus;
+        void TabTo(string path)
+        {
+            var target = t.Obj(path);
+            for (var i = 0; i < 200 && focus.Current?.GameObject != target; i++) t.Trip.Key(Engine.Input.Key.Tab);
+            Assert.True(focus.Current?.GameObject == target, $"Tab never reaches {path}");
+            t.Trip.Key(Engine.Input.Key.Enter);
+        }
+        TabTo("Tablet/Opener/Open");
+        Assert.True(t.Obj("Tablet/Rig").ActiveSelf);
+        var scale = t.ScreenScale.X;
+        TabTo($"{TabletTrip.Screen}/Larger");
+        Assert.Equal(scale + 0.0001f, t.ScreenScale.X, 6);
+    }
 }
