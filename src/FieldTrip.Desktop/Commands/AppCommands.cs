@@ -16,7 +16,7 @@ public static class AppCommands
         typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(FieldTrip.Tour.Navigation.TransitionTimer).Assembly);
 
     /// <summary>The checks beyond scene files: narration keys against the sheets, questions against the survey record.</summary>
-    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Research.ActionLogContentCheck(), new FieldTrip.Tour.Interaction.InteractionContentCheck(), new FieldTrip.Tour.Hud.HudContentCheck(), new FieldTrip.Tour.Hud.HudReferenceCheck(), new FieldTrip.Tour.Hud.IdlePanelsCheck(), new FieldTrip.Tour.Hud.QuestionPanelWayBackCheck(), new FieldTrip.Tour.PhotoDrop.PhotoTaskContentCheck()];
+    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Research.ActionLogContentCheck(), new FieldTrip.Tour.Interaction.InteractionContentCheck(), new FieldTrip.Tour.Hud.HudContentCheck(), new FieldTrip.Tour.Hud.HudReferenceCheck(), new FieldTrip.Tour.Hud.IdlePanelsCheck(), new FieldTrip.Tour.Hud.QuestionPanelWayBackCheck(), new FieldTrip.Tour.PhotoDrop.PhotoTaskContentCheck(), new FieldTrip.Tour.WatershedMap.MapSurveyGateCheck(), new FieldTrip.Tour.Tablet.TabletContentCheck()];
 
     public static CliHooks Hooks() => new()
     {

@@ -5,7 +5,6 @@ using FieldTrip.Redcap;
 using FieldTrip.Redcap.Forms;
 using FieldTrip.Tour.Research;
 using Microsoft.Data.Sqlite;
-using Microsoft.Extensions.Configuration;
 using Spectre.Console;
 
 namespace FieldTrip.Desktop.Commands;
@@ -18,7 +17,10 @@ namespace FieldTrip.Desktop.Commands;
 public static class FormRecordsCommand
 {
     /// <summary>The link file the form client appends a line to for every response it posts.</summary>
-    public const string LinkFileName = "form_links.txt";
+    public const string LinkFileName = FieldTrip.Tour.WatershedMap.FormFiles.Links;
+
+    /// <summary>Where the link file lies: beside the offline files, which are copied off a headset together.</summary>
+    public static string LinkFile(HostPaths paths) => Path.Combine(paths.DataDir, OfflineStore.Folder, LinkFileName);
 
     /// <summary>The CSV's columns: the response, then its ten values by place (the session id, then the nine answers).</summary>
     public static readonly IReadOnlyList<string> Columns =
@@ -46,7 +48,7 @@ public static class FormRecordsCommand
             errors.WriteLine($"fieldtrip records --forms: {db} cannot be read: {e.Message}");
             return 1;
         }
-        var links = ReadLinks(Path.Combine(paths.DataDir, LinkFileName), errors);
+        var links = ReadLinks(LinkFile(paths), errors);
         var shown = responses.Select(r => (Response: r, Cells: Row(r, links))).Where(r => record is null || r.Cells["record_id"] == record).ToList();
         if (csvFile is null)
         {
@@ -122,13 +124,7 @@ public static class FormRecordsCommand
     private static bool ConfiguresAForm(HostPaths paths)
     {
         var settings = ResearchSettings.Load(paths.ConfigDir);
-        if (!string.IsNullOrEmpty(settings.WATERSHED_PRE_URL) || !string.IsNullOrEmpty(settings.WATERSHED_POST_URL)) return true;
-        if (settings.Problem is not null) return false;
-        var config = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(Path.GetFullPath(paths.ConfigDir), ResearchSettings.FileName), optional: true, reloadOnChange: false)
-            .AddEnvironmentVariables(ResearchSettings.EnvironmentPrefix)
-            .Build();
-        return !string.IsNullOrWhiteSpace(config["Forms:WatershedPre:Url"]) || !string.IsNullOrWhiteSpace(config["Forms:WatershedPost:Url"]);
+        return settings.Forms.Pre.Url is not null || settings.Forms.Post.Url is not null;
     }
 
     private static void Show(List<(StoredFormResponse Response, Dictionary<string, string> Cells)> shown, TextWriter output)

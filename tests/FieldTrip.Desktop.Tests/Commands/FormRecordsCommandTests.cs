@@ -47,7 +47,8 @@ public sealed class FormRecordsCommandTests : IDisposable
             await PostAsync(http, server, FormDefinition.WatershedPost, "run-ü", ["9", "0", "0", "0", "0", "0", "0", "0", "1"], post, resend: true);
             await PostAsync(http, server, FormDefinition.WatershedPost, "other", ["0", "0", "0", "0", "0", "0", "0", "0", "0"], unlinked, resend: false);
         }
-        File.WriteAllLines(Path.Combine(Paths.DataDir, FormRecordsCommand.LinkFileName),
+        Directory.CreateDirectory(Path.GetDirectoryName(FormRecordsCommand.LinkFile(Paths))!);
+        File.WriteAllLines(FormRecordsCommand.LinkFile(Paths),
         [
             $"run-ü\t\tpre\t2026-12-25T10:00:00Z\t{pre}", // posted before the record name had come
             "a broken line",

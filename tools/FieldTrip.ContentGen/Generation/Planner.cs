@@ -2,11 +2,13 @@ using FieldTrip.ContentGen.Drawing;
 using FieldTrip.ContentGen.Glossary;
 using FieldTrip.ContentGen.Hud;
 using FieldTrip.ContentGen.Jpeg;
+using FieldTrip.ContentGen.Map;
 using FieldTrip.ContentGen.Movies;
 using FieldTrip.ContentGen.Panorama;
 using FieldTrip.ContentGen.Photos;
 using FieldTrip.ContentGen.Sounds;
 using FieldTrip.ContentGen.Sources;
+using FieldTrip.ContentGen.Tablet;
 using FieldTrip.ContentGen.Ui;
 using SkiaSharp;
 
@@ -29,7 +31,10 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const string TaskMapFile = UiDir + "/river-map-task.png";
     public const int TaskMapWidth = 520;
     public const int TaskMapVersion = 1;
-    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir, HudArt.GalleryDir, HudArt.IconDir, PhotoArt.Dir];
+    public const string MapDir = "map";
+    public const string WatershedFile = MapDir + "/watershed.png";
+    public const string MarkerFile = MapDir + "/marker.png";
+    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir, HudArt.GalleryDir, HudArt.IconDir, PhotoArt.Dir, MapDir, TabletArt.Dir];
     public const int JpegQuality = 88;
 
     /// <summary>Part of each panorama's hash: files written before they carried restart markers are written again.</summary>
@@ -61,9 +66,19 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
         items.Add(new GenItem(PanelFile, Hash("panel", PanelRenderer.Version), 0.01, false, Panel));
         items.AddRange(HudArt.Plan(sources, fonts, Hash));
         items.AddRange(PhotoArt.Plan(sources, fonts, Hash));
+        items.AddRange(TabletArt.Plan(Hash));
         var stations = string.Join("\n", sources.Stations.Select(s => $"{s.Station} {s.Id} {s.Title}"));
         if (sources.Stations.Count > 0)
+        {
             items.Add(new GenItem(TaskMapFile, Hash("task-map", TaskMapVersion, stations, TaskMapWidth), 0.5, false, TaskMap));
+            items.Add(new GenItem(WatershedFile, Hash("watershed-map", WatershedMap.Version, stations), 0.5, false, Watershed));
+            items.Add(new GenItem(MarkerFile, Hash("map-marker", MapMarker.Version), 0.01, false, tmp =>
+            {
+                using var marker = MapMarker.Render();
+                Save(marker, tmp);
+                return $"{MapMarker.Size}x{MapMarker.Size}";
+            }));
+        }
         foreach (var m in sources.Movies)
             items.Add(new GenItem($"{MovieDir}/{m.Id}.mp4", Hash("movie", MovieVersion, m.Canonical, stations), m.Seconds, true, tmp => Movie(m, tmp)));
         items.Add(new GenItem($"{MovieDir}/framecode.mp4", Hash("framecode", FrameCodeMovie.Version), 2, true,
@@ -144,6 +159,21 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
             return $"{i + 1}:({p.X * TaskMapWidth / RiverMap.Width:0},{p.Y * TaskMapWidth / RiverMap.Width:0})";
         }));
         return $"{TaskMapWidth}x{height}, places {places}";
+    }
+
+    // The map survey's picture; the line lists where each number's tag lies, which the scenes' markers ring.
+    private string Watershed(string tmp)
+    {
+        var (picture, places) = WatershedMap.Render(sources.Stations, fonts);
+        using (picture) Save(picture, tmp);
+        return $"{WatershedMap.Width}x{WatershedMap.Height}, tags " + string.Join(" ", places.Select(p => $"{p.Number}:{p.Kind}:({p.X:0},{p.Y:0})"));
+    }
+
+    private static void Save(SKBitmap bmp, string tmp)
+    {
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        using var f = File.Create(tmp);
+        data.SaveTo(f);
     }
 
     private string Movie(MovieEntry m, string tmp)
