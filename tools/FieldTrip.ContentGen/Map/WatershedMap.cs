@@ -12,12 +12,12 @@ namespace FieldTrip.ContentGen.Map;
 /// </summary>
 public static class WatershedMap
 {
-    public const int Version = 1;
+    public const int Version = 2;
     public const int Width = 720;
     public const int Height = Width * RiverMap.Height / RiverMap.Width;
 
     /// <summary>Radius of a number tag in the output picture; the marker image is drawn to ring it.</summary>
-    public const float TagRadius = 25;
+    public const float TagRadius = 30;
 
     private const float Scale = Width / (float)RiverMap.Width;
 
@@ -41,7 +41,7 @@ public static class WatershedMap
             var (at, angle) = sites[i];
             var spot = new SKPoint(at.X * Scale, at.Y * Scale);
             var rad = angle * Math.PI / 180;
-            var tag = new SKPoint(spot.X + (float)(Math.Cos(rad) * 52), spot.Y - (float)(Math.Sin(rad) * 52));
+            var tag = new SKPoint(spot.X + (float)(Math.Cos(rad) * 56), spot.Y - (float)(Math.Sin(rad) * 56));
             Tag(canvas, fonts, spot, tag, i + 1);
             places.Add(new WatershedPlace(i + 1, Kinds[i], MathF.Round(tag.X), MathF.Round(tag.Y)));
         }
@@ -159,7 +159,7 @@ public static class WatershedMap
         canvas.DrawCircle(spot, 5, ink);
         canvas.DrawCircle(tag, TagRadius - 7, fill);
         canvas.DrawCircle(tag, TagRadius - 7, rim);
-        using var font = fonts.Font(24, bold: true);
-        canvas.DrawText(number.ToString(System.Globalization.CultureInfo.InvariantCulture), tag.X, tag.Y + 8.5f, SKTextAlign.Center, font, ink);
+        using var font = fonts.Font(31, bold: true);
+        canvas.DrawText(number.ToString(System.Globalization.CultureInfo.InvariantCulture), tag.X, tag.Y + 11f, SKTextAlign.Center, font, ink);
     }
 }
