@@ -49,7 +49,7 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
         {
             var item = items[i];
             Rectangle? scissor = item.Clip is { } clip ? Scissor(PixelRect(clip.Transform.LocalToWorld, clip.Rect, toPixel)) : null;
-            if (scissor is { } s && CullOutsideClip && item.Graphic is Image && !Overlaps(PixelRect(item.LocalToWorld, item.Rect, toPixel), s)) continue;
+            if (scissor is { } s && CullOutsideClip && item.Graphic is Image && !Overlaps(Bounds(item.LocalToWorld, item.Rect, toPixel), s)) continue;
             // (An image draws within its rectangle, sliced or kept to its aspect; a text may overflow
             // its, and is measured by its glyphs below.)
             if (scissor is { } r) Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
@@ -76,7 +76,19 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
     /// <summary>True for an image that lies wholly outside its mask, which <see cref="Paint"/> leaves out.</summary>
     public static bool IsClippedOut(in UIDrawItem item, ToPixel toPixel) =>
         item is { Clip: { } clip, Graphic: Image } &&
-        !Overlaps(PixelRect(item.LocalToWorld, item.Rect, toPixel), Scissor(PixelRect(clip.Transform.LocalToWorld, clip.Rect, toPixel)));
+        !Overlaps(Bounds(item.LocalToWorld, item.Rect, toPixel), Scissor(PixelRect(clip.Transform.LocalToWorld, clip.Rect, toPixel)));
+
+    /// <summary>The pixels a local rectangle can cover, turned in its plane or not: the box round its four corners.</summary>
+    private static Rectangle Bounds(in Matrix4x4 toWorld, Rect local, ToPixel toPixel)
+    {
+        var a = toPixel(Vector3.Transform(new Vector3(local.X, local.Y, 0), toWorld));
+        var b = toPixel(Vector3.Transform(new Vector3(local.X + local.Width, local.Y, 0), toWorld));
+        var c = toPixel(Vector3.Transform(new Vector3(local.X, local.Y + local.Height, 0), toWorld));
+        var d = toPixel(Vector3.Transform(new Vector3(local.X + local.Width, local.Y + local.Height, 0), toWorld));
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Rectangle(min, max - min);
+    }
 
     /// <summary>The whole pixels the scissor keeps of a mask's rectangle.</summary>
     private static Rectangle Scissor(Rectangle r) => new((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
@@ -133,9 +145,29 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
                 return;
             }
             var src = new Rectangle(source.X * tex.Width, source.Y * tex.Height, source.Width * tex.Width, source.Height * tex.Height);
-            Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, colour);
+            if (Turned(item.LocalToWorld, rect, toPixel) is { } turned)
+                Raylib.DrawTexturePro(tex, src, turned.Dest, turned.Origin, turned.Degrees, colour);
+            else Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, colour);
         }
+        else if (Turned(item.LocalToWorld, rect, toPixel) is { } turned) Raylib.DrawRectanglePro(turned.Dest, turned.Origin, turned.Degrees, colour);
         else Raylib.DrawRectangleRec(dest, colour);
+    }
+
+    /// <summary>
+    /// Where an image turned in its plane (a compass dial, a spinning ring) lands: its centre, size
+    /// and angle on the target; null when it is upright, the common case, drawn as a plain rectangle.
+    /// </summary>
+    private static (Rectangle Dest, Vector2 Origin, float Degrees)? Turned(in Matrix4x4 toWorld, Rect local, ToPixel toPixel)
+    {
+        var topLeft = toPixel(Vector3.Transform(new Vector3(local.X, local.Y + local.Height, 0), toWorld));
+        var topRight = toPixel(Vector3.Transform(new Vector3(local.X + local.Width, local.Y + local.Height, 0), toWorld));
+        var bottomLeft = toPixel(Vector3.Transform(new Vector3(local.X, local.Y, 0), toWorld));
+        var across = topRight - topLeft;
+        var degrees = MathF.Atan2(across.Y, across.X) * 180f / MathF.PI;
+        if (MathF.Abs(degrees) < 0.05f) return null;
+        var size = new Vector2(across.Length(), (bottomLeft - topLeft).Length());
+        var centre = (topRight + bottomLeft) * 0.5f;
+        return (new Rectangle(centre, size), size * 0.5f, degrees);
     }
 
     /// <summary>The nine pieces as nine quads; corners 1:1 with the border, so their look survives any size.</summary>
@@ -227,9 +259,11 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
             grow = MathF.Max(grow, line.Height);
         }
         var a = PixelOf(toPixel, origin, m, left - grow, -grow);
-        var b = PixelOf(toPixel, origin, m, right + grow, layout.Height + grow);
-        var min = Vector2.Min(a, b);
-        return new Rectangle(min, Vector2.Max(a, b) - min);
+        var b = PixelOf(toPixel, origin, m, right + grow, -grow);
+        var c = PixelOf(toPixel, origin, m, left - grow, layout.Height + grow);
+        var d = PixelOf(toPixel, origin, m, right + grow, layout.Height + grow);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        return new Rectangle(min, Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)) - min);
     }
 
     private static Vector2 PixelOf(ToPixel toPixel, Vector2 origin, in Matrix4x4 m, float x, float y) =>
