@@ -232,11 +232,11 @@ public sealed class FfmpegVideoDecoder : IDisposable
     }
 
     /// <summary>
-    /// Decoder threads for a movie of this size: each holds frames of its own, and ffmpeg's
-    /// default of one a core made a paused 720p decoder some 125 MB; two decode the trip's 720p
-    /// movies at many times real time.
+    /// Decoder threads for a movie of this size, one per 720p's worth of pixels: each holds
+    /// frames of its own, and ffmpeg's default of one a core made a paused 720p decoder some
+    /// 125 MB. One thread decodes the trip's 720p movies at about 13 times real time.
     /// </summary>
-    public static int DecoderThreads(int width, int height) => Math.Clamp((int)Math.Ceiling(width * (double)height / (1280 * 720)) + 1, 2, 8);
+    public static int DecoderThreads(int width, int height) => Math.Clamp((int)Math.Ceiling(width * (double)height / (1280 * 720)), 1, 8);
 
     private IEnumerable<string> Arguments(long startFrame, int limit)
     {
