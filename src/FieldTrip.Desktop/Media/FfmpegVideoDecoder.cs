@@ -114,6 +114,9 @@ public sealed class FfmpegVideoDecoder : IDisposable
         }
     }
 
+    /// <summary>True while an ffmpeg process decodes for it.</summary>
+    public bool IsDecoding => _process is not null;
+
     /// <summary>Frames this decoder holds memory for (its queue, its spares, the one on screen).</summary>
     public int FramesHeld
     {
