@@ -8,8 +8,9 @@ BUILD="$ROOT/.build"
 mkdir -p "$BUILD"
 
 # Debian packages the app and its tests use at run time (window under Xvfb, GL, movie decoding;
-# util-linux's setpriv ties the decoders' lives to the app's).
-SYSTEM_PACKAGES=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 ffmpeg fonts-dejavu-core util-linux)
+# util-linux's setpriv ties the decoders' lives to the app's; libturbojpeg0 decodes panoramas
+# with libjpeg-turbo's SIMD code, which Skia's own copy lacks).
+SYSTEM_PACKAGES=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 ffmpeg fonts-dejavu-core util-linux libturbojpeg0)
 
 say() { [ "${FIELDTRIP_QUIET:-0}" = 1 ] || echo "setup: $*" >&2; }
 

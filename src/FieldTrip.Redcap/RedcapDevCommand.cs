@@ -1,7 +1,9 @@
+using FieldTrip.Redcap.Forms;
+
 namespace FieldTrip.Redcap;
 
-/// <summary>The <c>fieldtrip redcap-dev [--port N] [--token T] [--db FILE]</c> command: runs a
-/// <see cref="RedcapDevServer"/> until cancelled.</summary>
+/// <summary>The <c>fieldtrip redcap-dev [--port N] [--token T] [--db FILE] [--forms FILE]
+/// [--form-faults LIST]</c> command: runs a <see cref="RedcapDevServer"/> until cancelled.</summary>
 public static class RedcapDevCommand
 {
     /// <summary>The first line on standard output, which scripts read for the URL and token.</summary>
@@ -25,12 +27,23 @@ public static class RedcapDevCommand
     public static Task<int> RunAsync(int? port, string? token, string? dbPath, int requestsPerMinute, CancellationToken ct) =>
         RunAsync(port, token, dbPath, requestsPerMinute, Console.Out, Console.Error, ct);
 
+    /// <param name="formsFile">A JSON file of the forms the form route serves (see
+    /// <see cref="FormDefinitionFile"/>); null serves the watershed forms.</param>
+    /// <param name="formFaults">Faults of the form route, as <see cref="FormFaults.Parse"/> reads them; null for none.</param>
+    public static Task<int> RunAsync(int? port, string? token, string? dbPath, int requestsPerMinute,
+        string? formsFile, string? formFaults, CancellationToken ct) =>
+        RunAsync(port, token, dbPath, requestsPerMinute, formsFile, formFaults, Console.Out, Console.Error, ct);
+
     internal static Task<int> RunAsync(int? port, string? token, string? dbPath,
         TextWriter stdout, TextWriter stderr, CancellationToken ct) =>
         RunAsync(port, token, dbPath, 0, stdout, stderr, ct);
 
+    internal static Task<int> RunAsync(int? port, string? token, string? dbPath, int requestsPerMinute,
+        TextWriter stdout, TextWriter stderr, CancellationToken ct) =>
+        RunAsync(port, token, dbPath, requestsPerMinute, null, null, stdout, stderr, ct);
+
     internal static async Task<int> RunAsync(int? port, string? token, string? dbPath, int requestsPerMinute,
-        TextWriter stdout, TextWriter stderr, CancellationToken ct)
+        string? formsFile, string? formFaults, TextWriter stdout, TextWriter stderr, CancellationToken ct)
     {
         if (requestsPerMinute < 0)
         {
@@ -44,10 +57,30 @@ public static class RedcapDevCommand
             return 2;
         }
         token = resolved;
+        IReadOnlyList<FormDefinition>? forms = null;
+        FormFaults? faults = null;
+        try
+        {
+            if (formsFile is not null) forms = FormDefinitionFile.Load(formsFile);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            await stderr.WriteLineAsync($"redcap-dev: --forms {formsFile}: {e.Message}").ConfigureAwait(false);
+            return 2;
+        }
+        try
+        {
+            if (formFaults is not null) faults = FormFaults.Parse(formFaults);
+        }
+        catch (FormatException e)
+        {
+            await stderr.WriteLineAsync("redcap-dev: --form-faults " + e.Message).ConfigureAwait(false);
+            return 2;
+        }
         RedcapDevServer server;
         try
         {
-            server = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(port ?? 0, token, dbPath), ct).ConfigureAwait(false);
+            server = await RedcapDevServer.StartAsync(new RedcapDevServerOptions(port ?? 0, token, dbPath, Forms: forms, FormFaults: faults), ct).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
@@ -72,6 +105,8 @@ public static class RedcapDevCommand
             await stdout.WriteLineAsync(dbPath is null
                 ? $"database {server.DbPath} (temporary, deleted on exit; --db FILE keeps one)"
                 : $"database {server.DbPath}").ConfigureAwait(false);
+            foreach (var form in server.Forms.OrderBy(f => f.Id, StringComparer.Ordinal))
+                await stdout.WriteLineAsync($"form {form.Id}: {server.FormResponseUrl(form.Id)}").ConfigureAwait(false);
             await stdout.WriteLineAsync("Press Ctrl+C to stop.").ConfigureAwait(false);
             await stdout.FlushAsync(CancellationToken.None).ConfigureAwait(false);
             try

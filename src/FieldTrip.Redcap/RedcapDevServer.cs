@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using FieldTrip.Redcap.Forms;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -25,6 +26,12 @@ namespace FieldTrip.Redcap;
 /// <param name="RequestRecorder">Called with the body of every request to the endpoint, as it
 /// arrived and before any fault, so a test can check what a client sent byte for byte. Called on
 /// the server's threads, for several requests at once.</param>
+/// <param name="Forms">The forms the form route takes responses for; null serves
+/// <see cref="FormDefinition.Defaults"/> (the pre-test and post-test watershed map surveys).</param>
+/// <param name="FormFaults">Fault injection of the form route; null starts with none (settable
+/// later through <see cref="RedcapDevServer.FormFaults"/>).</param>
+/// <param name="FormRecorder">Called with every post to the form route as it arrived, before any
+/// check or fault; on the server's threads.</param>
 public sealed record RedcapDevServerOptions(
     int Port = 0,
     string? Token = null,
@@ -32,7 +39,10 @@ public sealed record RedcapDevServerOptions(
     RedcapFaults? Faults = null,
     IReadOnlyList<string>? AdditionalTokens = null,
     Action<string>? RequestRecorder = null,
-    ProjectMetadata? Metadata = null);
+    ProjectMetadata? Metadata = null,
+    IReadOnlyList<FormDefinition>? Forms = null,
+    FormFaults? FormFaults = null,
+    Action<FormCapture>? FormRecorder = null);
 
 /// <summary>
 /// A REDCap-compatible API server for tests and try-outs: one POST endpoint <c>/api/</c> on
@@ -41,7 +51,8 @@ public sealed record RedcapDevServerOptions(
 /// database and fault injection. As strict as REDCap about fields: an import naming a field the
 /// data dictionary lacks is a 400 with REDCap's text. The dictionary is the survey record's
 /// unless one was imported (<c>content=metadata</c>); its record ID field is <c>record_id</c>, and
-/// only format=json, type=flat are supported.
+/// only format=json, type=flat are supported. A second route group, <c>/forms</c>, takes web-form
+/// responses (see <see cref="FormResponseUrl"/>) into the same database file.
 /// </summary>
 public sealed partial class RedcapDevServer : IAsyncDisposable
 {
@@ -56,6 +67,8 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
 
     private readonly WebApplication app;
     private readonly RedcapStore store;
+    private readonly FormResponseStore formStore;
+    private readonly FormRoute formRoute;
     private readonly byte[][] tokenHashes;
     private readonly bool ownsDb;
     private readonly Action<string>? recorder;
@@ -65,8 +78,12 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
     private int disposed;
 
     private RedcapDevServer(WebApplication app, RedcapStore store, string token, byte[][] tokenHashes,
-        string dbPath, bool ownsDb, RedcapFaults faults, Action<string>? recorder, ProjectMetadata metadata)
+        string dbPath, bool ownsDb, RedcapFaults faults, Action<string>? recorder, ProjectMetadata metadata,
+        FormResponseStore formStore, RedcapDevServerOptions options)
     {
+        this.formStore = formStore;
+        FormFaults = options.FormFaults ?? new FormFaults();
+        formRoute = new FormRoute(options.Forms ?? FormDefinition.Defaults, formStore, FormFaults, options.FormRecorder, stopping.Token);
         this.metadata = metadata;
         this.app = app;
         this.store = store;
@@ -93,8 +110,30 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
     /// <summary>The fault injection of this server; change it at any time.</summary>
     public RedcapFaults Faults { get; }
 
+    /// <summary>The fault injection of the form route; change it at any time.</summary>
+    public FormFaults FormFaults { get; }
+
+    /// <summary>The forms the form route takes responses for.</summary>
+    public IReadOnlyCollection<FormDefinition> Forms => formRoute.Forms;
+
+    /// <summary>The response address of a form, e.g. <c>http://127.0.0.1:5050/forms/watershed-pre/formResponse</c>.</summary>
+    /// <exception cref="ArgumentException">The server does not serve <paramref name="formId"/>.</exception>
+    public string FormResponseUrl(string formId)
+    {
+        if (!formRoute.Forms.Any(f => f.Id == formId)) throw new ArgumentException($"This server serves no form \"{formId}\".", nameof(formId));
+        return $"http://127.0.0.1:{Port}{FormRoute.Path(formId)}";
+    }
+
+    /// <summary>The form responses stored, in the order stored.</summary>
+    public IReadOnlyList<StoredFormResponse> FormResponses() => formStore.ReadAll();
+
+    /// <summary>The form responses stored in a dev server's database file, read without a server;
+    /// empty when it holds none.</summary>
+    /// <exception cref="Microsoft.Data.Sqlite.SqliteException">The file is not such a database.</exception>
+    public static IReadOnlyList<StoredFormResponse> ReadFormResponses(string dbPath) => FormResponseStore.Read(dbPath);
+
     /// <summary>Starts a server and returns once it accepts connections.</summary>
-    /// <exception cref="ArgumentException">A token is not 32 upper-case hexadecimal characters, or the port is out of range.</exception>
+    /// <exception cref="ArgumentException">A token is not 32 upper-case hexadecimal characters, the port is out of range, or two forms share an id.</exception>
     /// <exception cref="IOException">The port cannot be bound (for example it is in use).</exception>
     public static async Task<RedcapDevServer> StartAsync(RedcapDevServerOptions? options = null, CancellationToken ct = default)
     {
@@ -114,6 +153,7 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
         var faults = options.Faults ?? new RedcapFaults();
 
         var store = new RedcapStore(dbPath);
+        FormResponseStore? formStore = null;
         WebApplication? app = null;
         try
         {
@@ -137,9 +177,11 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
             app = builder.Build();
             var stored = store.LoadMetadata();
             var metadata = stored.Count > 0 ? new ProjectMetadata(stored) : options.Metadata ?? ProjectMetadata.Survey();
-            var server = new RedcapDevServer(app, store, token, hashes, dbPath, ownsDb, faults, options.RequestRecorder, metadata);
-            // One route group per kind of service; the REDCap API is the one so far.
+            formStore = new FormResponseStore(dbPath);
+            var server = new RedcapDevServer(app, store, token, hashes, dbPath, ownsDb, faults, options.RequestRecorder, metadata, formStore, options);
+            // One route group per kind of service: the REDCap API, and the web-form responses.
             app.MapGroup("/api").MapPost("/", server.HandleAsync);
+            server.formRoute.Map(app);
             await app.StartAsync(ct).ConfigureAwait(false);
 
             var bound = new Uri(app.Urls.First());
@@ -150,6 +192,7 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
         catch
         {
             if (app is not null) await app.DisposeAsync().ConfigureAwait(false);
+            formStore?.Dispose();
             store.Dispose();
             if (ownsDb) DeleteDb(dbPath);
             throw;
@@ -189,6 +232,7 @@ public sealed partial class RedcapDevServer : IAsyncDisposable
         {
             await app.DisposeAsync().ConfigureAwait(false);
             stopping.Dispose();
+            formStore.Dispose();
             store.Dispose();
             if (ownsDb) DeleteDb(DbPath);
         }

@@ -41,6 +41,7 @@ public sealed class GeneratorTests : IDisposable
         [
             "StreamingAssets/framecode.mp4", "audio/click.wav", "audio/river-ambience.ogg", "glossary/dam.png", "glossary/new_term.png",
             "panoramas/ONE-512x256.jpg", "panoramas/TWO-512x256.jpg", "ui/panel.png", .. FieldTrip.ContentGen.Hud.HudIcon.Names.Select(n => $"hud/{n}.png"),
+            .. FieldTrip.ContentGen.Tablet.TabletPicture.Names.Select(n => $"tablet/{n}.png"),
         ];
         Assert.Equal(expected.Order(StringComparer.Ordinal), first.Generated.Order(StringComparer.Ordinal));
 

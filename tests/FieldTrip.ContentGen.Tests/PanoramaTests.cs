@@ -1,3 +1,4 @@
+using FieldTrip.ContentGen.Jpeg;
 using FieldTrip.ContentGen.Panorama;
 using FieldTrip.ContentGen.Sources;
 using SkiaSharp;
@@ -43,8 +44,7 @@ public class PanoramaTests
     {
         // At the shipped size, where a ring is a dozen rows deep.
         using var bmp = PanoramaRenderer.Render(Repo.Panorama(id), PanoramaEntry.DefaultWidth, Repo.Fonts);
-        using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, Generation.Planner.JpegQuality);
-        using var decoded = SKBitmap.Decode(data);
+        using var decoded = SKBitmap.Decode(PanoramaJpeg.Encode(bmp, Generation.Planner.JpegQuality));
         double drawn = MeanRun(bmp), compressed = MeanRun(decoded);
         Assert.True(drawn < 2 && compressed < 4, $"{id}: the sky keeps one colour for {drawn:0.0} rows at a time, {compressed:0.0} after JPEG");
     }
@@ -71,8 +71,7 @@ public class PanoramaTests
     public void The_mark_survives_jpeg_compression()
     {
         using var bmp = Render("demo");
-        using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 88);
-        using var decoded = SKBitmap.Decode(data);
+        using var decoded = SKBitmap.Decode(PanoramaJpeg.Encode(bmp, Generation.Planner.JpegQuality));
         var mark = OrientationMark.Rect(Width, Width / 2);
         for (var y = mark.Top + 2; y < mark.Bottom - 2; y++)
             for (var x = mark.Left + 2; x < mark.Right - 2; x++)

@@ -9,7 +9,8 @@ public sealed class ContentCheckContext(ContentFolder folder, IReadOnlyList<stri
 
     /// <summary>
     /// Fields as written, prefab defaults and overrides resolved: plain values, a <see cref="PlacedReference"/>
-    /// for one object, <see cref="PlacedReferences"/> for a list of them, <see cref="PlacedRecords"/> for a list of records.
+    /// for one object, <see cref="PlacedReferences"/> for a list of them, <see cref="PlacedRecords"/> for a list of records,
+    /// and a list of plain values as an <c>IReadOnlyList&lt;object?&gt;</c>.
     /// </summary>
     public IReadOnlyList<PlacedField> Fields { get; } = fields;
 

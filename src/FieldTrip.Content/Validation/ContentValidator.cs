@@ -113,6 +113,7 @@ public static class ContentValidator
                     RefPlan reference => Placed(reference),
                     ListPlan list when list.References() is { } paths => new PlacedReferences(paths),
                     ListPlan list when list.Records() is { } records => new PlacedRecords(records.Select(Placed).ToArray()),
+                    ListPlan list when list.Constants() is { } values => values,
                     _ => NotPlaced,
                 };
                 if (!ReferenceEquals(placed, NotPlaced)) into.Add(new PlacedField(scene, obj.ToString(), c.Type, f.Member, placed, f.File, f.Node.Line, f.Node.Column));

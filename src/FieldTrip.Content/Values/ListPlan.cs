@@ -18,6 +18,10 @@ internal sealed class ListPlan(Type listType, Type elementType, List<ValuePlan> 
         return paths;
     }
 
+    /// <summary>The values of a list of plain values (texts, numbers), or null when it holds other items.</summary>
+    public IReadOnlyList<object?>? Constants() =>
+        items.All(i => i is ConstantPlan) ? items.Select(i => ((ConstantPlan)i).Value).ToArray() : null;
+
     /// <summary>The items of a list of records, or null when it holds other values.</summary>
     public IReadOnlyList<RecordPlan>? Records() =>
         items.Count > 0 && items.All(i => i is RecordPlan) ? items.Cast<RecordPlan>().ToArray() : null;

@@ -16,7 +16,7 @@ public static class AppCommands
         typeof(GameHost).Assembly, typeof(ComponentRegistry).Assembly, typeof(FieldTrip.Tour.Navigation.TransitionTimer).Assembly);
 
     /// <summary>The checks beyond scene files: narration keys against the sheets, questions against the survey record.</summary>
-    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Research.ActionLogContentCheck(), new FieldTrip.Tour.Interaction.InteractionContentCheck(), new FieldTrip.Tour.Hud.HudContentCheck(), new FieldTrip.Tour.Hud.HudReferenceCheck(), new FieldTrip.Tour.Hud.IdlePanelsCheck(), new FieldTrip.Tour.Hud.QuestionPanelWayBackCheck()];
+    public static IContentCheck[] Checks() => [new FieldTrip.Tour.Localization.NarrationContentCheck(), new FieldTrip.Tour.TermLinks.TooltipContentCheck(), new FieldTrip.Tour.Research.SurveyFieldCheck(), new FieldTrip.Tour.Research.ActionLogContentCheck(), new FieldTrip.Tour.Interaction.InteractionContentCheck(), new FieldTrip.Tour.Hud.HudContentCheck(), new FieldTrip.Tour.Hud.HudReferenceCheck(), new FieldTrip.Tour.Hud.IdlePanelsCheck(), new FieldTrip.Tour.Hud.QuestionPanelWayBackCheck(), new FieldTrip.Tour.PhotoDrop.PhotoTaskContentCheck(), new FieldTrip.Tour.WatershedMap.MapSurveyGateCheck(), new FieldTrip.Tour.Tablet.TabletContentCheck()];
 
     public static CliHooks Hooks() => new()
     {
@@ -138,10 +138,14 @@ public static class AppCommands
     {
         var csv = new Option<string?>("--csv") { Description = "Write the records as CSV to FILE (- for standard output) instead of a table." };
         var record = new Option<string?>("--record") { Description = "Only the record with this record ID." };
+        var forms = new Option<bool>("--forms") { Description = "Show the web-form responses (the watershed map surveys) the app's own server stored, with their REDCap record from the link file, instead." };
         var command = new Command("records", "Show the records of the configured REDCap project (or of the app's own server when none is configured), through REDCap's record export.");
         command.Options.Add(csv);
         command.Options.Add(record);
-        command.SetAction((r, ct) => RecordsCommand.RunAsync(r.GetValue(csv), r.GetValue(record), Console.Out, Console.Error, cancel: ct));
+        command.Options.Add(forms);
+        command.SetAction((r, ct) => r.GetValue(forms)
+            ? FormRecordsCommand.RunAsync(r.GetValue(csv), r.GetValue(record), Console.Out, Console.Error, cancel: ct)
+            : RecordsCommand.RunAsync(r.GetValue(csv), r.GetValue(record), Console.Out, Console.Error, cancel: ct));
         return command;
     }
 
@@ -189,9 +193,11 @@ public static class AppCommands
             if (folder is not null && !Directory.Exists(folder)) r.AddError($"--db {file}: the folder {folder} is not there");
         });
         var limit = new Option<int>("--requests-per-minute") { Description = "Answer HTTP 429 past this many requests a minute, as REDCap's rate limit does (default 0: no limit)." }.Between(0, 1_000_000);
-        var command = new Command("redcap-dev", "Run a REDCap-compatible server on loopback for try-outs; prints its endpoint and token first.");
-        foreach (var o in new Option[] { port, token, db, limit }) command.Options.Add(o);
-        command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), r.GetValue(limit), ct));
+        var forms = new Option<string?>("--forms") { Description = "JSON file of the forms the /forms route takes responses for: id, ten keys, option counts (default: the watershed map surveys)." };
+        var formFaults = new Option<string?>("--form-faults") { Description = "Faults of the /forms route, e.g. drop=0.1,error=0.1,hang=0.05,sign-in=0.05,delay=0.2,drop-after-store=0.05,seed=7,delay-ms=200,hang-ms=30000." };
+        var command = new Command("redcap-dev", "Run a REDCap-compatible server (and a web-form response route) on loopback for try-outs; prints its endpoint and token first.");
+        foreach (var o in new Option[] { port, token, db, limit, forms, formFaults }) command.Options.Add(o);
+        command.SetAction((r, ct) => FieldTrip.Redcap.RedcapDevCommand.RunAsync(r.GetValue(port), r.GetValue(token), r.GetValue(db), r.GetValue(limit), r.GetValue(forms), r.GetValue(formFaults), ct));
         return command;
     }
 }

@@ -12,7 +12,8 @@ namespace FieldTrip.Desktop.Commands;
 /// <summary>
 /// <c>fieldtrip records [--csv FILE] [--record N]</c>: the records of the configured REDCap
 /// project, or of the app's own server when none is configured, through REDCap's record export,
-/// as a table per record or as CSV (the survey record's fields first, in its order).
+/// as a table per record or as CSV (the survey record's fields first, in its order). The map survey
+/// responses the link file ties to a record come after its fields (the record itself has no session).
 /// </summary>
 public static class RecordsCommand
 {
@@ -55,6 +56,7 @@ public static class RecordsCommand
                 return 1;
             }
             if (record is not null) records = records.Where(r => r.GetValueOrDefault("record_id") == record).ToList();
+            FieldTrip.Tour.WatershedMap.FormLinks.JoinTo(records, FieldTrip.Tour.WatershedMap.FormLinks.Read(FormRecordsCommand.LinkFile(paths)));
             if (csvFile is not null)
             {
                 var text = Csv(records);

@@ -2,13 +2,15 @@ using System.Security.Cryptography;
 using FieldTrip.Engine.Hosting;
 using FieldTrip.Redcap;
 using FieldTrip.Tour.Research;
+using FieldTrip.Tour.WatershedMap;
 
 namespace FieldTrip.Desktop.Commands;
 
 /// <summary>
 /// Research data for a run of the app: the settings, and when no REDCap endpoint is configured a
 /// REDCap-compatible server in this process on loopback, so that a try-out on a laptop stores its
-/// records end to end with nothing set up.
+/// records end to end with nothing set up; the map survey's forms, when no form address is set, go to
+/// that server's form route too. At start, map survey responses kept offline are sent again.
 /// </summary>
 public sealed class ResearchRuntime : IDisposable
 {
@@ -27,11 +29,12 @@ public sealed class ResearchRuntime : IDisposable
             ResearchSettings.Current = settings;
             settings.Validate(host.Log); // logs the problem, one line
             SendTracker.RecoverPending(host);
+            FormPoster.RecoverPending(host);
             return new ResearchRuntime(null);
         }
         if (!string.IsNullOrWhiteSpace(settings.API_PATH))
         {
-            ResearchStartup.Start(host); // checks the configured settings and recovers interrupted sends
+            ResearchStartup.Start(host); // checks the configured settings, recovers interrupted sends, resends map answers
             return new ResearchRuntime(null);
         }
 
@@ -48,8 +51,7 @@ public sealed class ResearchRuntime : IDisposable
             API_PATH = server.EndpointUrl,
             API_TOKEN = token,
             OFFLINE_API_TOKEN = token,
-            WATERSHED_PRE_URL = settings.WATERSHED_PRE_URL,
-            WATERSHED_POST_URL = settings.WATERSHED_POST_URL,
+            Forms = settings.Forms.WithFallback(kind => FormUrl(server, kind)),
             REDCAP_TIMEOUT_SECONDS = settings.REDCAP_TIMEOUT_SECONDS,
             QUIT_WAIT_SECONDS = settings.QUIT_WAIT_SECONDS,
             UPLOAD_REQUESTS_PER_SECOND = settings.UPLOAD_REQUESTS_PER_SECOND,
@@ -57,8 +59,11 @@ public sealed class ResearchRuntime : IDisposable
         // Neither the endpoint nor the token goes into the log; the database is the researcher's to find.
         host.Log.Log($"No REDCap endpoint is configured: records go to a local REDCap-compatible server whose data is in {db}.");
         SendTracker.RecoverPending(host);
+        ResearchStartup.StartForms(host, ResearchSettings.Current);
         return new ResearchRuntime(server);
     }
+
+    private static string FormUrl(RedcapDevServer server, FormKind kind) => server.FormResponseUrl(kind.DevFormId());
 
     public void Dispose() => _embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

@@ -174,8 +174,8 @@ public sealed class DemoView : IDesktopView
         if (switchedNow && _switch is { } done)
         {
             var line = $"panorama switch to {Path.GetFileName(done.Path)}: {_panorama.Width}x{_panorama.Height} drawn {done.SinceRequest.TotalMilliseconds:0} ms after the request " +
-                $"(decoded on a worker in {done.DecodeMilliseconds:0} ms, handed to GL meanwhile; " +
-                (_renderer is CubeMapPanoramaRenderer c ? $"cube map {c.ConvertMilliseconds:0} ms)" : "no conversion)");
+                $"(decoded in {done.DecodeMilliseconds:0} ms {(done.Strips > 1 ? $"in {done.Strips} strips at once" : "whole")}, handed to GL meanwhile in {done.UploadMilliseconds:0} ms; " +
+                (_renderer is CubeMapPanoramaRenderer ? "looked up straight while its cube map is built a face a frame)" : "no conversion)");
             host.Log.Log(line);
             _options.Report?.Invoke(line);
             done.Dispose();

@@ -30,10 +30,25 @@ public sealed class DecodedPanorama : IDisposable
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!File.Exists(path)) return new(path, null, $"The panorama {path} does not exist: showing a grey placeholder.", 0);
-        var bitmap = PanoramaDecoder.Decode(path, neededWidth);
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new(path, null, $"Cannot read the panorama {path} ({e.Message}): showing a grey placeholder.", 0);
+        }
+        var bitmap = PanoramaDecoder.Allocate(file, neededWidth);
+        string? why = "not an image file this app reads";
+        if (bitmap is not null && PanoramaDecoder.DecodeInto(file, bitmap, null, null, out why) == 0)
+        {
+            bitmap.Dispose();
+            bitmap = null;
+        }
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return bitmap is null
-            ? new(path, null, $"Cannot decode the panorama {path}: showing a grey placeholder.", ms)
+            ? new(path, null, $"Cannot decode the panorama {path} ({why}): showing a grey placeholder.", ms)
             : new(path, bitmap, null, ms);
     }
 

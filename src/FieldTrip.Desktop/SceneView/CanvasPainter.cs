@@ -109,9 +109,29 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
                 return;
             }
             var src = new Rectangle(source.X * tex.Width, source.Y * tex.Height, source.Width * tex.Width, source.Height * tex.Height);
-            Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, colour);
+            if (Turned(item.LocalToWorld, rect, toPixel) is { } turned)
+                Raylib.DrawTexturePro(tex, src, turned.Dest, turned.Origin, turned.Degrees, colour);
+            else Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, colour);
         }
+        else if (Turned(item.LocalToWorld, rect, toPixel) is { } turned) Raylib.DrawRectanglePro(turned.Dest, turned.Origin, turned.Degrees, colour);
         else Raylib.DrawRectangleRec(dest, colour);
+    }
+
+    /// <summary>
+    /// Where an image turned in its plane (a compass dial, a spinning ring) lands: its centre, size
+    /// and angle on the target; null when it is upright, the common case, drawn as a plain rectangle.
+    /// </summary>
+    private static (Rectangle Dest, Vector2 Origin, float Degrees)? Turned(in Matrix4x4 toWorld, Rect local, ToPixel toPixel)
+    {
+        var topLeft = toPixel(Vector3.Transform(new Vector3(local.X, local.Y + local.Height, 0), toWorld));
+        var topRight = toPixel(Vector3.Transform(new Vector3(local.X + local.Width, local.Y + local.Height, 0), toWorld));
+        var bottomLeft = toPixel(Vector3.Transform(new Vector3(local.X, local.Y, 0), toWorld));
+        var across = topRight - topLeft;
+        var degrees = MathF.Atan2(across.Y, across.X) * 180f / MathF.PI;
+        if (MathF.Abs(degrees) < 0.05f) return null;
+        var size = new Vector2(across.Length(), (bottomLeft - topLeft).Length());
+        var centre = (topRight + bottomLeft) * 0.5f;
+        return (new Rectangle(centre, size), size * 0.5f, degrees);
     }
 
     /// <summary>The nine pieces as nine quads; corners 1:1 with the border, so their look survives any size.</summary>

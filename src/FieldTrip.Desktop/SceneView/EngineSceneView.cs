@@ -52,6 +52,7 @@ public sealed class EngineSceneView : IDesktopView
     // Filled each frame from the scenes, kept between frames so that walking them allocates nothing.
     private readonly List<EngineVideoPlayer> _players = new();
     private readonly List<LineRenderer> _lines = new();
+    private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ControllerRayPointer> _pointers = new();
     private readonly Dictionary<MeshRenderer, Texture2D> _videoTextures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Canvas> _stalePanels = new();
@@ -145,7 +146,7 @@ public sealed class EngineSceneView : IDesktopView
         _signature = FrameSignature.Of(Camera.Main(host), context.Width, context.Height, _items, _renderers, _players, _lines, _pointers,
             EventSystem.For(host), _painter.TexturesVersion, false);
         // The keyboard focus moving is a change to the picture too (its ring).
-        _signature = HashCode.Combine(_signature, EventSystem.For(host).Focus.Current, FieldTrip.Engine.Rendering.DisplaySettings.For(host).RenderScale, FieldTrip.Engine.Rendering.DisplaySettings.For(host).AntiAliasing);
+        _signature = HashCode.Combine(_signature, SceneSpriteDrawer.Signature(_sprites), EventSystem.For(host).Focus.Current, FieldTrip.Engine.Rendering.DisplaySettings.For(host).RenderScale, FieldTrip.Engine.Rendering.DisplaySettings.For(host).AntiAliasing);
         return _signature != _drawnSignature || _frame - _drawnFrame >= MaxFramesUndrawn ? FrameChange.Changed : FrameChange.None;
     }
 
@@ -275,6 +276,7 @@ public sealed class EngineSceneView : IDesktopView
             return layer != 0 ? layer : a.SortingOrder.CompareTo(b.SortingOrder);
         });
         host.FindObjectsOfType(_lines);
+        host.FindObjectsOfType(_sprites);
         host.FindObjectsOfType(_pointers);
     }
 
@@ -327,6 +329,7 @@ public sealed class EngineSceneView : IDesktopView
         Raylib.BeginMode3D(view.ToCamera());
         Rlgl.EnableBackfaceCulling();
         DrawMeshes(videoTextures);
+        SceneSpriteDrawer.Draw(_sprites, _textures!);
 
         _worldOrder.Clear();
         foreach (var (canvas, _, _) in _world) _worldOrder.Add((Vector3.DistanceSquared(canvas.Transform.Position, view.Position), canvas));

@@ -193,7 +193,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
 
     private static unsafe IPreparedTexture? Prepare(string file, int maxSize, ParallelOptions parallel)
     {
-        using var bitmap = PanoramaDecoder.Decode(file, null);
+        using var bitmap = PanoramaDecoder.Decode(file, null, parallel);
         if (bitmap is null || bitmap.Width > maxSize || bitmap.Height > maxSize) return null;
         var pixels = (byte*)bitmap.GetPixels();
         if (IsOpaquePhoto(file) && bitmap.RowBytes == bitmap.Width * 4) return Dxt1.CompressWithMips(pixels, bitmap.Width, bitmap.Height, parallel);

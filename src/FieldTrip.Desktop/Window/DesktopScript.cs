@@ -8,7 +8,7 @@ namespace FieldTrip.Desktop.Window;
 /// A small script that drives the window the way a person would, so a path through the app can be
 /// replayed by a test or a reviewer. One command a line, '#' starts a comment:
 /// <c>wait SECONDS</c>, <c>move X Y</c>, <c>click X Y</c>, <c>tap X Y</c> (pressed and released
-/// within one frame), <c>drag DX DY</c>, <c>key NAME</c> (a chord as <c>Shift+Tab</c>),
+/// within one frame), <c>press X Y</c> and <c>release</c> (held between them), <c>drag DX DY</c>, <c>key NAME</c> (a chord as <c>Shift+Tab</c>),
 /// <c>screenshot FILE</c>, <c>assert-scene NAME</c>, <c>dump FILE</c> (the visible texts and the
 /// scenes, as JSON), <c>expect-text "WORDS"</c> (fails unless a visible text contains them),
 /// <c>quit</c>. Positions are window pixels. An argument in double quotes may hold spaces and '#';
@@ -20,6 +20,7 @@ public sealed class DesktopScript
     private int _next;
     private double _waitUntil;
     private Vector2 _pointer;
+    private bool _held;
     private bool _releasePending;
 
     private DesktopScript(List<(int, string[])> commands) => _commands = commands;
@@ -34,6 +35,8 @@ public sealed class DesktopScript
         ["move"] = 2,
         ["click"] = 2,
         ["tap"] = 2,
+        ["press"] = 2,
+        ["release"] = 0,
         ["drag"] = 2,
         ["key"] = 1,
         ["screenshot"] = 1,
@@ -74,7 +77,7 @@ public sealed class DesktopScript
             if (!Known.TryGetValue(words[0], out var arity))
                 throw new FormatException($"line {i + 1}: unknown command \"{words[0]}\" (known: {string.Join(", ", Known.Keys)})");
             if (words.Length - 1 != arity) throw new FormatException($"line {i + 1}: \"{words[0]}\" takes {arity} argument(s)");
-            if (words[0] is "wait" or "move" or "click" or "tap" or "drag" && words.Skip(1).Any(w => !double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !double.IsFinite(n)))
+            if (words[0] is "wait" or "move" or "click" or "tap" or "press" or "drag" && words.Skip(1).Any(w => !double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !double.IsFinite(n)))
                 throw new FormatException($"line {i + 1}: \"{words[0]}\" takes numbers");
             if (words[0] == "expect-text" && words[1].Length == 0) throw new FormatException($"line {i + 1}: \"expect-text\" takes the words to look for");
             commands.Add((i + 1, words));
@@ -120,7 +123,7 @@ public sealed class DesktopScript
     /// </summary>
     public ScriptFrame Step(double now, string? activeScene, Func<SceneDump>? look = null)
     {
-        var frame = new ScriptFrame { Pointer = new PointerSample(_pointer, Vector2.Zero, false, false, 0f) };
+        var frame = new ScriptFrame { Pointer = new PointerSample(_pointer, Vector2.Zero, _held, false, 0f) };
         if (_releasePending)
         {
             // A click is down for one frame and up the next, as a real one is.
@@ -155,6 +158,23 @@ public sealed class DesktopScript
                     var tap = w[0] == "tap";
                     frame.Pointer = new PointerSample(_pointer, Vector2.Zero, !tap, false, 0f, LeftPressed: true);
                     _releasePending = !tap;
+                    return frame;
+                case "press":
+                    var pressAt = new Vector2(N(1), N(2));
+                    if (pressAt != _pointer)
+                    {
+                        frame.Pointer = frame.Pointer with { Position = pressAt, Delta = pressAt - _pointer };
+                        _pointer = pressAt;
+                        _next--;
+                        return frame;
+                    }
+                    // Held until a release: what is pressed on sees the button down the whole time.
+                    _held = true;
+                    frame.Pointer = new PointerSample(_pointer, Vector2.Zero, true, false, 0f, LeftPressed: true);
+                    return frame;
+                case "release":
+                    _held = false;
+                    frame.Pointer = frame.Pointer with { LeftDown = false };
                     return frame;
                 case "drag":
                     // The pointer really moves while held, so whatever reads positions sees the drag too.

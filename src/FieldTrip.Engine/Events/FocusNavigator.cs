@@ -14,7 +14,9 @@ namespace FieldTrip.Engine.Events;
 /// targets in the 3D scene round the eye, clockwise from north; an arrow
 /// moves to the nearest target in its direction; Enter or Space presses the focused one. Nothing
 /// has focus until the first of those keys, and focus that can no longer land (hidden, disabled,
-/// unloaded) is dropped. The desktop renderer rings <see cref="Current"/>.
+/// unloaded) is dropped. While a dropdown's list is open, focus stays among the dropdown and its
+/// options, as it would in a menu: a Tab onward to a control under the list would close it before an
+/// option could be reached. The desktop renderer rings <see cref="Current"/>.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -154,23 +156,21 @@ public sealed class FocusNavigator
         _order.Clear();
         host.FindObjectsOfType(_selectables);
         var camera = Camera.Main(host);
-        foreach (var s in _selectables) Consider(s, camera);
+        var open = OpenDropdown();
+        foreach (var s in _selectables)
+            if (open is null || ReferenceEquals(s, open) || s.Transform.IsChildOf(open.List!.Transform)) Consider(s, camera);
+        if (open is not null)
+        {
+            // A list is one column, its options closer together than a row: top to bottom.
+            _order.Sort(static (a, b) => b.At.Y.CompareTo(a.At.Y));
+            return;
+        }
         for (var i = _added.Count - 1; i >= 0; i--)
         {
             if (_added[i].GameObject.IsDestroyed) { _added.RemoveAt(i); continue; }
         }
         foreach (var t in _added) Consider(t, camera);
-        // Reading order: by height first, then rows of nearly equal height left to right.
-        _order.Sort(static (a, b) => b.At.Y.CompareTo(a.At.Y));
-        var rowTop = float.NaN;
-        var row = -1;
-        for (var i = 0; i < _order.Count; i++)
-        {
-            var (target, at, _) = _order[i];
-            if (float.IsNaN(rowTop) || rowTop - at.Y > RowPixels) { rowTop = at.Y; row++; }
-            _order[i] = (target, at, row);
-        }
-        _order.Sort(static (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.At.X.CompareTo(b.At.X));
+        SortReadingOrder();
         // Targets in the 3D scene (hotspots) come after the panels' controls, round the eye from
         // north clockwise: an order that stays put while the view turns from one to the next.
         var eye = camera?.Transform.Position ?? Vector3.Zero;
@@ -183,6 +183,28 @@ public sealed class FocusNavigator
         }
         _inScene.Sort(static (a, b) => a.Heading.CompareTo(b.Heading));
         foreach (var (entry, _) in _inScene) _order.Add(entry);
+    }
+
+    private Dropdown? OpenDropdown()
+    {
+        foreach (var s in _selectables)
+            if (s is Dropdown { IsExpanded: true, List: not null } d && d.IsActiveAndEnabled) return d;
+        return null;
+    }
+
+    // Reading order: by height first, then rows of nearly equal height left to right.
+    private void SortReadingOrder()
+    {
+        _order.Sort(static (a, b) => b.At.Y.CompareTo(a.At.Y));
+        var rowTop = float.NaN;
+        var row = -1;
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var (target, at, _) = _order[i];
+            if (float.IsNaN(rowTop) || rowTop - at.Y > RowPixels) { rowTop = at.Y; row++; }
+            _order[i] = (target, at, row);
+        }
+        _order.Sort(static (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.At.X.CompareTo(b.At.X));
     }
 
     private static float Heading(Vector3 d) => Rotations.Wrap(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI);

@@ -101,6 +101,20 @@ public sealed class Transform
 
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Rotations.Euler(eulerDegrees);
 
+    /// <summary>
+    /// Turns the object by <paramref name="degrees"/> about the world line through
+    /// <paramref name="point"/> along <paramref name="axis"/>: its position goes round the line and
+    /// its rotation turns with it.
+    /// </summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        if (axis.LengthSquared() < 1e-12f) return;
+        var turn = Rotations.AngleAxis(degrees, axis);
+        var position = point + Vector3.Transform(Position - point, turn);
+        Rotation = turn * Rotation;
+        Position = position;
+    }
+
     public void Translate(Vector3 delta) => LocalPosition = _localPosition + delta;
 
     public Transform GetChild(int index) => _children[index];

@@ -20,7 +20,9 @@ public sealed class WebRequests : IDisposable
     {
         DefaultTimeout = defaultTimeout;
         _log = log;
-        _client = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2), ConnectTimeout = TimeSpan.FromSeconds(10) })
+        // A redirect is an answer, not a delivery: a POST followed to a sign-in page turns into a GET
+        // that answers 200 without the body ever reaching its service.
+        _client = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2), ConnectTimeout = TimeSpan.FromSeconds(10), AllowAutoRedirect = false })
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan, // each request has its own
         };

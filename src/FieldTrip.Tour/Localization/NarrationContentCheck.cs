@@ -120,6 +120,12 @@ public sealed partial class NarrationContentCheck : IContentCheck
         foreach (var field in context.Fields)
         {
             var type = field.Component.ClrType;
+            if (type == typeof(LocalizedDropdown) && field.Field.Name == nameof(LocalizedDropdown.optionKeys) && field.Value is IReadOnlyList<object?> options)
+            {
+                foreach (var option in options.OfType<string>().Where(o => !table.ContainsKey(o)))
+                    diagnostics.Add(field.File, field.Line, field.Column, $"{field.ObjectPath}: dropdown option key {option} is not in {SheetFile} (keys are written with their double quotes)");
+                continue;
+            }
             if (type != typeof(TextLocalizerUI) && type != typeof(PrologueTextLocalizer)) continue;
             if (field.Field.Name != nameof(TextLocalizerUI.key) || field.Value is not string key) continue;
             if (!table.ContainsKey(key))

@@ -16,7 +16,17 @@ public static class ActionJournal
 
     internal static void Reset() => _path = null;
 
-    internal static void Append(GameHost host, int number, string action, string station, string time)
+    internal static void Append(GameHost host, int number, string action, string station, string time) =>
+        Write(host, number.ToString(System.Globalization.CultureInfo.InvariantCulture), action, station, time);
+
+    /// <summary>
+    /// A line that is not an entry of the action log (what the log itself does not keep, such as
+    /// which photo went into which box): "-" in place of the running number, so the numbers stay
+    /// those of the log.
+    /// </summary>
+    internal static void AppendNote(GameHost host, string note, string station, string time) => Write(host, "-", note, station, time);
+
+    private static void Write(GameHost host, string number, string action, string station, string time)
     {
         try
         {

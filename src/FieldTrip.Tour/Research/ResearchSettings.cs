@@ -1,14 +1,16 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using FieldTrip.Engine.Logging;
+using FieldTrip.Tour.WatershedMap;
 using Microsoft.Extensions.Configuration;
 
 namespace FieldTrip.Tour.Research;
 
 /// <summary>
-/// Where the research data goes: the REDCap endpoint, the two REDCap tokens and the two form
-/// endpoints. Read from "research.json" in the user's config directory, then from environment
-/// variables prefixed FIELDTRIP_ (which win), never from code or scenes. <see cref="ToString"/>
+/// Where the research data goes: the REDCap endpoint, the two REDCap tokens and the map survey's
+/// forms (<see cref="Forms"/>). Read from "research.json" in the user's config directory, then from
+/// environment variables prefixed FIELDTRIP_ (which win; FIELDTRIP_Forms__WatershedPre__Url for a
+/// nested one), never from code or scenes. <see cref="ToString"/>
 /// names the settings only, so a settings object in a log line or crash report leaks nothing.
 /// </summary>
 public sealed partial class ResearchSettings
@@ -25,9 +27,8 @@ public sealed partial class ResearchSettings
     /// <summary>The token of the offline upload's record-name request.</summary>
     public string? OFFLINE_API_TOKEN { get; init; }
 
-    public string? WATERSHED_PRE_URL { get; init; }
-
-    public string? WATERSHED_POST_URL { get; init; }
+    /// <summary>The map survey's two forms: addresses, keys and time-out.</summary>
+    public FormSettings Forms { get; init; } = FormSettings.None;
 
     /// <summary>How long an import or record-name request may take before the record goes offline.</summary>
     public double REDCAP_TIMEOUT_SECONDS { get; init; } = 20;
@@ -57,13 +58,13 @@ public sealed partial class ResearchSettings
     public static ResearchSettings Load(string configDir, IDictionary<string, string?>? environmentOverride = null)
     {
         var file = Path.Combine(Path.GetFullPath(configDir), FileName);
-        if (FileProblem(file) is { } problem) return new ResearchSettings { Problem = problem };
+        if (FileProblem(file) is { } problem) return new ResearchSettings { Problem = problem, Forms = FormSettings.Unusable(problem) };
         var builder = new ConfigurationBuilder()
             .AddJsonFile(file, optional: true, reloadOnChange: false);
         if (environmentOverride is null) builder.AddEnvironmentVariables(EnvironmentPrefix);
         else builder.AddInMemoryCollection(environmentOverride
             .Where(p => p.Key.StartsWith(EnvironmentPrefix, StringComparison.Ordinal))
-            .Select(p => new KeyValuePair<string, string?>(p.Key[EnvironmentPrefix.Length..], p.Value)));
+            .Select(p => new KeyValuePair<string, string?>(p.Key[EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal), p.Value)));
         var config = builder.Build();
         string? Text(string key) => config[key] is { Length: > 0 } v ? v.Trim() : null;
         return new ResearchSettings
@@ -71,8 +72,7 @@ public sealed partial class ResearchSettings
             API_PATH = Text(nameof(API_PATH)),
             API_TOKEN = Text(nameof(API_TOKEN)),
             OFFLINE_API_TOKEN = Text(nameof(OFFLINE_API_TOKEN)),
-            WATERSHED_PRE_URL = Text(nameof(WATERSHED_PRE_URL)),
-            WATERSHED_POST_URL = Text(nameof(WATERSHED_POST_URL)),
+            Forms = FormSettings.Load(config),
             REDCAP_TIMEOUT_SECONDS = Number(Text(nameof(REDCAP_TIMEOUT_SECONDS)), 20),
             QUIT_WAIT_SECONDS = Number(Text(nameof(QUIT_WAIT_SECONDS)), 5),
             UPLOAD_REQUESTS_PER_SECOND = Number(Text(nameof(UPLOAD_REQUESTS_PER_SECOND)), 2),
@@ -100,7 +100,8 @@ public sealed partial class ResearchSettings
             if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
                 return $"The settings file {file} does not hold a JSON object; REDCap is not used and records stay offline.";
             foreach (var property in document.RootElement.EnumerateObject())
-                if (property.Value.ValueKind is System.Text.Json.JsonValueKind.Object or System.Text.Json.JsonValueKind.Array)
+                // The map survey's forms are a section of their own, checked by its reader.
+                if (!property.Name.Equals(FormSettings.Section, StringComparison.OrdinalIgnoreCase) && property.Value.ValueKind is System.Text.Json.JsonValueKind.Object or System.Text.Json.JsonValueKind.Array)
                     return $"The setting {property.Name} in {file} is not a single value; REDCap is not used and records stay offline.";
             return null;
         }
@@ -146,7 +147,7 @@ public sealed partial class ResearchSettings
     public string Scrub(string? text)
     {
         if (string.IsNullOrEmpty(text)) return string.Empty;
-        var secrets = new[] { API_PATH, API_TOKEN, OFFLINE_API_TOKEN, WATERSHED_PRE_URL, WATERSHED_POST_URL }.Where(v => !string.IsNullOrEmpty(v)).ToArray();
+        var secrets = new[] { API_PATH, API_TOKEN, OFFLINE_API_TOKEN, Forms.Pre.Url, Forms.Post.Url }.Where(v => !string.IsNullOrEmpty(v)).ToArray();
         foreach (var secret in secrets) text = text.Replace(secret!, "[redacted]", StringComparison.OrdinalIgnoreCase);
         // Socket errors name the address they failed on, possibly resolved to another form.
         text = HostAndPort().Replace(text, "[endpoint]");

@@ -2,6 +2,7 @@ using FieldTrip.Engine.Hosting;
 using FieldTrip.Engine.Logging;
 using FieldTrip.Engine.Storage;
 using FieldTrip.Engine.Timing;
+using FieldTrip.Tour.WatershedMap;
 
 namespace FieldTrip.Tour.Research;
 
@@ -9,7 +10,8 @@ namespace FieldTrip.Tour.Research;
 /// `fieldtrip upload [--data FOLDER|FILE]`: a researcher's upload of the offline files copied off a
 /// headset (default: this machine's). The map and the ledger are read and written beside the data
 /// file, so they travel with it. Never part of a participant's run, since its record-name answer
-/// replaces the run's record name.
+/// replaces the run's record name. The map survey responses kept offline in the same folder are sent
+/// again to their forms too, and summed up on a line of their own.
 /// </summary>
 public static class UploadCommand
 {
@@ -37,6 +39,31 @@ public static class UploadCommand
         {
             if (entry.Type == LogType.Error) lock (problems) problems.Add(entry.Message);
         };
+        var forms = await ResendFormsAsync(host, settings, data, cancel);
+        var code = await UploadRecordsAsync(host, problems, data, output, settings, progress, cancel);
+        if (forms is not null) output.WriteLine(forms.ToString());
+        return code == ExitCode.Done && forms is { Complete: false } ? ExitCode.Failed : code;
+    }
+
+    /// <summary>The map survey's offline responses beside the data, sent again; null when there are none.</summary>
+    private static async Task<FormResendSummary?> ResendFormsAsync(GameHost host, ResearchSettings settings, string? data, CancellationToken cancel)
+    {
+        FormPoster.RecoverPending(host); // posts an earlier run left in flight belong in this machine's offline file
+        var folder = data is null ? FormFiles.FolderOf(host) : Directory.Exists(data) ? Path.GetFullPath(data) : Path.GetDirectoryName(Path.GetFullPath(data))!;
+        if (!File.Exists(Path.Combine(folder, FormFiles.Offline))) return null;
+        if (settings.Problem is null) settings.Forms.Validate(host.Log); // a broken file is the REDCap settings' one error
+        var resend = FormResend.Start(host, settings.Forms, folder);
+        while (!resend.IsDone && !cancel.IsCancellationRequested)
+        {
+            host.RunFrame();
+            await Task.Delay(5, CancellationToken.None);
+        }
+        return resend.Summary;
+    }
+
+    private static async Task<int> UploadRecordsAsync(GameHost host, List<string> problems, string? data, TextWriter output, ResearchSettings settings,
+        IProgress<(int Handled, int Total)>? progress, CancellationToken cancel)
+    {
         if (!settings.Validate(host.Log))
         {
             Tell(output, problems, "The settings are not complete; nothing is sent.");

@@ -8,6 +8,8 @@ using FieldTrip.Tour.Research;
 namespace FieldTrip.Desktop.Tests.Commands;
 
 /// <summary>What the app does for research data as it starts, by what the researcher configured.</summary>
+// The research settings and the sends in flight are process-wide: these run one at a time.
+[Collection(nameof(ResearchRuntimeTests))]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class ResearchRuntimeTests : IDisposable
 {

@@ -8,13 +8,18 @@ public class PhotosphereRenderTests(GpuFixture gpu)
 {
     private const int W = 160, H = 90;
 
-    private Color Centre(IPanoramaRenderer renderer, int tileLimit, ViewPose view)
+    /// <param name="frames">Frames the renderer has had to prepare the panorama (a cube map is built a face a frame).</param>
+    private Color Centre(IPanoramaRenderer renderer, int tileLimit, ViewPose view, int frames = 8)
     {
         var image = gpu.Run(() => TestPanorama.Generate(1024, 512));
         try
         {
             var pano = gpu.Run(() => PanoramaTexture.FromImage(image, tileLimit));
-            gpu.Run(() => { renderer.Prepare(pano, H, view.VerticalFovDegrees); return 0; });
+            gpu.Run(() =>
+            {
+                for (var i = 0; i < frames; i++) renderer.Prepare(pano, H, view.VerticalFovDegrees);
+                return 0;
+            });
             var pixels = gpu.Render(W, H, () => renderer.Draw(pano, view, W, H));
             gpu.Run(() => { pano.Dispose(); renderer.Dispose(); return 0; });
             return pixels[W / 2, H / 2];
@@ -39,7 +44,7 @@ public class PhotosphereRenderTests(GpuFixture gpu)
     public static TheoryData<string, int, float, float, string> Views()
     {
         var data = new TheoryData<string, int, float, float, string>();
-        foreach (var renderer in new[] { "pass", "mesh", "cube" })
+        foreach (var renderer in new[] { "pass", "mesh", "cube", "cube, first frame" })
             foreach (var tileLimit in new[] { 4096, 512 })
             {
                 data.Add(renderer, tileLimit, 0f, 0f, "ahead");
@@ -55,7 +60,9 @@ public class PhotosphereRenderTests(GpuFixture gpu)
     {
         var expected = mark switch { "ahead" => TestPanorama.AheadMark, "right" => TestPanorama.RightMark, _ => TestPanorama.UpMark };
 
-        var centre = Centre(gpu.Run(() => PanoramaRenderers.Create(renderer)), tileLimit, ViewPose.FromYawPitch(yaw, pitch));
+        // In the frame a panorama arrives the cube renderer looks it up straight: its cube map is not built yet.
+        var firstFrame = renderer.EndsWith("first frame", StringComparison.Ordinal);
+        var centre = Centre(gpu.Run(() => PanoramaRenderers.Create(renderer.Split(',')[0])), tileLimit, ViewPose.FromYawPitch(yaw, pitch), firstFrame ? 1 : 8);
 
         PixelAssert.IsNear(expected, centre, $"{renderer}, tiles under {tileLimit} px, looking {mark}");
     }

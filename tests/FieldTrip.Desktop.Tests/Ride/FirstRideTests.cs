@@ -75,13 +75,20 @@ public sealed class FirstRideTests
         using var ride = new FirstRide("POSTtest");
         Assert.Equal("POSTtest", ride.Host.Scenes.BuildOrder[^1]);
         Assert.DoesNotContain(ride.Host.Scenes.BuildOrder, n => n.StartsWith("Demo", StringComparison.Ordinal) || n == "Photosphere");
-        // Its form is the last thing of the trip: no step on or back, its Submit ends it with a thank-you.
+        // Its form and then its map are the last things of the trip: no step on or back, the map's
+        // submit ends it with a thank-you.
         Assert.False(ride.TabTo("Tour/Controls/Next"));
         Assert.False(ride.TabTo("Tour/Controls/Back"));
         Assert.True(ride.TabTo("Form/Submit"));
         ride.Key(Key.Enter);
         ride.Host.RunFrames(2);
         Assert.False(ride.Host.Scenes.ActiveScene!.FindByPath("Form")!.ActiveSelf);
+        Assert.False(ride.Host.Scenes.ActiveScene!.FindByPath("Thanks")!.ActiveSelf);
+        SurveyFormKeyboardTests.AnswerTheMap(ride, [1, 2, 3, 4, 5, 6, 7, 8, 9]);
+        Assert.True(ride.TabTo("Map/Submit"));
+        ride.Key(Key.Enter);
+        ride.Host.RunFrames(2);
+        Assert.False(ride.Host.Scenes.ActiveScene!.FindByPath("Map")!.ActiveSelf);
         Assert.True(ride.Host.Scenes.ActiveScene!.FindByPath("Thanks")!.ActiveInHierarchy);
     }
 

@@ -10,8 +10,15 @@ namespace FieldTrip.Desktop.Tests.Ride;
 
 public sealed class LayoutTests
 {
-    // Scenes that open on a choice: what the press brings up is checked too.
-    private static readonly Dictionary<string, string> FurtherStates = new() { ["FLYBY"] = "Choice/Watch" };
+    // Scenes that open on a choice: what the press brings up is checked too. The tablet is opened
+    // at a few stations, over the step buttons and beside the panels that are up then.
+    private static readonly Dictionary<string, string> FurtherStates = new()
+    {
+        ["FLYBY"] = "Choice/Watch",
+        ["UPPERDAM"] = "Tablet/Opener/Open",
+        ["STONEFORD"] = "Tablet/Opener/Open",
+        ["KEELHAVEN3"] = "Tablet/Opener/Open",
+    };
 
     /// <summary>
     /// Every scene of the trip, as it opens (the guide's box up) and once its narration is closed

@@ -5,8 +5,9 @@ namespace FieldTrip.Desktop.Tests.Smoke;
 
 /// <summary>
 /// The shipped study ride, headless, and then <c>fieldtrip records</c>: one record whose every
-/// field holds what the ride did. Against the app's own server; with the server out of reach and
-/// an upload afterwards; with the station imports failing and an upload afterwards.
+/// field holds what the ride did, with the watershed map's two responses linked to it. Against the
+/// app's own server; with the server out of reach and an upload afterwards; with the station imports
+/// failing and an upload afterwards.
 /// </summary>
 public partial class StudyRideTests
 {
@@ -35,12 +36,18 @@ public partial class StudyRideTests
 
     private const string Token = "0123456789ABCDEF0123456789ABCDEF";
 
+    // The map survey's answers as the ride gives them: the pre-test's with three wrong, the post-test's the key.
+    private static readonly string[] MapPre = ["3", "6", "2", "9", "1", "4", "5", "1", "5"];
+    private static readonly string[] MapPost = ["3", "6", "8", "9", "2", "4", "7", "1", "5"];
+
     [Fact]
     public void The_study_ride_ends_in_one_record_holding_exactly_what_the_ride_did()
     {
         var app = new AppRun();
         Ride(app);
         AssertTheRidesRecord(Records(app));
+        AssertThePhotosAreJournaled(app);
+        AssertTheMapAnswers(FieldTrip.Redcap.RedcapDevServer.ReadFormResponses(Path.Combine(app.Root, "data", "redcap-dev.sqlite")));
     }
 
     [Fact]
@@ -48,16 +55,20 @@ public partial class StudyRideTests
     {
         var app = new AppRun();
         await using var server = Server(app);
-        Configure(app, $"http://127.0.0.1:{ClosedPort()}/api/");
+        var closed = $"http://127.0.0.1:{ClosedPort()}";
+        Configure(app, $"{closed}/api/", $"{closed}/forms/watershed-pre/formResponse", $"{closed}/forms/watershed-post/formResponse");
         Ride(app);
         Assert.Empty(server.ExportRecords());
+        Assert.Equal(2, File.ReadAllLines(Path.Combine(app.Root, "data", "sdcard", "Download", "OfflineData", "form_offline.txt")).Length);
         var data = Path.Combine(app.Root, "data", "sdcard", "Download", "OfflineData", "redcap_data.txt");
         Assert.Equal(9, File.ReadAllLines(data).Length); // the pre-test, seven stations, the post-test
 
-        Configure(app, server.EndpointUrl);
+        Configure(app, server);
         var (code, output, errors) = app.Run("upload");
         Assert.True(code == 0, $"exit {code}: {output}{errors}");
+        Assert.Contains("Map survey responses: 2 sent, 0 already in, 0 failed, 0 skipped.", output);
         AssertTheRidesRecord(Records(app));
+        AssertTheMapAnswers(server.FormResponses());
     }
 
     [Fact]
@@ -67,7 +78,7 @@ public partial class StudyRideTests
         await using var server = Server(app);
         // The station forms carry an attempt count; the pre- and post-test imports go through.
         server.Faults.Rule = f => f.TryGetValue("data", out var d) && AttemptSent().IsMatch(d) ? FieldTrip.Redcap.RedcapFaultKind.ServerError : null;
-        Configure(app, server.EndpointUrl);
+        Configure(app, server);
         Ride(app);
         Assert.Equal(7, server.Faults.InjectedCount(FieldTrip.Redcap.RedcapFaultKind.ServerError));
 
@@ -87,11 +98,22 @@ public partial class StudyRideTests
     private static FieldTrip.Redcap.RedcapDevServer Server(AppRun app) =>
         FieldTrip.Redcap.RedcapDevServer.StartAsync(new FieldTrip.Redcap.RedcapDevServerOptions(0, Token, Path.Combine(app.Root, "server.sqlite"))).GetAwaiter().GetResult();
 
-    private static void Configure(AppRun app, string endpoint)
+    private static void Configure(AppRun app, FieldTrip.Redcap.RedcapDevServer server) =>
+        Configure(app, server.EndpointUrl, server.FormResponseUrl("watershed-pre"), server.FormResponseUrl("watershed-post"));
+
+    private static void Configure(AppRun app, string endpoint, string pre, string post)
     {
         Directory.CreateDirectory(Path.Combine(app.Root, "config"));
         File.WriteAllText(Path.Combine(app.Root, "config", "research.json"),
-            $$"""{"API_PATH": "{{endpoint}}", "API_TOKEN": "{{Token}}", "OFFLINE_API_TOKEN": "{{Token}}", "REDCAP_TIMEOUT_SECONDS": 3}""");
+            $$$"""{"API_PATH": "{{{endpoint}}}", "API_TOKEN": "{{{Token}}}", "OFFLINE_API_TOKEN": "{{{Token}}}", "REDCAP_TIMEOUT_SECONDS": 3, "Forms": {"WatershedPre": {"Url": "{{{pre}}}"}, "WatershedPost": {"Url": "{{{post}}}"}, "TimeoutSeconds": 3}}""");
+    }
+
+    private static void AssertTheMapAnswers(IReadOnlyList<FieldTrip.Redcap.Forms.StoredFormResponse> responses)
+    {
+        Assert.Equal(["watershed-pre", "watershed-post"], responses.Select(r => r.FormId));
+        Assert.Equal(MapPre, responses[0].Pairs.Skip(1).Select(p => p.Value));
+        Assert.Equal(MapPost, responses[1].Pairs.Skip(1).Select(p => p.Value));
+        Assert.Equal(responses[0].Pairs[0].Value, responses[1].Pairs[0].Value); // one run, one session id
     }
 
     private static int ClosedPort()
@@ -142,11 +164,32 @@ public partial class StudyRideTests
         }
 
         var times = new[] { "timestamp", "location_timestamp_pre", "location_timestamp_post" };
-        Assert.Equal(32, record.Count);
-        Assert.Equal(expected.OrderBy(p => p.Key), record.Where(p => !times.Contains(p.Key)).OrderBy(p => p.Key));
+        var map = FieldTrip.Tour.WatershedMap.FormLinks.Columns;
+        Assert.Equal(32 + map.Count, record.Count);
+        Assert.Equal(expected.OrderBy(p => p.Key), record.Where(p => !times.Contains(p.Key) && !map.Contains(p.Key)).OrderBy(p => p.Key));
+        // The map survey's responses, one per test, linked to the record through the run's session.
+        Assert.Matches("^[0-9]+$", record["map_session_id"]);
+        Assert.Matches("^[0-9a-f]{32}$", record["map_pre_response_id"]);
+        Assert.Matches("^[0-9a-f]{32}$", record["map_post_response_id"]);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}Z$", record["map_post_time"]);
         Assert.Equal(entries.Length, TimeList(record["timestamp"][1..]));
         Assert.Equal(3, TimeList(record["location_timestamp_pre"]));
         Assert.Equal(2, TimeList(record["location_timestamp_post"]));
+    }
+
+    // The record has no field for the meeting point's photo task: where each photo went is in the
+    // run's action journal only, beside the log's own entries.
+    private static void AssertThePhotosAreJournaled(AppRun app)
+    {
+        var journal = Assert.Single(Directory.GetFiles(Path.Combine(app.Root, "data", "ActionLogs")));
+        var notes = File.ReadAllLines(journal).Where(l => l.StartsWith("-\t", StringComparison.Ordinal)).Select(l => string.Join('\t', l.Split('\t')[..3]));
+        Assert.Equal(
+        [
+            "-\tDrop the photo UPPERDAM in box1\tMeeting point",
+            "-\tDrop the photo MILLBROOK in box2\tMeeting point",
+            "-\tDrop the photo KEELHAVEN in box3\tMeeting point",
+            "-\tSubmit the photos: box1 UPPERDAM, box2 MILLBROOK, box3 KEELHAVEN\tMeeting point",
+        ], notes);
     }
 
     // The number of times of day in a ";" list, each hours, minutes and seconds.

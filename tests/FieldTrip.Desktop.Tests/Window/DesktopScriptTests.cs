@@ -45,6 +45,23 @@ public class DesktopScriptTests
     }
 
     [Fact]
+    public void A_press_holds_the_button_down_through_the_frames_until_its_release()
+    {
+        var script = DesktopScript.Parse("press 5 6\nwait 1\nrelease\n");
+        var arrive = script.Step(0.0, "demo").Pointer;
+        var down = script.Step(0.05, "demo").Pointer;
+        var held = script.Step(0.5, "demo").Pointer;
+        var up = script.Step(1.6, "demo").Pointer;      // the wait began in the held frame at 0.5
+        var after = script.Step(1.7, "demo").Pointer;
+
+        Assert.False(arrive.LeftDown);
+        Assert.True(down is { LeftDown: true, LeftPressed: true, Position: { X: 5, Y: 6 } });
+        Assert.True(held is { LeftDown: true, LeftPressed: false });
+        Assert.False(up.LeftDown);
+        Assert.False(after.LeftDown);
+    }
+
+    [Fact]
     public void A_wrong_scene_fails_the_script_and_ends_it()
     {
         var script = DesktopScript.Parse("assert-scene river\nwait 5");

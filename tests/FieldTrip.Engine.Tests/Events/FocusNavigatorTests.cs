@@ -51,6 +51,29 @@ public sealed class FocusNavigatorTests
         Assert.Equal("Onward", Focused(rig));
     }
 
+    [Fact]
+    public void While_a_dropdowns_list_is_open_tab_stays_in_it_also_where_it_covers_other_controls()
+    {
+        var (rig, buttons, _) = Panel();
+        using var _rig = rig;
+        // At the foot of the panel, so its list stands on it, over Next and Spanish.
+        var dropdown = rig.Element<Image>("Choice", buttons["Next"].Transform.Parent!.GameObject, new Vector2(0, -125), new Vector2(150, 50)).GameObject.AddComponent<Dropdown>();
+        (dropdown.OptionTexts, dropdown.ItemHeight) = (["none", "one", "two"], 50);
+        rig.Events.Focus.SetCurrent(dropdown);
+        Tap(rig, Key.Enter);
+        Assert.True(dropdown.IsExpanded);
+        var seen = new List<string?>();
+        for (var i = 0; i < 5; i++) { Tap(rig, Key.Tab); seen.Add(Focused(rig)); }
+        Assert.Equal(["Option 0", "Option 1", "Option 2", "Choice", "Option 0"], seen);
+        Tap(rig, Key.Tab);
+        Tap(rig, Key.Tab);
+        Tap(rig, Key.Space);
+        Assert.Equal(2, dropdown.Value);
+        Assert.False(dropdown.IsExpanded);
+        Tap(rig, Key.Tab);
+        Assert.Equal("English", Focused(rig)); // the panel's own order again
+    }
+
     [Theory]
     [InlineData("Next", Key.Left, "Back")]
     [InlineData("Next", Key.Right, "Onward")]

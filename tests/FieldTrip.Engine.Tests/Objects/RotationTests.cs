@@ -57,4 +57,27 @@ public class RotationTests
         child.Transform.SetParent(null, keepWorldPosition: true);
         Assert.True(Vector3.Distance(new Vector3(3, 0, 0), child.Transform.Position) < 1e-5f);
     }
+
+    [Theory]
+    [InlineData(90, 2, 0, 1)]     // about up, a point north of the pivot goes round clockwise, to the east
+    [InlineData(-90, 0, 0, 1)]    // the other way, to the west
+    [InlineData(180, 1, 0, 0)]
+    public void Rotate_around_swings_the_position_round_the_line_and_turns_the_object_with_it(float degrees, float ex, float ey, float ez)
+    {
+        using var host = new FieldTrip.Engine.Hosting.GameHost(FieldTrip.Engine.Hosting.HostOptions.ForTests());
+        var parent = host.CreateObject("Rig");
+        parent.Transform.LocalPosition = new Vector3(0, 5, 0);
+        var panel = host.CreateObject("Panel");
+        panel.Transform.SetParent(parent.Transform);
+        panel.Transform.LocalPosition = new Vector3(1, -5, 2);   // world (1, 0, 2)
+        var pivot = new Vector3(1, 0, 1);
+
+        panel.Transform.RotateAround(pivot, Vector3.UnitY, degrees);
+
+        var expected = new Vector3(ex, ey, ez);
+        Assert.True(Vector3.Distance(expected, panel.Transform.Position) < 1e-4f, $"{panel.Transform.Position}");
+        // Facing the pivot's way round: its forward turned by the same angle.
+        var forward = panel.Transform.Forward;
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitZ, Rotations.AngleAxis(degrees, Vector3.UnitY)), forward) < 1e-4f);
+    }
 }

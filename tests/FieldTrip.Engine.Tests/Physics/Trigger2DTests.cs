@@ -37,5 +37,39 @@ public sealed class Trigger2DTests : IDisposable
         Assert.Equal(new[] { "enter Needle", "stay Needle", "exit Needle" }, log);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]     // edge-on to the world's x-y plane: still met in the canvas's own
+    [InlineData(180f)]
+    public void Shapes_on_a_world_space_canvas_meet_in_its_plane_however_it_is_turned(float yaw)
+    {
+        var canvas = _host.CreateObject("Tablet");
+        canvas.AddComponent<FieldTrip.Engine.UI.Canvas>().RenderMode = FieldTrip.Engine.UI.RenderMode.WorldSpace;
+        canvas.Transform.LocalScale = new Vector3(0.001f);
+        canvas.Transform.LocalRotation = Rotations.Euler(0, yaw, 0);
+        var quarter = _host.CreateObject("NE");
+        quarter.Transform.SetParent(canvas.Transform);
+        quarter.Transform.LocalPosition = new Vector3(40, 40, 0);
+        quarter.AddComponent<CircleCollider2D>().Radius = 40;
+        quarter.GetComponent<CircleCollider2D>()!.IsTrigger = true;
+        var log = quarter.AddComponent<Quarter>().Log;
+        var needle = _host.CreateObject("Needle");
+        needle.Transform.SetParent(canvas.Transform);
+        needle.Transform.LocalPosition = new Vector3(0, 60, 0);
+        needle.AddComponent<CircleCollider2D>().Radius = 5;
+        // Another canvas's shape at the same place in its own plane is not met.
+        var other = _host.CreateObject("Other");
+        other.AddComponent<FieldTrip.Engine.UI.Canvas>().RenderMode = FieldTrip.Engine.UI.RenderMode.WorldSpace;
+        other.Transform.LocalScale = new Vector3(0.001f);
+        var stranger = _host.CreateObject("Stranger");
+        stranger.Transform.SetParent(other.Transform);
+        stranger.Transform.LocalPosition = new Vector3(40, 40, 0);
+        stranger.AddComponent<CircleCollider2D>().Radius = 5;
+
+        _host.Step();
+
+        Assert.Equal(new[] { "enter Needle" }, log);
+    }
+
     public void Dispose() => _host.Dispose();
 }

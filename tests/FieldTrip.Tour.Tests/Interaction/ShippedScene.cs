@@ -24,12 +24,26 @@ internal sealed class ShippedScene : IDisposable
     /// <summary>The movies the scene opened, in the order its players asked for a decoder.</summary>
     public List<ScriptedVideoBackend> Movies { get; } = new();
 
-    public ShippedScene(string scene, ulong movieFrames = 1000, bool moviesMissing = false, Action<GameHost>? beforeFirstFrame = null)
+    /// <param name="paths">The host's folders; a fresh temporary set when null (one device of several runs passes the same).</param>
+    public ShippedScene(string scene, ulong movieFrames = 1000, bool moviesMissing = false, Action<GameHost>? beforeFirstFrame = null, HostPaths? paths = null)
     {
         var root = ContentRoot();
         var registry = ShippedContent.Registry;
         var source = new ContentSceneSource(root, registry);
-        Host = new GameHost(HostOptions.ForTests(source, source.BuildOrder, root));
+        var options = HostOptions.ForTests(source, source.BuildOrder, root);
+        Host = new GameHost(paths is null ? options : new HostOptions
+        {
+            Clock = options.Clock,
+            SceneSource = options.SceneSource,
+            BuildOrder = options.BuildOrder,
+            Paths = paths,
+            ContentRoot = options.ContentRoot,
+            Culture = options.Culture,
+            Now = options.Now,
+            RandomSeed = options.RandomSeed,
+            WriteLogFile = false,
+            PersistPreferences = false,
+        });
         MediaBackends.For(Host).CreateVideo = () =>
         {
             var movie = new ScriptedVideoBackend { ClipFrames = movieFrames, Missing = moviesMissing };

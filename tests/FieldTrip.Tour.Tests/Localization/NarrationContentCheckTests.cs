@@ -40,7 +40,8 @@ public class NarrationContentCheckTests
                 "id;name;description\ndam;\"term_dam\";\"term_dam_about\"\n");
             File.WriteAllText(Path.Combine(root, "resources", "TextScripts(Green).csv"), "\"Key\",\"en\"\n\"start\",\"Start\"\n");
             File.WriteAllText(Path.Combine(root, "scenes", "UPPERDAM.scene.yaml"),
-                "objects:\n  - name: Narration\n    components:\n      - TextLocalizerUI: {key: 'a_1'}\n");
+                "objects:\n  - name: Narration\n    components:\n      - TextLocalizerUI: {key: 'a_1'}\n" +
+                "  - name: Choice\n    components:\n      - Dropdown\n      - LocalizedDropdown: {optionKeys: ['\"a_1\"', '\"b_9\"']}\n");
 
             var found = Validate(root);
             Assert.Contains(found, d => d.StartsWith("resources/DialogueSheet.csv:2:") && d.Contains("no Spanish"));
@@ -49,6 +50,8 @@ public class NarrationContentCheckTests
             Assert.Contains(found, d => d.StartsWith("resources/DialogueSheet.csv:5:") && d.Contains("warning") && d.Contains("semicolon"));
             Assert.Contains(found, d => d.StartsWith("resources/Glossary.csv:2:") && d.Contains("term_dam_about"));
             Assert.Contains(found, d => d.StartsWith("scenes/UPPERDAM.scene.yaml:4:") && d.Contains("a_1"));
+            Assert.Single(found, d => d.StartsWith("scenes/UPPERDAM.scene.yaml:8:"));
+            Assert.Contains(found, d => d.StartsWith("scenes/UPPERDAM.scene.yaml:8:") && d.Contains("option key \"b_9\""));
             Assert.Contains(found, d => d.StartsWith("resources/TextScripts(Green).csv:1:") && d.Contains("\"sp\""));
             Assert.DoesNotContain(found, d => d.StartsWith("resources/DialogueSheet.csv:1:"));
         }

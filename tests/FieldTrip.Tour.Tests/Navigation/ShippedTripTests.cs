@@ -49,7 +49,9 @@ public class ShippedTripTests
         Assert.Equal("Intro", Active(host));
         host.RunFor(1);                      // the intro's end loads the pre-test
         Assert.Equal("PRETEST", Active(host));
-        Press(host, "Form/Submit");
+        Press(host, "Form/Submit");          // the survey form gives way to the watershed map
+        Assert.Equal("PRETEST", Active(host));
+        AnswerTheMap(host);
         Assert.Equal("TUTORIAL", Active(host));
         Press(host, "Tour/Narration/Close"); // closing the narration shows the step buttons
         Press(host, "Tour/Controls/Next", 1);
@@ -100,8 +102,20 @@ public class ShippedTripTests
             visited.Add(Active(host));
         }
         Assert.Equal(["RIDGECUT", "ASHLOCK", "LIMEKILN", "FURNACEHILL", "MARKETVILLE", "MILLBROOK", "KEELHAVEN", "KEELHAVEN2", "KEELHAVEN3", "EPILOGUE", "EndMeetingPoint", "360player", "POSTtest"], visited);
-        Press(host, "Form/Submit");          // the post-test ends the trip: its thank-you replaces the form
+        Press(host, "Form/Submit");          // the post-test ends the trip: the map, then its thank-you
         Assert.False(host.Scenes.ActiveScene!.FindByPath("Form")!.ActiveSelf);
+        Assert.False(host.Scenes.ActiveScene!.FindByPath("Thanks")!.ActiveSelf);
+        AnswerTheMap(host);
+        Assert.False(host.Scenes.ActiveScene!.FindByPath("Map")!.ActiveSelf);
         Assert.True(host.Find("Thanks")!.ActiveInHierarchy);
+    }
+
+    /// <summary>Answers the nine questions of the shown watershed map and submits it, once its button opens.</summary>
+    private static void AnswerTheMap(GameHost host)
+    {
+        for (var k = 1; k <= 9; k++) host.Scenes.ActiveScene!.FindByPath($"Map/Questions/Dropdown{k}")!.GetComponent<Dropdown>()!.Value = k;
+        host.RunFrames(1);
+        Assert.True(host.Scenes.ActiveScene!.FindByPath("Map/Submit")!.GetComponent<Button>()!.Interactable);
+        Press(host, "Map/Submit", 1);
     }
 }

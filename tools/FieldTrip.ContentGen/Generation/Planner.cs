@@ -1,10 +1,14 @@
 using FieldTrip.ContentGen.Drawing;
 using FieldTrip.ContentGen.Glossary;
 using FieldTrip.ContentGen.Hud;
+using FieldTrip.ContentGen.Jpeg;
+using FieldTrip.ContentGen.Map;
 using FieldTrip.ContentGen.Movies;
 using FieldTrip.ContentGen.Panorama;
+using FieldTrip.ContentGen.Photos;
 using FieldTrip.ContentGen.Sounds;
 using FieldTrip.ContentGen.Sources;
+using FieldTrip.ContentGen.Tablet;
 using FieldTrip.ContentGen.Ui;
 using SkiaSharp;
 
@@ -27,8 +31,14 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     public const string TaskMapFile = UiDir + "/river-map-task.png";
     public const int TaskMapWidth = 520;
     public const int TaskMapVersion = 1;
-    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir, HudArt.GalleryDir, HudArt.IconDir];
+    public const string MapDir = "map";
+    public const string WatershedFile = MapDir + "/watershed.png";
+    public const string MarkerFile = MapDir + "/marker.png";
+    public static readonly string[] OutputDirs = [PanoramaDir, GlossaryDir, MovieDir, ChatlogDir, UiDir, AudioDir, HudArt.GalleryDir, HudArt.IconDir, PhotoArt.Dir, MapDir, TabletArt.Dir];
     public const int JpegQuality = 88;
+
+    /// <summary>Part of each panorama's hash: files written before they carried restart markers are written again.</summary>
+    public const string RestartMarkers = "restart-every-mcu-row";
     public const int MovieVersion = 4;
 
     private readonly Lazy<(RiverMap Map, SKImage Image)> map = new(() =>
@@ -45,7 +55,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
         var items = new List<GenItem>();
         foreach (var p in sources.Panoramas)
             foreach (var width in p.Sizes)
-                items.Add(new GenItem(PanoramaFile(p.Id, width), Hash("panorama", PanoramaRenderer.Version, p.Canonical, width, JpegQuality),
+                items.Add(new GenItem(PanoramaFile(p.Id, width), Hash("panorama", PanoramaRenderer.Version, p.Canonical, width, JpegQuality, RestartMarkers),
                     width * width / 2 / 8e6, false, tmp => Panorama(p, width, tmp)));
         foreach (var t in sources.Terms)
             items.Add(new GenItem($"{GlossaryDir}/{t.Id}.png", Hash("glossary", GlossaryRenderer.Version, t.Id, t.Label), 0.05, false, tmp => Glossary(t, tmp)));
@@ -55,9 +65,20 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
                     0.03, false, tmp => ChatlogCard(t, lang, tmp)));
         items.Add(new GenItem(PanelFile, Hash("panel", PanelRenderer.Version), 0.01, false, Panel));
         items.AddRange(HudArt.Plan(sources, fonts, Hash));
+        items.AddRange(PhotoArt.Plan(sources, fonts, Hash));
+        items.AddRange(TabletArt.Plan(Hash));
         var stations = string.Join("\n", sources.Stations.Select(s => $"{s.Station} {s.Id} {s.Title}"));
         if (sources.Stations.Count > 0)
+        {
             items.Add(new GenItem(TaskMapFile, Hash("task-map", TaskMapVersion, stations, TaskMapWidth), 0.5, false, TaskMap));
+            items.Add(new GenItem(WatershedFile, Hash("watershed-map", WatershedMap.Version, stations), 0.5, false, Watershed));
+            items.Add(new GenItem(MarkerFile, Hash("map-marker", MapMarker.Version), 0.01, false, tmp =>
+            {
+                using var marker = MapMarker.Render();
+                Save(marker, tmp);
+                return $"{MapMarker.Size}x{MapMarker.Size}";
+            }));
+        }
         foreach (var m in sources.Movies)
             items.Add(new GenItem($"{MovieDir}/{m.Id}.mp4", Hash("movie", MovieVersion, m.Canonical, stations), m.Seconds, true, tmp => Movie(m, tmp)));
         items.Add(new GenItem($"{MovieDir}/framecode.mp4", Hash("framecode", FrameCodeMovie.Version), 2, true,
@@ -92,8 +113,7 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
     private string Panorama(PanoramaEntry p, int width, string tmp)
     {
         using var bmp = PanoramaRenderer.Render(p, width, fonts);
-        using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, JpegQuality);
-        using (var f = File.Create(tmp)) data.SaveTo(f);
+        File.WriteAllBytes(tmp, PanoramaJpeg.Encode(bmp, JpegQuality));
         return $"{width}x{width / 2}";
     }
 
@@ -139,6 +159,21 @@ public sealed class Planner(ContentSources sources, FontSet fonts, Func<string> 
             return $"{i + 1}:({p.X * TaskMapWidth / RiverMap.Width:0},{p.Y * TaskMapWidth / RiverMap.Width:0})";
         }));
         return $"{TaskMapWidth}x{height}, places {places}";
+    }
+
+    // The map survey's picture; the line lists where each number's tag lies, which the scenes' markers ring.
+    private string Watershed(string tmp)
+    {
+        var (picture, places) = WatershedMap.Render(sources.Stations, fonts);
+        using (picture) Save(picture, tmp);
+        return $"{WatershedMap.Width}x{WatershedMap.Height}, tags " + string.Join(" ", places.Select(p => $"{p.Number}:{p.Kind}:({p.X:0},{p.Y:0})"));
+    }
+
+    private static void Save(SKBitmap bmp, string tmp)
+    {
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        using var f = File.Create(tmp);
+        data.SaveTo(f);
     }
 
     private string Movie(MovieEntry m, string tmp)

@@ -67,8 +67,10 @@ public static class MapDecor
                 canvas.DrawArc(new SKRect(x, y, x + 60, y + 24), 200, 140, false, wave);
     }
 
-    public static void Tributaries(SKCanvas canvas, Rng rng, RiverCourseLine course)
+    /// <summary>Draws the side streams and returns each one's source and where it joins the river.</summary>
+    public static IReadOnlyList<(SKPoint Start, SKPoint Join)> Tributaries(SKCanvas canvas, Rng rng, RiverCourseLine course)
     {
+        var streams = new List<(SKPoint Start, SKPoint Join)>();
         using var edge = new SKPaint { IsAntialias = true, Color = WaterEdge, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
         using var water = new SKPaint { IsAntialias = true, Color = Water, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
         foreach (var f in new[] { 0.16, 0.33, 0.47, 0.61, 0.78 })
@@ -83,7 +85,20 @@ public static class MapDecor
             water.StrokeWidth = 6;
             canvas.DrawPath(path, edge);
             canvas.DrawPath(path, water);
+            streams.Add((start, join));
         }
+        return streams;
+    }
+
+    /// <summary>A point on a side stream's curve, <paramref name="t"/> from its source (0) to its join (1).</summary>
+    public static SKPoint AlongTributary((SKPoint Start, SKPoint Join) stream, int side, double t)
+    {
+        var (start, join) = stream;
+        SKPoint c1 = new(start.X - side * 120, start.Y + 260), c2 = new(join.X + side * 260, join.Y - 220);
+        double u = 1 - t;
+        return new SKPoint(
+            (float)(u * u * u * start.X + 3 * u * u * t * c1.X + 3 * u * t * t * c2.X + t * t * t * join.X),
+            (float)(u * u * u * start.Y + 3 * u * u * t * c1.Y + 3 * u * t * t * c2.Y + t * t * t * join.Y));
     }
 
     public static void Reservoir(SKCanvas canvas, RiverCourseLine course, double damFraction)

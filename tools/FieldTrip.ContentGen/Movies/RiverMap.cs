@@ -25,6 +25,9 @@ public sealed class RiverMap
     public string RiverName { get; }
     public RiverCourseLine Course { get; }
 
+    /// <summary>The side streams' sources and joins, known once the map has been drawn.</summary>
+    public IReadOnlyList<(SKPoint Start, SKPoint Join)> Tributaries { get; private set; } = [];
+
     public double FractionOf(string stationId)
     {
         var i = Stations.ToList().FindIndex(s => s.Id == stationId);
@@ -34,8 +37,11 @@ public sealed class RiverMap
 
     public SKPoint StationPoint(int index) => Course.At(RiverCourseLine.StationFraction(index + 1, Stations.Count));
 
-    /// <summary>The map; unlabelled, it has neither the stations' dots nor the river's name (the location task's map, whose places are the scene's buttons).</summary>
-    public unsafe SKImage Draw(FontSet fonts, bool labelled = true)
+    /// <summary>
+    /// The map; unlabelled, it has neither the stations' dots nor the river's name (the location task's map, whose places are
+    /// the scene's buttons). <paramref name="beforeRiver"/> draws more land features under the river.
+    /// </summary>
+    public unsafe SKImage Draw(FontSet fonts, bool labelled = true, Action<SKCanvas>? beforeRiver = null)
     {
         using var bmp = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var pixels = (uint*)bmp.GetPixels();
@@ -56,8 +62,9 @@ public sealed class RiverMap
         MapDecor.Forests(canvas, rng, Course);
         MapDecor.Mountains(canvas, rng, Course);
         MapDecor.Sea(canvas, Course);
-        MapDecor.Tributaries(canvas, rng, Course);
+        Tributaries = MapDecor.Tributaries(canvas, rng, Course);
         MapDecor.Reservoir(canvas, Course, RiverCourseLine.StationFraction(1, Stations.Count));
+        beforeRiver?.Invoke(canvas);
         MapDecor.River(canvas, Course);
         if (labelled)
         {
