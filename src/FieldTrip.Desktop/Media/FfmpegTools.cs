@@ -40,6 +40,13 @@ public static class FfmpegTools
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Sends a decoder process the kill signal and returns; it may already be gone.</summary>
+    public static void KillNow(Process? process)
+    {
+        try { process?.Kill(); }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { }
+    }
+
     /// <summary>Ends a decoder process that is no longer wanted; it may already be gone.</summary>
     public static void Stop(Process? process)
     {

@@ -18,18 +18,23 @@ public sealed class FfmpegVideoDecoder : IDisposable
     private readonly Action<string> _logError;
     private readonly Queue<VideoFrame> _queue = new();
     private readonly Stack<VideoFrame> _pool = new();
+    // Every frame this decoder made: they all go back when it ends.
+    private readonly List<VideoFrame> _made = new();
     private readonly Thread _thread;
     private volatile bool _stop;
     private bool _held;
-    private Process? _process;
+    private readonly bool _ahead;
+    private volatile Process? _process;
 
     /// <param name="held">
     /// Decode only the first frames (as many as the queue holds) and let ffmpeg end, going on
     /// from there once <see cref="Release"/> is called: a paused or preloaded movie keeps a few
     /// frames, not a process with its decoder's buffers, until it plays.
     /// </param>
-    public FfmpegVideoDecoder(VideoInfo info, long startFrame, bool loop, Action<string>? logError = null, int capacity = 4, bool held = false)
+    /// <param name="ahead">A held movie made ready ahead (a scene's preloaded movies): it waits for no other decoder to be running.</param>
+    public FfmpegVideoDecoder(VideoInfo info, long startFrame, bool loop, Action<string>? logError = null, int capacity = 4, bool held = false, bool ahead = false)
     {
+        _ahead = ahead;
         _info = info;
         _loop = loop;
         _capacity = Math.Max(1, capacity);
@@ -83,27 +88,51 @@ public sealed class FfmpegVideoDecoder : IDisposable
         }
     }
 
-    /// <summary>Hands a frame's buffer back once it is on the GPU.</summary>
+    /// <summary>Hands a frame's buffer back once it is on the GPU; the caller must not touch it again.</summary>
     public void Recycle(VideoFrame frame)
     {
         lock (_queue)
-            if (_pool.Count < _capacity + 2) _pool.Push(frame);
+        {
+            if (_pool.Count < _capacity + 2)
+            {
+                _pool.Push(frame);
+                return;
+            }
+            _made.Remove(frame);
+        }
+        frame.Free();
     }
 
     private VideoFrame Rent()
     {
         lock (_queue)
+        {
             if (_pool.TryPop(out var f)) return f;
-        return FramePool.Rent(_info.FrameBytes);
+            f = new VideoFrame(_info.FrameBytes);
+            _made.Add(f);
+            return f;
+        }
     }
 
-    // After the thread has ended: its buffers go on to the next decoder.
+    /// <summary>True while an ffmpeg process decodes for it.</summary>
+    public bool IsDecoding => _process is not null;
+
+    /// <summary>Frames this decoder holds memory for (its queue, its spares, the one on screen).</summary>
+    public int FramesHeld
+    {
+        get { lock (_queue) return _made.Count; }
+    }
+
+    // After the thread has ended, and the player has handed back the frame it showed: every
+    // frame's memory goes back to the system.
     private void GiveBackFrames()
     {
         lock (_queue)
         {
-            while (_pool.TryPop(out var f)) FramePool.Return(f);
-            while (_queue.TryDequeue(out var f)) FramePool.Return(f);
+            foreach (var f in _made) f.Free();
+            _made.Clear();
+            _pool.Clear();
+            _queue.Clear();
         }
     }
 
@@ -120,7 +149,7 @@ public sealed class FfmpegVideoDecoder : IDisposable
             if (limit > 0)
             {
                 // Its turn to decode its opening frames, unless it is let go to play first.
-                while (!_stop && IsHeld && !priming) priming = FfmpegPriming.Wait(50);
+                while (!_stop && IsHeld && !priming) priming = FfmpegPriming.Wait(50, _ahead);
                 if (priming && (_stop || !IsHeld))
                 {
                     FfmpegPriming.Release();
@@ -132,6 +161,7 @@ public sealed class FfmpegVideoDecoder : IDisposable
             try
             {
                 _process = FfmpegTools.Start(FfmpegTools.Ffmpeg, Arguments(frame, limit));
+                FfmpegPriming.Started();
                 var errors = _process.StandardError.ReadToEndAsync();
                 var stream = _process.StandardOutput.BaseStream;
                 while (!_stop)
@@ -142,7 +172,11 @@ public sealed class FfmpegVideoDecoder : IDisposable
                     buffer.Loop = loop;
                     buffer.Index = (int)frame;
                     buffer.Position = loop * _info.FrameCount + frame;
-                    if (!Enqueue(buffer)) break;
+                    if (!Enqueue(buffer))
+                    {
+                        Recycle(buffer);
+                        break;
+                    }
                     Interlocked.Increment(ref _decoded);
                     readThisRun++;
                     frame++;
@@ -159,7 +193,11 @@ public sealed class FfmpegVideoDecoder : IDisposable
             }
             finally
             {
-                FfmpegTools.Stop(_process);
+                if (_process is not null)
+                {
+                    FfmpegTools.Stop(_process);
+                    FfmpegPriming.Stopped();
+                }
                 _process = null;
                 if (priming) FfmpegPriming.Release();
             }
@@ -197,11 +235,11 @@ public sealed class FfmpegVideoDecoder : IDisposable
     }
 
     /// <summary>
-    /// Decoder threads for a movie of this size: each holds frames of its own, and ffmpeg's
-    /// default of one a core made a paused 720p decoder some 125 MB; two decode the trip's 720p
-    /// movies at many times real time.
+    /// Decoder threads for a movie of this size, one per 720p's worth of pixels: each holds
+    /// frames of its own, and ffmpeg's default of one a core made a paused 720p decoder some
+    /// 125 MB. One thread decodes the trip's 720p movies at about 13 times real time.
     /// </summary>
-    public static int DecoderThreads(int width, int height) => Math.Clamp((int)Math.Ceiling(width * (double)height / (1280 * 720)) + 1, 2, 8);
+    public static int DecoderThreads(int width, int height) => Math.Clamp((int)Math.Ceiling(width * (double)height / (1280 * 720)), 1, 8);
 
     private IEnumerable<string> Arguments(long startFrame, int limit)
     {
@@ -230,12 +268,12 @@ public sealed class FfmpegVideoDecoder : IDisposable
     {
         _stop = true;
         lock (_queue) Monitor.PulseAll(_queue);
-        // Killing unblocks a read in progress, and the decoder thread itself cleans the process up;
-        // both take tens of milliseconds (ffmpeg's exit, the walk for its children), which the
-        // frame that leaves a scene or seeks must not wait for.
+        // The kill goes at once (a signal, no walk for children): a process waiting for the
+        // thread pool kept its memory through the busiest frames of a scene change. The decoder
+        // thread cleans the process up and its frames go back once it has ended, off the frame loop.
+        FfmpegTools.KillNow(_process);
         Task.Run(() =>
         {
-            try { _process?.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
             if (_thread.Join(3000)) GiveBackFrames();
         });
     }

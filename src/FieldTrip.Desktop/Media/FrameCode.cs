@@ -23,7 +23,8 @@ public static class FrameCode
 
     public static int Read(VideoFrame frame, VideoInfo info, int blockSize = 40)
     {
-        var y = frame.Data;
-        return Read((px, py) => y[py * info.Width + px], blockSize);
+        // The rows the code is in, copied: the frame's own bytes cannot be captured.
+        var rows = frame.Y(info)[..Math.Min(info.Width * info.Height, info.Width * blockSize)].ToArray();
+        return Read((px, py) => rows[py * info.Width + px], blockSize);
     }
 }

@@ -155,6 +155,19 @@ public sealed class VideoPlayer : IDisposable
     }
 
     /// <summary>
+    /// Makes the movie ready ahead, paused at its first frame: as a seek to frame 0, except that
+    /// its decoders wait for a moment when no other movie is decoding.
+    /// </summary>
+    public void Preload()
+    {
+        _anchorPosition = 0;
+        _loopsSignalled = 0;
+        if (State is VideoState.Ended or VideoState.Stopped) State = VideoState.Paused;
+        StartDecoders(0, ahead: true);
+        if (State == VideoState.Paused) _sink?.Pause();
+    }
+
+    /// <summary>
     /// Advances to the frame the clock is at; call once per app frame. Returns the frame to put on
     /// screen when it changed, else null.
     /// </summary>
@@ -214,15 +227,15 @@ public sealed class VideoPlayer : IDisposable
         return false;
     }
 
-    private void StartDecoders(long frame)
+    private void StartDecoders(long frame, bool ahead = false)
     {
         StopDecoders();
         // A paused movie (a seek while paused, a preload) needs only the frames and the sound at its position.
         var held = State != VideoState.Playing;
-        _video = new FfmpegVideoDecoder(Info, frame, IsLooping, _logError, held: held);
+        _video = new FfmpegVideoDecoder(Info, frame, IsLooping, _logError, held: held, ahead: ahead);
         if (_createSink is not null)
         {
-            _audio = new FfmpegAudioDecoder(Info.Path, frame / Info.FrameRate, IsLooping, _logError, held);
+            _audio = new FfmpegAudioDecoder(Info.Path, frame / Info.FrameRate, IsLooping, _logError, held, Info.DurationSeconds, ahead);
             _sink ??= _createSink();
             ApplyVolume();
         }

@@ -51,7 +51,7 @@ public sealed class DesktopVideoBackend(GameHost host, AudioDevice audio) : IVid
         if (_player is not null || _failed) return;
         Open(url);
         if (_player is null) return;
-        _player.SeekToFrame(0);
+        _player.Preload();
         _preloaded = Path;
     }
 

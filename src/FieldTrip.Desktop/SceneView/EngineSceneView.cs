@@ -505,8 +505,10 @@ public sealed class EngineSceneView : IDesktopView
     {
         TrimWhenFreed();
         _stalePanels.Clear();
+        // A panel whose canvas went with its scene is let go at once: a scene change otherwise
+        // held both scenes' panels for a second, at the moment the next scene's are painted.
         foreach (var (canvas, panel) in _panels)
-            if (_frame - panel.LastPainted > 60) _stalePanels.Add(canvas);
+            if (_frame - panel.LastPainted > 60 || canvas.IsDestroyed || canvas.GameObject.IsDestroyed) _stalePanels.Add(canvas);
         foreach (var canvas in _stalePanels)
         {
             _panels[canvas].Dispose();
@@ -514,7 +516,7 @@ public sealed class EngineSceneView : IDesktopView
         }
         _staleVideos.Clear();
         foreach (var (backend, surface) in _videos)
-            if (_frame - surface.LastUsed > 60) _staleVideos.Add(backend);
+            if (_frame - surface.LastUsed > 60 || (surface.HasFrame && backend.Info is null)) _staleVideos.Add(backend);
         foreach (var backend in _staleVideos)
         {
             _videos[backend].Dispose();
