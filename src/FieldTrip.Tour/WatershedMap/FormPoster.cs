@@ -158,15 +158,7 @@ public static class FormPoster
     /// </summary>
     public static void WaitForAll(GameHost host, TimeSpan limit, Action? eachPause = null)
     {
-        var deadline = DateTime.UtcNow + limit;
-        while (Active.Count > 0 && DateTime.UtcNow < deadline)
-        {
-            host.Web.DrainCompletions();
-            if (Active.Count == 0) break;
-            if (eachPause is not null) eachPause();
-            else Thread.Sleep(5);
-        }
-        if (Active.Count == 0) return;
+        if (PendingRequests.Drain(host, limit, () => Active.Count == 0, eachPause)) return;
         var store = FormFiles.StoreFor(host);
         foreach (var post in Active.ToArray())
         {
