@@ -18,6 +18,10 @@ public sealed class LocalizedDropdown : Component
     private string? _parsedText;
     private Dictionary<string, string[]>? _table;
 
+    // The sheet is one cached text for every dropdown: read once, not once for each of a map's nine.
+    // One reference, so tests running hosts on several threads never see a text with another's table.
+    private static Tuple<string, Dictionary<string, string[]>>? s_shared;
+
     protected override void Start()
     {
         _dropdown = GetComponent<Dropdown>();
@@ -35,10 +39,18 @@ public sealed class LocalizedDropdown : Component
         var text = Host.Resources.LoadText(NarrationSheet.SheetName);
         if (english == _shownEnglish && ReferenceEquals(text, _parsedText)) return;
         if (text is null) return;
-        if (!ReferenceEquals(text, _parsedText)) (_table, _parsedText) = (NarrationSheet.Read(text).Table, text);
+        if (!ReferenceEquals(text, _parsedText)) (_table, _parsedText) = (Table(text), text);
         _shownEnglish = english;
         var value = _dropdown.Value;
         _dropdown.OptionTexts = optionKeys.Select(k => _table!.TryGetValue(k, out var pair) ? pair[english ? 0 : 1] : TextLocalizerUI.KeyNotFound).ToArray();
         _dropdown.SetValueWithoutNotify(value);
+    }
+
+    private static Dictionary<string, string[]> Table(string text)
+    {
+        if (s_shared is { } shared && ReferenceEquals(shared.Item1, text)) return shared.Item2;
+        var table = NarrationSheet.Read(text).Table;
+        s_shared = Tuple.Create(text, table);
+        return table;
     }
 }
