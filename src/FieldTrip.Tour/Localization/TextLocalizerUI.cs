@@ -57,12 +57,17 @@ public sealed class TextLocalizerUI : Component, IPointerEnterHandler, IPrepared
     /// <summary>
     /// On a panel not opened yet: the row it will show when it starts, set once now so that its
     /// text is laid out before it opens (a language switch meanwhile reaches it as any panel).
-    /// Quiet where its start would warn (no text field, no sheet).
+    /// Quiet where its start would warn (no text field, no sheet, a key not in it). A row with
+    /// glossary terms is left to its start: marking them counts them as met, and a participant
+    /// who has not seen the line yet must still see them marked as new.
     /// </summary>
     public void PrepareWhileHidden()
     {
-        if (prepared || GetComponent<Text>() is null || Host.Resources.LoadText(NarrationSheet.SheetName) is null) return;
+        if (prepared || key is null || GetComponent<Text>() is null || Host.Resources.LoadText(NarrationSheet.SheetName) is null) return;
         prepared = true;
+        LoadLocalizationData();
+        if (localizationData is null || !localizationData.TryGetValue(key, out var pair)) return;
+        if (highLightText && pair.Any(line => line.Contains("<link", StringComparison.Ordinal))) return;
         KeyChanged();
     }
 
