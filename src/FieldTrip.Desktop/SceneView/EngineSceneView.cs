@@ -137,6 +137,7 @@ public sealed class EngineSceneView : IDesktopView
         host.FindObjectsOfType(_players);
         UpdateVideos(_players);
         CollectDrawn(host);
+        _viewer = Viewer(host, context.Height);
         if (_preparing is { } preparing)
         {
             if (!PrepareStep(preparing) && Stopwatch.GetElapsedTime(preparing.Started) < MaxPreparing) return FrameChange.Preparing;
@@ -174,7 +175,7 @@ public sealed class EngineSceneView : IDesktopView
         var painted = 0;
         _painter.CullOutsideClip = true;
         foreach (var (canvas, start, end) in _world)
-            if (PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame)) painted++;
+            if (PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame, _viewer)) painted++;
         var players = _players;
 
         // Panels are painted into their own textures first: texture modes do not nest.
@@ -293,11 +294,11 @@ public sealed class EngineSceneView : IDesktopView
         foreach (var (canvas, start, end) in _world)
         {
             var panel = PanelFor(canvas);
-            if (panel.IsCurrent(canvas, _painter!, _items, start, end)) continue;
+            if (panel.IsCurrent(canvas, _painter!, _items, start, end, _viewer)) continue;
             preparing.PaintsOf.TryGetValue(canvas, out var paints);
             if (paints >= 2) continue;
             if (Spent()) return false;
-            panel.Paint(canvas, _painter!, _items, start, end, _frame);
+            panel.Paint(canvas, _painter!, _items, start, end, _frame, _viewer);
             preparing.PaintsOf[canvas] = paints + 1;
             preparing.Painted++;
             worked = true;
@@ -351,6 +352,16 @@ public sealed class EngineSceneView : IDesktopView
         }
         return TrueTypeFontMetrics.Load(regular, FontSet.Locate(contentRoot, "DejaVuSans-Bold.ttf"),
             FontSet.Locate(contentRoot, "DejaVuSans-Oblique.ttf"), FontSet.Locate(contentRoot, "DejaVuSans-BoldOblique.ttf"));
+    }
+
+    private PanelViewer _viewer;
+
+    /// <summary>The main camera as world-space panels see it; a scene drawn larger than the window sees them larger.</summary>
+    private static PanelViewer Viewer(GameHost host, int screenHeight)
+    {
+        if (Camera.Main(host) is not { } camera || screenHeight <= 0) return default;
+        var scale = MathF.Max(1f, FieldTrip.Engine.Rendering.DisplaySettings.For(host).RenderScale);
+        return PanelViewer.For(camera.Transform.Position, camera.FieldOfView, screenHeight * scale);
     }
 
     private WorldCanvasPanel PanelFor(Canvas canvas)

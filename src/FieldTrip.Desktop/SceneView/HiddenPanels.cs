@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using FieldTrip.Engine.Hosting;
+using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.UI;
 using Image = FieldTrip.Engine.UI.Image;
 using Text = FieldTrip.Engine.UI.Text;
@@ -9,21 +10,23 @@ namespace FieldTrip.Desktop.SceneView;
 
 /// <summary>
 /// Makes the panels of the shown scene that are not open yet (the menu's journal, gallery,
-/// glossary, quiz, help, settings) ready to be opened, a little each frame: their texts laid out
-/// and the pictures their first view shows prepared on a worker and kept on the GPU. Opening one
-/// then only draws it; before, its first frame decoded its pictures and laid out its texts, two
-/// to four frame budgets under software GL. Pictures cost memory (under software GL the
-/// process's own), so those kept are bounded: what a mask hides is left out, and a paged view's
-/// first page comes before its second (its pages lie on top of one another until it has opened
-/// once and laid them out), up to <see cref="KeptBytesBudget"/>; other pages load as they are
+/// glossary, quiz, help, settings) ready to be opened, a little each frame: what their components
+/// set up as they start set up ahead (<see cref="IPreparedWhileHidden"/>: a label's words, a paged
+/// view's pages), their texts laid out and the pictures their first view shows prepared on a
+/// worker and kept on the GPU. Opening one then only draws it; before, its first frames decoded
+/// its pictures and laid out its texts, two to four frame budgets under software GL. Pictures
+/// cost memory (under software GL the process's own), so those kept are bounded: what a mask
+/// hides is left out, and a paged view's first page comes before its second (a view whose pages
+/// were not laid out ahead has them on top of one another), up to <see cref="KeptBytesBudget"/>; other pages load as they are
 /// turned to. A new scene lets the last one's go.
 /// </summary>
 public sealed class HiddenPanels
 {
     private readonly List<UIDrawItem> _items = new(512);
+    private readonly List<IPreparedWhileHidden> _preparers = new();
     private readonly HashSet<string> _pictures = new(StringComparer.Ordinal);
     private readonly List<(int Page, int Order, string Path, long Bytes)> _candidates = new();
-    private int _next = -1;
+    private int _next = -1, _nextPreparer = -1;
     private bool _stale = true;
     private long _passStartedFrame = long.MinValue;
     private long _frame;
@@ -52,6 +55,8 @@ public sealed class HiddenPanels
         _pictures.Clear();
         textures.KeepReady([]);
         _next = -1;
+        _nextPreparer = -1;
+        _preparers.Clear();
         _stale = true;
     }
 
@@ -59,17 +64,32 @@ public sealed class HiddenPanels
     public void Step(GameHost host, TextureCache textures, int screenHeight)
     {
         _frame++;
-        if (_next < 0)
+        var started = Stopwatch.GetTimestamp();
+        if (_next < 0 && _nextPreparer < 0)
         {
             if (!_stale && _frame - _passStartedFrame < FramesBetweenPasses) return;
             _stale = false;
             _passStartedFrame = _frame;
+            host.FindObjectsOfType(_preparers, includeInactive: true);
+            _nextPreparer = 0;
+        }
+        if (_nextPreparer >= 0)
+        {
+            // What a panel's components would set up as they start (its texts' words, its pages'
+            // places) is set up first, so that is what is laid out and what its first view shows.
+            while (_nextPreparer < _preparers.Count)
+            {
+                if (Stopwatch.GetElapsedTime(started) >= BudgetPerFrame) return;
+                var preparer = _preparers[_nextPreparer++];
+                if (preparer is Component { IsDestroyed: false, HasStarted: false, GameObject.ActiveInHierarchy: false }) preparer.PrepareWhileHidden();
+            }
+            _nextPreparer = -1;
+            _preparers.Clear();
             UIDrawList.CollectHidden(host, _items);
             ElementsSeen = _items.Count;
             _candidates.Clear();
             _next = 0;
         }
-        var started = Stopwatch.GetTimestamp();
         _screenHeight = screenHeight;
         var toScreen = _toScreen ??= world => new Vector2(world.X, _screenHeight - world.Y);
         while (_next < _items.Count)

@@ -15,8 +15,20 @@ namespace FieldTrip.Desktop.SceneView;
 /// </summary>
 public sealed class WorldCanvasPanel : IDisposable
 {
-    /// <summary>The longer side of the panel texture; a panel a metre or two across stays sharp at this.</summary>
+    /// <summary>The longest side a panel texture gets: a panel a metre or two across, held close, stays sharp at this.</summary>
     public const int LongSidePixels = 1536;
+
+    /// <summary>Texture sides are whole steps of this, so a panel moving a little keeps its texture.</summary>
+    public const int SideStep = 256;
+
+    /// <summary>
+    /// Texels to a screen pixel where the panel is largest: a panel off the middle of the view is
+    /// drawn up to about half as large again as at its middle, and the texture is not minified
+    /// more than by bilinear filtering's own reach.
+    /// </summary>
+    private const float Oversample = 1.5f;
+
+    private int _longSide;
 
     private RenderTexture2D _target;
     private float _pixelsPerUnit;
@@ -29,10 +41,10 @@ public sealed class WorldCanvasPanel : IDisposable
     /// Paints <paramref name="canvas"/> into the panel's texture, resizing it when the canvas
     /// changed size; nothing when what it shows is what was painted. True when it painted.
     /// </summary>
-    public bool Paint(Canvas canvas, CanvasPainter painter, List<UIDrawItem> items, int start, int end, long frame)
+    public bool Paint(Canvas canvas, CanvasPainter painter, List<UIDrawItem> items, int start, int end, long frame, PanelViewer viewer)
     {
         LastPainted = frame;
-        if (Wanted(canvas, painter, items, start, end) is not var (rect, ppu, w, h, toCanvas, signature)) return false;
+        if (Wanted(canvas, painter, items, start, end, viewer) is not var (rect, ppu, w, h, toCanvas, signature)) return false;
         if (WithPictures(signature, painter) == _painted && _pixelsPerUnit > 0) return false;
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
@@ -41,6 +53,7 @@ public sealed class WorldCanvasPanel : IDisposable
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
         _pixelsPerUnit = ppu;
+        _longSide = (int)MathF.Round(ppu * MathF.Max(rect.Width, rect.Height));
         _rect = rect;
         PaintCount++;
         var putOff = painter.PicturesPutOff;
@@ -89,8 +102,8 @@ public sealed class WorldCanvasPanel : IDisposable
     public int PaintCount { get; private set; }
 
     /// <summary>True when the texture shows what the canvas shows now (painting would do nothing).</summary>
-    public bool IsCurrent(Canvas canvas, CanvasPainter painter, List<UIDrawItem> items, int start, int end) =>
-        Wanted(canvas, painter, items, start, end) is not var (_, _, _, _, _, signature) || (WithPictures(signature, painter) == _painted && _pixelsPerUnit > 0);
+    public bool IsCurrent(Canvas canvas, CanvasPainter painter, List<UIDrawItem> items, int start, int end, PanelViewer viewer) =>
+        Wanted(canvas, painter, items, start, end, viewer) is not var (_, _, _, _, _, signature) || (WithPictures(signature, painter) == _painted && _pixelsPerUnit > 0);
 
     private bool _waitingForPictures;
 
@@ -105,11 +118,34 @@ public sealed class WorldCanvasPanel : IDisposable
     /// <summary>Keeps the panel from being let go in a frame that is not drawn.</summary>
     public void Touch(long frame) => LastPainted = frame;
 
-    private static (Rect Rect, float Ppu, int W, int H, Matrix4x4 ToCanvas, int Signature)? Wanted(Canvas canvas, CanvasPainter painter, List<UIDrawItem> items, int start, int end)
+    /// <summary>The texture's longer side for the canvas seen by <paramref name="viewer"/>; it only grows.</summary>
+    public int LongSideFor(Canvas canvas, PanelViewer viewer) => Math.Max(_longSide, LongSide(canvas, viewer));
+
+    /// <summary>
+    /// As many texels as the canvas can cover pixels on screen, from its nearest point to the eye,
+    /// in whole steps and at most <see cref="LongSidePixels"/>: a small marker across the river
+    /// needs a fraction of the texture a tablet held at arm's length does, and under software GL
+    /// making and clearing a full-size texture costs several milliseconds of the frame it first shows in.
+    /// </summary>
+    public static int LongSide(Canvas canvas, PanelViewer viewer)
+    {
+        var rect = canvas.RectTransform.Rect;
+        if (viewer.PixelsAtUnitDistance <= 0) return LongSidePixels;
+        var m = canvas.Transform.LocalToWorld;
+        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length());
+        var centre = Vector3.Transform(new Vector3(rect.X + rect.Width / 2, rect.Y + rect.Height / 2, 0), m);
+        var halfDiagonal = scale * MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) / 2;
+        var nearest = MathF.Max(Vector3.Distance(centre, viewer.Eye) - halfDiagonal, 0.05f);
+        var pixels = MathF.Max(rect.Width, rect.Height) * scale * viewer.PixelsAtUnitDistance / nearest * Oversample;
+        if (!float.IsFinite(pixels) || pixels >= LongSidePixels) return LongSidePixels;
+        return Math.Clamp((int)MathF.Ceiling(pixels / SideStep) * SideStep, SideStep, LongSidePixels);
+    }
+
+    private (Rect Rect, float Ppu, int W, int H, Matrix4x4 ToCanvas, int Signature)? Wanted(Canvas canvas, CanvasPainter painter, List<UIDrawItem> items, int start, int end, PanelViewer viewer)
     {
         var rect = canvas.RectTransform.Rect;
         if (rect.Width <= 0 || rect.Height <= 0) return null;
-        var ppu = LongSidePixels / MathF.Max(rect.Width, rect.Height);
+        var ppu = LongSideFor(canvas, viewer) / MathF.Max(rect.Width, rect.Height);
         int w = Math.Max(1, (int)(rect.Width * ppu)), h = Math.Max(1, (int)(rect.Height * ppu));
         if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var toCanvas)) return null;
         // The keyboard focus moving on or off it changes the panel too.

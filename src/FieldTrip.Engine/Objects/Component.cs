@@ -56,6 +56,9 @@ public abstract class Component
 
     public bool IsDestroyed => (State & ComponentState.Destroyed) != 0;
 
+    /// <summary>Whether its Start has run (it runs at the beginning of the frame after the component first becomes active and enabled).</summary>
+    public bool HasStarted => (State & ComponentState.Started) != 0;
+
     protected internal virtual void Awake() { }
 
     protected internal virtual void OnEnable() { }

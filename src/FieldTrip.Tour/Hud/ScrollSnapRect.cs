@@ -12,7 +12,7 @@ namespace FieldTrip.Tour.Hud;
 /// page on a short fast swipe, and marks the current page in a row of indicator icons. Every child
 /// of the content counts as a page, active or not.
 /// </summary>
-public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPreparedWhileHidden
 {
     public const string ConfusingDirection = "Confusing setting of horizontal/vertical direction. Default set to horizontal.";
     public const string IconCountMismatch = "Different count of pages and selection icons - will not show page selection";
@@ -43,6 +43,7 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
     private bool _showPageSelection;
     private int _previousPageSelectionIndex = -1;
     private List<Image?>? _pageSelectionImages;
+    private bool _prepared;
 
     /// <summary>The page the view shows or glides to.</summary>
     public int CurrentPage => _currentPage;
@@ -50,6 +51,25 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
     public int PageCount => _pageCount;
 
     public bool IsGliding => _lerp;
+
+    /// <summary>
+    /// Before the view first opens: its pages laid out and its starting page shown, as its start
+    /// will do, so its first frame draws that page only and asks for that page's pictures, not
+    /// every page's piled up. Quiet: its start warns about what is missing.
+    /// </summary>
+    public void PrepareWhileHidden()
+    {
+        if (_prepared) return;
+        _prepared = true;
+        var scroll = GetComponent<ScrollRect>();
+        _scrollRectRect = GetComponent<RectTransform>();
+        _container = scroll?.Content;
+        if (scroll is null || _container is null || _scrollRectRect is null) return;
+        _pageCount = _container.Transform.ChildCount;
+        _horizontal = !(scroll.Vertical && !scroll.Horizontal);
+        SetPagePositions();
+        if (_pageCount > 0) SetPage(startingPage);
+    }
 
     protected override void Start()
     {

@@ -12,7 +12,7 @@ namespace FieldTrip.Tour.Localization;
 /// "LanguagePreference" preference, steps through the rows, and offers Continue or, at the end of a
 /// sequence, Exit a moment after each step. The glossary popup and the tooltip use it too, by key.
 /// </summary>
-public sealed class TextLocalizerUI : Component, IPointerEnterHandler
+public sealed class TextLocalizerUI : Component, IPointerEnterHandler, IPreparedWhileHidden
 {
     public const string PreferenceKey = "LanguagePreference";
     public const string KeyNotFound = "KEY_NOT_FOUND";
@@ -51,6 +51,25 @@ public sealed class TextLocalizerUI : Component, IPointerEnterHandler
     public string? ShownText => textField?.Value;
 
     protected override void Start() => KeyChanged();
+
+    private bool prepared;
+
+    /// <summary>
+    /// On a panel not opened yet: the row it will show when it starts, set once now so that its
+    /// text is laid out before it opens (a language switch meanwhile reaches it as any panel).
+    /// Quiet where its start would warn (no text field, no sheet, a key not in it). A row with
+    /// glossary terms is left to its start: marking them counts them as met, and a participant
+    /// who has not seen the line yet must still see them marked as new.
+    /// </summary>
+    public void PrepareWhileHidden()
+    {
+        if (prepared || key is null || GetComponent<Text>() is null || Host.Resources.LoadText(NarrationSheet.SheetName) is null) return;
+        prepared = true;
+        LoadLocalizationData();
+        if (localizationData is null || !localizationData.TryGetValue(key, out var pair)) return;
+        if (highLightText && pair.Any(line => line.Contains("<link", StringComparison.Ordinal))) return;
+        KeyChanged();
+    }
 
     /// <summary>Reloads the sheet and shows the row named by <see cref="key"/>, in the stored language.</summary>
     public void KeyChanged()

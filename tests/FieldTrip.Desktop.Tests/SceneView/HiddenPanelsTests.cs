@@ -2,12 +2,14 @@ using System.Diagnostics;
 using System.Numerics;
 using FieldTrip.Desktop.Demo;
 using FieldTrip.Desktop.SceneView;
+using FieldTrip.Desktop.Tests.Content;
 using FieldTrip.Desktop.Tests.Gpu;
 using FieldTrip.Engine.Hosting;
 using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.Rendering;
 using FieldTrip.Engine.Scenes;
 using FieldTrip.Engine.UI;
+using FieldTrip.Tour.Localization;
 using Raylib_cs;
 using SkiaSharp;
 using Color = Raylib_cs.Color;
@@ -19,8 +21,8 @@ namespace FieldTrip.Desktop.Tests.SceneView;
 
 /// <summary>
 /// A hidden panel with a paged view (a mask over three pages: one inside, one across its edge,
-/// one wholly outside) and a text, opened after being made ready while hidden and opened cold,
-/// each painted on a screen-space canvas and read back.
+/// one wholly outside) and a text its panel's start localises, opened after being made ready
+/// while hidden and opened cold, each painted on a screen-space canvas and read back.
 /// </summary>
 [Collection(GpuCollection.Name)]
 public sealed class HiddenPanelsTests(GpuFixture gpu) : IDisposable
@@ -56,7 +58,11 @@ public sealed class HiddenPanelsTests(GpuFixture gpu) : IDisposable
 
     private Opened Open(string[] pages, bool prepare, bool cull)
     {
-        using var host = new GameHost(HostOptions.ForTests(new CodeSceneSource().Add("ui", scene => Build(scene, pages)), ["ui"]));
+        // The shipped narration sheet, which the title's words come from, in a content folder of
+        // the test's own (the sheet's table is the process's: other hosts read this one too).
+        Directory.CreateDirectory(Path.Combine(_dir.FullName, "resources"));
+        File.Copy(Path.Combine(ShippedContentTests.ContentRoot(), "resources", "DialogueSheet.csv"), Path.Combine(_dir.FullName, "resources", "DialogueSheet.csv"), overwrite: true);
+        using var host = new GameHost(HostOptions.ForTests(new CodeSceneSource().Add("ui", scene => Build(scene, pages)), ["ui"], _dir.FullName));
         Screen.For(host).SetSize(W, H);
         host.Scenes.LoadScene("ui");
         host.RunFrames(2);
@@ -86,6 +92,7 @@ public sealed class HiddenPanelsTests(GpuFixture gpu) : IDisposable
             });
             panel.SetActive(true);
             host.RunFrames(1);
+            Assert.Equal("Done", host.Scenes.ActiveScene!.FindByPath("Canvas/Panel/Title")!.GetComponent<Text>()!.Value);
             var (loads, rebuilds) = (0, 0);
             var pixels = gpu.Render(W, H, () =>
             {
@@ -134,6 +141,9 @@ public sealed class HiddenPanelsTests(GpuFixture gpu) : IDisposable
         (titleRect.AnchoredPosition, titleRect.SizeDelta) = (new Vector2(0, 60), new Vector2(200, 30));
         var text = title.AddComponent<Text>();
         (text.FontSize, text.Color, text.Value) = (20, EngineColor.White, "Journal");
+        // Its words come from the narration sheet when the panel starts, as the menu's labels do.
+        var label = title.AddComponent<TextLocalizerUI>();
+        (label.key, label.highLightText) = ("\"PHOTO_SUBMIT\"", false);
     }
 
     private string Picture(string name, SKColor colour)

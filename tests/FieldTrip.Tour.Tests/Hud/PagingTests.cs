@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using FieldTrip.Engine.Events;
 using FieldTrip.Engine.Hosting;
@@ -16,7 +17,7 @@ public sealed class PagingTests
 {
     private sealed class View : IDisposable
     {
-        public View(int pages, int icons = -1, bool vertical = false)
+        public View(int pages, int icons = -1, bool vertical = false, bool hidden = false)
         {
             var source = new CodeSceneSource();
             source.Add("ui", s =>
@@ -31,6 +32,7 @@ public sealed class PagingTests
                 (scroll.Content, scroll.Horizontal, scroll.Vertical, scroll.Inertia, scroll.MovementType) = (content, !vertical, vertical, false, MovementType.Unrestricted);
                 Snap = obj.AddComponent<ScrollSnapRect>();
                 Content = content;
+                obj.SetActive(!hidden);
                 if (icons >= 0)
                 {
                     var row = s.CreateObject("Icons", canvas.Transform);
@@ -67,6 +69,27 @@ public sealed class PagingTests
         }
 
         public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void A_view_prepared_while_hidden_has_its_pages_laid_out_and_its_start_then_moves_none()
+    {
+        using var view = new View(3, hidden: true);
+        view.Snap.startingPage = 1;
+        // Adding 0 makes a -0 read 0.
+        string Layout() => string.Join(" ", Enumerable.Range(0, 3).Select(i => view.Content.Transform.GetChild(i).GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X)
+            .Append(view.Content.SizeDelta.X).Append(view.Content.AnchoredPosition.X + 0f).Select(x => x.ToString(CultureInfo.InvariantCulture)));
+
+        view.Snap.PrepareWhileHidden();
+        var prepared = Layout();
+        view.Snap.GameObject.SetActive(true);
+        view.Host.RunFrames(1);
+
+        // Pages at -800, 0 and 800 in content 2400 wide, moved so that the second shows.
+        Assert.Equal("-800 0 800 2400 0", prepared);
+        Assert.True(view.Snap.HasStarted);
+        Assert.Equal(prepared, Layout());
+        Assert.Equal(1, view.Snap.CurrentPage);
     }
 
     [Fact]

@@ -35,6 +35,28 @@ public class TextLocalizerUITests
     }
 
     [Theory]
+    [InlineData("\"stone_2\"", true, "Look at the water.")]
+    // Its glossary term would count as met before the line is seen: left to the panel's start.
+    [InlineData("\"stone_1\"", true, "placeholder")]
+    [InlineData("\"stone_1\"", false, "We cross the " + NarrationStage.Ford + " here.")]
+    [InlineData("\"no_such_row\"", true, "placeholder")]
+    public void A_hidden_panel_made_ready_shows_its_row_ahead_and_leaves_its_terms_unmet(string key, bool highlight, string expected)
+    {
+        using var stage = NarrationStage.Create();
+        stage.Load("STONEFORD");
+        var hidden = NarrationStage.Panel(stage.Host.Scenes.ActiveScene!, "Hidden", key);
+        hidden.GameObject.SetActive(false);
+        hidden.highLightText = highlight;
+        hidden.GetComponent<FieldTrip.Engine.UI.Text>()!.Value = "placeholder";
+        var met = stage.Host.FindObjectOfType<ItemDataController>()!.getFirstTimeTerms().ToList();
+
+        hidden.PrepareWhileHidden();
+
+        Assert.Equal(expected, hidden.GetComponent<FieldTrip.Engine.UI.Text>()!.Value);
+        Assert.Equal(met, stage.Host.FindObjectOfType<ItemDataController>()!.getFirstTimeTerms());
+    }
+
+    [Theory]
     [InlineData("\"stone_1\"", "Look at the water.", "C-")]
     [InlineData("\"stone_2\"", "That was Stoneford.", "-E")]
     [InlineData("\"ridge_2E\"", "English", "C-")]
