@@ -97,28 +97,10 @@ public static class FormRecordsCommand
         return row;
     }
 
-    /// <summary>The REDCap record of each response id in the link file (tab-separated: session id,
-    /// record id, form kind, time, response id). The last line naming a record wins, since a line
-    /// written before the record name was known leaves it empty.</summary>
-    private static Dictionary<string, string> ReadLinks(string file, TextWriter errors)
-    {
-        var links = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!File.Exists(file)) return links;
-        var number = 0;
-        foreach (var line in File.ReadLines(file))
-        {
-            number++;
-            if (line.Length == 0) continue;
-            var cells = line.Split('\t');
-            if (cells.Length != 5 || cells[4].Length == 0)
-            {
-                errors.WriteLine($"fieldtrip records --forms: {LinkFileName} line {number} is not a link line; skipped.");
-                continue;
-            }
-            if (cells[1].Length > 0 || !links.ContainsKey(cells[4])) links[cells[4]] = cells[1];
-        }
-        return links;
-    }
+    /// <summary>The REDCap record of each response id in the link file, as <c>fieldtrip records</c> joins them.</summary>
+    private static Dictionary<string, string> ReadLinks(string file, TextWriter errors) =>
+        FieldTrip.Tour.WatershedMap.FormLinks.RecordOf(FieldTrip.Tour.WatershedMap.FormLinks.Read(file,
+            number => errors.WriteLine($"fieldtrip records --forms: {LinkFileName} line {number} is not a link line; skipped.")));
 
     /// <summary>Whether a form response address is set, in the settings file or the environment (never shown).</summary>
     private static bool ConfiguresAForm(HostPaths paths)

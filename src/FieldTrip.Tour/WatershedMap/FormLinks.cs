@@ -12,17 +12,36 @@ public static class FormLinks
     public static bool Append(OfflineStore store, string sessionId, string recordId, FormResponse response) =>
         store.AppendLine(FormFiles.Links, string.Join('\t', Clean(sessionId), Clean(recordId), response.Kind.Text(), response.TimeText, response.ResponseId));
 
-    /// <summary>The lines of a link file that have all five columns.</summary>
-    public static List<FormLink> Read(string path)
+    /// <summary>The lines of a link file that have all five columns; <paramref name="skipped"/> hears
+    /// the number of each other non-empty line.</summary>
+    public static List<FormLink> Read(string path, Action<int>? skipped = null)
     {
         var links = new List<FormLink>();
         if (!File.Exists(path)) return links;
+        var number = 0;
         foreach (var line in File.ReadLines(path))
         {
+            number++;
             var c = line.Split('\t');
-            if (c.Length == 5 && FormKinds.Parse(c[2]) is { } kind) links.Add(new FormLink(c[0], c[1], kind, c[3], c[4]));
+            if (c.Length == 5 && c[4].Length > 0 && FormKinds.Parse(c[2]) is { } kind) links.Add(new FormLink(c[0], c[1], kind, c[3], c[4]));
+            else if (line.Length > 0) skipped?.Invoke(number);
         }
         return links;
+    }
+
+    /// <summary>
+    /// The REDCap record of each response id: the first line that names one, or else the record named
+    /// for another response of the same session (a line written before REDCap named the record, by a
+    /// run that ended before a later line could name it).
+    /// </summary>
+    public static Dictionary<string, string> RecordOf(IReadOnlyList<FormLink> links)
+    {
+        var named = links.Where(l => l.RecordId.Length > 0).ToArray();
+        var recordOf = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var l in named) recordOf.TryAdd(l.ResponseId, l.RecordId);
+        foreach (var l in named.Where(l => l.SessionId.Length > 0))
+            foreach (var other in links.Where(o => o.SessionId == l.SessionId)) recordOf.TryAdd(other.ResponseId, l.RecordId);
+        return recordOf;
     }
 
     /// <summary>The columns <see cref="JoinTo"/> adds to a record.</summary>
@@ -37,11 +56,7 @@ public static class FormLinks
     /// </summary>
     public static void JoinTo(IEnumerable<IDictionary<string, string>> records, IReadOnlyList<FormLink> links)
     {
-        var named = links.Where(l => l.RecordId.Length > 0).ToArray();
-        var recordOf = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var l in named) recordOf.TryAdd(l.ResponseId, l.RecordId);
-        foreach (var l in named.Where(l => l.SessionId.Length > 0))
-            foreach (var other in links.Where(o => o.SessionId == l.SessionId)) recordOf.TryAdd(other.ResponseId, l.RecordId);
+        var recordOf = RecordOf(links);
         var responses = links.DistinctBy(l => l.ResponseId).ToArray();
         foreach (var record in records)
         {
