@@ -72,6 +72,7 @@ public sealed class EngineSceneView : IDesktopView
         _textures = new TextureCache(root, context.MaxTextureSize, host.Log);
         _fonts = new FontSet(root, FontPixels, host.Log.Error);
         _layout = new RichTextProvider(Metrics(root, host.Log.Error));
+        CodeWarmer.StartOnce(host.Log);
         // Texts that bring no layout of their own use this one, so their links are hit where drawn.
         Text.DefaultLayoutProvider ??= _layout;
         _painter = new CanvasPainter(_fonts, _layout, _textures);
@@ -134,6 +135,8 @@ public sealed class EngineSceneView : IDesktopView
         _frame++;
         GroupCanvases(host);
         foreach (var (canvas, _, _) in _world) PanelFor(canvas).Touch(_frame);
+        foreach (var (canvas, _, _) in _hiddenPanels.SwitchedOffWorldCanvases)
+            if (_panels.TryGetValue(canvas, out var ahead)) ahead.Touch(_frame);
         host.FindObjectsOfType(_players);
         UpdateVideos(_players);
         CollectDrawn(host);
@@ -149,6 +152,7 @@ public sealed class EngineSceneView : IDesktopView
         // work; those laid out ahead for hidden panels are not.
         _textsThisFrame = _layout!.Rebuilds - _textsSeen;
         _hiddenPanels.Step(host, _textures!, context.Height);
+        PaintSwitchedOffPanels();
         _textsSeen = _layout.Rebuilds;
         _signature = FrameSignature.Of(Camera.Main(host), context.Width, context.Height, _items, _renderers, _players, _lines, _pointers,
             EventSystem.For(host), _painter.TexturesVersion, false);
@@ -204,7 +208,7 @@ public sealed class EngineSceneView : IDesktopView
         }
         _drawnFrame = _frame;
         _drawnSignature = _signature;
-        NoteOpening(host);
+        NoteOpening(host, painted);
         if (_shown is { } shown)
         {
             _shown = null;
@@ -216,6 +220,53 @@ public sealed class EngineSceneView : IDesktopView
     }
 
     private readonly HiddenPanels _hiddenPanels = new();
+    private int _passPainted = -1;
+
+    /// <summary>
+    /// The panels of world-space canvases that are switched off as a whole (the station's
+    /// controls and markers, which closing the narration brings up together) are painted ahead,
+    /// one a frame, from the last pass over the hidden panels, and kept while they stay off:
+    /// their first visible frame then finds them painted, instead of making and painting a
+    /// texture for each (1–4 ms together under software GL).
+    /// </summary>
+    private void PaintSwitchedOffPanels()
+    {
+        if (!_hiddenPanels.PassDone) return;
+        // In the trip's part of a frame, as a scene made ready off screen is: a frame that draws
+        // nothing new (a station left alone) still gets its panels ready.
+        _painter!.CullOutsideClip = true;
+        var items = _hiddenPanels.Items;
+        var paint = _passPainted != _hiddenPanels.PassesDone;
+        bool painted = false, waiting = false;
+        foreach (var (canvas, start, end) in _hiddenPanels.SwitchedOffWorldCanvases)
+        {
+            if (canvas.IsDestroyed || canvas.GameObject.IsDestroyed || canvas.GameObject.ActiveInHierarchy) continue;
+            var panel = PanelFor(canvas);
+            if (!paint || painted || panel.IsCurrent(canvas, _painter!, items, start, end, _viewer)) continue;
+            // Its pictures come from the hidden panels' worker; painted before they are in, the
+            // panel would load them here, in this frame.
+            if (!PicturesIn(items, start, end))
+            {
+                waiting = true;
+                continue;
+            }
+            panel.Paint(canvas, _painter!, items, start, end, _frame, _viewer);
+            painted = true;
+            PanelsPaintedAhead++;
+        }
+        // Every panel of this pass is current once a frame paints none.
+        if (paint && !painted && !waiting) _passPainted = _hiddenPanels.PassesDone;
+    }
+
+    private bool PicturesIn(List<UIDrawItem> items, int start, int end)
+    {
+        for (var i = start; i < end; i++)
+            if (items[i].Graphic is Engine.UI.Image { ActiveSprite.TexturePath: { } path } && !_textures!.IsLoaded(path)) return false;
+        return true;
+    }
+
+    /// <summary>Panels of switched-off world-space canvases painted ahead so far.</summary>
+    public int PanelsPaintedAhead { get; private set; }
     private int _picturesSeen, _textsSeen, _textsThisFrame, _drawnCount;
 
     /// <summary>The panels opened so far, each with what its first visible frame had to do.</summary>
@@ -224,8 +275,8 @@ public sealed class EngineSceneView : IDesktopView
     /// <summary>Pictures kept ready for the shown scene's panels that are not open.</summary>
     public int PicturesKeptReady => _textures?.Kept.Count ?? 0;
 
-    /// <summary>After a frame is drawn: a panel that opened in it is noted, and logged the first time in a scene.</summary>
-    private void NoteOpening(GameHost host)
+    /// <summary>After a frame is drawn: a panel that opened in it is noted, and logged the first time in a scene (with the world-space panels the frame painted).</summary>
+    private void NoteOpening(GameHost host, int panelsPainted)
     {
         var pictures = _textures!.LoadsWhenDrawn - _picturesSeen;
         var texts = _textsThisFrame + _layout!.Rebuilds - _textsSeen;
@@ -244,7 +295,7 @@ public sealed class EngineSceneView : IDesktopView
         _drawnCount = _items.Count;
         if (opened is { First: true } o)
             host.Log.Log(string.Create(CultureInfo.InvariantCulture,
-                $"Panel {o.Panel} first shown ({o.NewElements} new elements): {o.PicturesLoaded} pictures loaded and {o.TextsLaidOut} texts laid out in its first visible frame; {PicturesKeptReady} pictures kept ready for panels not open."));
+                $"Panel {o.Panel} first shown ({o.NewElements} new elements): {o.PicturesLoaded} pictures loaded, {o.TextsLaidOut} texts laid out and {panelsPainted} world-space panels painted in its first visible frame; {PicturesKeptReady} pictures kept ready for panels not open."));
     }
 
     /// <summary>Panels painted in the first visible frame of the last scene shown (0 when they were all made ready before).</summary>
