@@ -91,6 +91,7 @@ public sealed class EngineSceneView : IDesktopView
             // The scene is made ready off screen, the old picture kept up, before it is shown.
             _preparing = new Preparing(scene);
             if (_textures is not null) _hiddenPanels.Forget(_textures);
+            _aheadBytes = 0;
         };
     }
 
@@ -135,8 +136,9 @@ public sealed class EngineSceneView : IDesktopView
         _frame++;
         GroupCanvases(host);
         foreach (var (canvas, _, _) in _world) PanelFor(canvas).Touch(_frame);
-        foreach (var (canvas, _, _) in _hiddenPanels.SwitchedOffWorldCanvases)
-            if (_panels.TryGetValue(canvas, out var ahead)) ahead.Touch(_frame);
+        var switchedOff = _hiddenPanels.SwitchedOffWorldCanvases;
+        for (var i = 0; i < switchedOff.Count; i++)
+            if (_panels.TryGetValue(switchedOff[i].Canvas, out var ahead)) ahead.Touch(_frame);
         host.FindObjectsOfType(_players);
         UpdateVideos(_players);
         CollectDrawn(host);
@@ -225,48 +227,74 @@ public sealed class EngineSceneView : IDesktopView
     /// <summary>
     /// The panels of world-space canvases that are switched off as a whole (the station's
     /// controls and markers, which closing the narration brings up together) are painted ahead,
-    /// one a frame, from the last pass over the hidden panels, and kept while they stay off:
-    /// their first visible frame then finds them painted, instead of making and painting a
-    /// texture for each (1–4 ms together under software GL).
+    /// one a frame and the smallest first, from the last pass over the hidden panels, and kept
+    /// while they stay off: their first visible frame then finds them painted, instead of making
+    /// and painting a texture for each (1–4 ms together under software GL). Under software GL a
+    /// texture is the process's own memory, so those painted ahead are bounded by
+    /// <see cref="PaintedAheadBudget"/>.
     /// </summary>
     private void PaintSwitchedOffPanels()
     {
-        if (!_hiddenPanels.PassDone) return;
+        if (!_hiddenPanels.PassDone || _passPainted == _hiddenPanels.PassesDone) return;
         // In the trip's part of a frame, as a scene made ready off screen is: a frame that draws
         // nothing new (a station left alone) still gets its panels ready.
         _painter!.CullOutsideClip = true;
         var items = _hiddenPanels.Items;
-        var paint = _passPainted != _hiddenPanels.PassesDone;
-        bool painted = false, waiting = false;
-        foreach (var (canvas, start, end) in _hiddenPanels.SwitchedOffWorldCanvases)
+        var switchedOff = _hiddenPanels.SwitchedOffWorldCanvases;
+        var (next, nextBytes, waiting) = (-1, long.MaxValue, false);
+        for (var i = 0; i < switchedOff.Count; i++)
         {
+            var (canvas, start, end) = switchedOff[i];
             if (canvas.IsDestroyed || canvas.GameObject.IsDestroyed || canvas.GameObject.ActiveInHierarchy) continue;
             var panel = PanelFor(canvas);
-            if (!paint || painted || panel.IsCurrent(canvas, _painter!, items, start, end, _viewer)) continue;
+            if (panel.IsCurrent(canvas, _painter, items, start, end, _viewer)) continue;
+            var bytes = panel.TextureBytes(canvas, _viewer);
+            if (bytes >= nextBytes || _aheadBytes + bytes > PaintedAheadBudget) continue;
             // Its pictures come from the hidden panels' worker; painted before they are in, the
-            // panel would load them here, in this frame.
-            if (!PicturesIn(items, start, end))
+            // panel would load them here, in this frame. One not kept (past the pictures' budget)
+            // would never come: that panel is left to paint when it opens.
+            switch (PicturesOf(items, start, end))
             {
-                waiting = true;
-                continue;
+                case Pictures.Coming:
+                    waiting = true;
+                    continue;
+                case Pictures.NotKept:
+                    continue;
             }
-            panel.Paint(canvas, _painter!, items, start, end, _frame, _viewer);
-            painted = true;
+            (next, nextBytes) = (i, bytes);
+        }
+        if (next >= 0)
+        {
+            var (canvas, start, end) = switchedOff[next];
+            PanelFor(canvas).Paint(canvas, _painter, items, start, end, _frame, _viewer);
+            _aheadBytes += nextBytes;
             PanelsPaintedAhead++;
         }
-        // Every panel of this pass is current once a frame paints none.
-        if (paint && !painted && !waiting) _passPainted = _hiddenPanels.PassesDone;
+        // Every panel of this pass is current (or left to its opening) once a frame paints none.
+        else if (!waiting) _passPainted = _hiddenPanels.PassesDone;
     }
 
-    private bool PicturesIn(List<UIDrawItem> items, int start, int end)
+    private enum Pictures { Loaded, Coming, NotKept }
+
+    private Pictures PicturesOf(List<UIDrawItem> items, int start, int end)
     {
+        var all = Pictures.Loaded;
         for (var i = start; i < end; i++)
-            if (items[i].Graphic is Engine.UI.Image { ActiveSprite.TexturePath: { } path } && !_textures!.IsLoaded(path)) return false;
-        return true;
+        {
+            if (items[i].Graphic is not Engine.UI.Image { ActiveSprite.TexturePath: { } path } || _textures!.IsLoaded(path)) continue;
+            if (!_hiddenPanels.Keeps(path)) return Pictures.NotKept;
+            all = Pictures.Coming;
+        }
+        return all;
     }
 
     /// <summary>Panels of switched-off world-space canvases painted ahead so far.</summary>
     public int PanelsPaintedAhead { get; private set; }
+
+    /// <summary>Bytes of texture the panels of switched-off canvases may be painted into ahead, a scene.</summary>
+    public long PaintedAheadBudget { get; set; } = 5L * 1024 * 1024;
+
+    private long _aheadBytes;
     private int _picturesSeen, _textsSeen, _textsThisFrame, _drawnCount;
 
     /// <summary>The panels opened so far, each with what its first visible frame had to do.</summary>

@@ -127,12 +127,15 @@ public sealed class HiddenPanels
     /// <summary>
     /// World-space canvases switched off as a whole (the station's controls and markers until the
     /// narration closes), each with its elements in <see cref="Items"/> as the last pass found
-    /// them, laid out: for the view to paint their panels ahead.
+    /// them, laid out: for the view to paint their panels ahead (a list, walked every frame without an enumerator object).
     /// </summary>
-    public IReadOnlyList<(Canvas Canvas, int Start, int End)> SwitchedOffWorldCanvases => _switchedOffWorld;
+    public List<(Canvas Canvas, int Start, int End)> SwitchedOffWorldCanvases => _switchedOffWorld;
 
     /// <summary>The elements of the hidden panels the last pass looked at; ranges of it are named by <see cref="SwitchedOffWorldCanvases"/>.</summary>
     public List<UIDrawItem> Items => _items;
+
+    /// <summary>True when the last pass chose <paramref name="path"/> to be kept ready.</summary>
+    public bool Keeps(string path) => _pictures.Contains(path);
 
     /// <summary>Passes finished so far: a new one has new <see cref="Items"/>.</summary>
     public int PassesDone { get; private set; }

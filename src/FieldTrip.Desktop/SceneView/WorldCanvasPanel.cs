@@ -118,6 +118,15 @@ public sealed class WorldCanvasPanel : IDisposable
     /// <summary>Keeps the panel from being let go in a frame that is not drawn.</summary>
     public void Touch(long frame) => LastPainted = frame;
 
+    /// <summary>Bytes of the texture painting <paramref name="canvas"/> now would use (none for an empty canvas).</summary>
+    public long TextureBytes(Canvas canvas, PanelViewer viewer)
+    {
+        var rect = canvas.RectTransform.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0) return 0;
+        var ppu = LongSideFor(canvas, viewer) / MathF.Max(rect.Width, rect.Height);
+        return (long)Math.Max(1, (int)(rect.Width * ppu)) * Math.Max(1, (int)(rect.Height * ppu)) * 4;
+    }
+
     /// <summary>The texture's longer side for the canvas seen by <paramref name="viewer"/>; it only grows.</summary>
     public int LongSideFor(Canvas canvas, PanelViewer viewer) => Math.Max(_longSide, LongSide(canvas, viewer));
 
