@@ -148,6 +148,7 @@ public sealed class EngineSceneView : IDesktopView
             if (!PrepareStep(preparing) && Stopwatch.GetElapsedTime(preparing.Started) < MaxPreparing) return FrameChange.Preparing;
             _preparing = null;
             _shown = preparing;
+            _shownAt = Stopwatch.GetTimestamp();
             return FrameChange.Changed;
         }
         // Texts laid out since the last frame by the trip itself (a hit test) are this frame's
@@ -235,7 +236,7 @@ public sealed class EngineSceneView : IDesktopView
     /// </summary>
     private void PaintSwitchedOffPanels()
     {
-        if (!_hiddenPanels.PassDone || _passPainted == _hiddenPanels.PassesDone) return;
+        if (!_hiddenPanels.PassDone || _passPainted == _hiddenPanels.PassesDone || Stopwatch.GetElapsedTime(_shownAt) < PaintAheadAfter) return;
         // In the trip's part of a frame, as a scene made ready off screen is: a frame that draws
         // nothing new (a station left alone) still gets its panels ready.
         _painter!.CullOutsideClip = true;
@@ -294,7 +295,13 @@ public sealed class EngineSceneView : IDesktopView
     /// <summary>Bytes of texture the panels of switched-off canvases may be painted into ahead, a scene.</summary>
     public long PaintedAheadBudget { get; set; } = 5L * 1024 * 1024;
 
-    private long _aheadBytes;
+    private long _aheadBytes, _shownAt;
+
+    /// <summary>
+    /// Panels are painted ahead only this long after a scene is shown: its first frames end a
+    /// change (a transition's last, the scene's own first ones), which has no time to spare.
+    /// </summary>
+    public static readonly TimeSpan PaintAheadAfter = TimeSpan.FromSeconds(0.5);
     private int _picturesSeen, _textsSeen, _textsThisFrame, _drawnCount;
 
     /// <summary>The panels opened so far, each with what its first visible frame had to do.</summary>

@@ -53,9 +53,11 @@ public partial class FramePacingTests
     {
         var app = new AppRun();
         var script = Path.Combine(app.Root, "books.txt");
-        // The narration closed and its onward hint put away, a moment left alone, then the menu's
-        // bar, the progress panel and the journal, gallery and glossary side by side.
-        File.WriteAllText(script, "wait 1.5\nclick 640 416\nwait 0.5\nclick 1150 553\nwait 3\nclick 64 64\nwait 0.5\nclick 180 64\nwait 0.5\n" +
+        // The narration closed (after a moment of it: the station's controls and markers are
+        // painted ahead from half a second after it is shown) and its onward hint put away, a
+        // moment left alone, then the menu's bar, the progress panel and the journal, gallery
+        // and glossary side by side.
+        File.WriteAllText(script, "wait 2.5\nclick 640 416\nwait 0.5\nclick 1150 553\nwait 3\nclick 64 64\nwait 0.5\nclick 180 64\nwait 0.5\n" +
             "click 640 430\nwait 0.5\nclick 230 495\nwait 0.5\nassert-scene UPPERDAM\nquit\n");
 
         var (code, _, errors) = app.Run("play", "--scene", "UPPERDAM", "--script", script, "--windowed", "1280x720");
