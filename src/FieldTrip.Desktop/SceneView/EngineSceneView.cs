@@ -43,6 +43,7 @@ public sealed class EngineSceneView : IDesktopView
     private readonly List<UIDrawItem> _items = new(256);
     private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
     private readonly SceneTarget _target = new();
+    private readonly PanelPaintTarget _paintTarget = new();
 
     // Screen-space canvases are painted every frame: one mapping to window pixels, made once.
     private int _screenHeight;
@@ -366,7 +367,7 @@ public sealed class EngineSceneView : IDesktopView
 
     private WorldCanvasPanel PanelFor(Canvas canvas)
     {
-        if (!_panels.TryGetValue(canvas, out var panel)) _panels[canvas] = panel = new WorldCanvasPanel();
+        if (!_panels.TryGetValue(canvas, out var panel)) _panels[canvas] = panel = new WorldCanvasPanel(_paintTarget);
         return panel;
     }
 
@@ -560,6 +561,7 @@ public sealed class EngineSceneView : IDesktopView
         _target.Dispose();
         foreach (var p in _panels.Values) p.Dispose();
         _panels.Clear();
+        _paintTarget.Dispose();
         foreach (var v in _videos.Values) v.Dispose();
         _videos.Clear();
         if (ReferenceEquals(Text.DefaultLayoutProvider, _layout)) Text.DefaultLayoutProvider = null;
