@@ -183,7 +183,7 @@ public sealed class EngineSceneView : IDesktopView
         var display = FieldTrip.Engine.Rendering.DisplaySettings.For(host);
         var scaled = _target.Begin(display.RenderScale, display.AntiAliasing, context.Width, context.Height);
         var camera = Camera.Main(host);
-        if (camera is not null) DrawWorld(host, camera, players);
+        if (camera is not null) DrawWorld(host, camera, players, (int)MathF.Round(context.Height * display.RenderScale));
         _painter.CullOutsideClip = !scaled;
         if (scaled)
         {
@@ -371,7 +371,7 @@ public sealed class EngineSceneView : IDesktopView
         return panel;
     }
 
-    private void DrawWorld(GameHost host, Camera camera, List<EngineVideoPlayer> players)
+    private void DrawWorld(GameHost host, Camera camera, List<EngineVideoPlayer> players, int height)
     {
         var view = new ViewPose(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
         // Video textures for meshes are filled before 3D mode begins.
@@ -383,6 +383,7 @@ public sealed class EngineSceneView : IDesktopView
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClipPlane), Math.Max(camera.NearClipPlane + 1, camera.FarClipPlane));
         Raylib.BeginMode3D(view.ToCamera());
         Rlgl.EnableBackfaceCulling();
+        _meshRenderer!.Eye = (view.Position, camera.FieldOfView, height);
         DrawMeshes(videoTextures);
         SceneSpriteDrawer.Draw(_sprites, _textures!);
 
