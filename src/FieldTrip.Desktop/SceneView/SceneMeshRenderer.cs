@@ -96,7 +96,7 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
     /// The mip level for a primitive sphere with the eye at its centre (within a twentieth of its
     /// radius): latitude changes by one radian per radian of view everywhere on it, and a pixel in
     /// the middle of the view spans 2 tan(fov / 2) / height radians; off the middle pixels span a
-    /// little less, as the per-pixel level had them. Null for anything else.
+    /// little less. Null for anything else.
     /// </summary>
     public static float? SphereLevel(MeshRenderer renderer, int textureHeight, (Vector3 Position, float FieldOfView, int ScreenHeight) view)
     {
@@ -106,7 +106,11 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
         var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
         if (Vector3.Distance(eye, m.Translation) > sphere.Radius * scale / 20) return null;
         var texelsPerPixel = textureHeight / MathF.PI * 2f * MathF.Tan(fov * MathF.PI / 360f) / height;
-        return MathF.Max(0f, MathF.Log2(texelsPerPixel));
+        var level = MathF.Max(0f, MathF.Log2(texelsPerPixel));
+        // Within a quarter of a whole level (at most 1.19 texels a pixel) the whole one is drawn:
+        // a blend of two levels takes software GL twice the lookups for a softening nobody sees,
+        // and a panorama decoded for the window is a little over a texel a pixel in the middle.
+        return level - MathF.Floor(level) < 0.25f ? MathF.Floor(level) : level;
     }
 
     /// <summary>An engine object-to-world matrix (row vectors) as the matrix Raylib draws GL-space meshes with.</summary>

@@ -14,10 +14,11 @@ public class SphereLevelTests
     private const int Height = 720;
 
     [Theory]
-    [InlineData("sphere", 2048, 0f, 0.0644f)] // a texel a pixel, as panoramas are decoded for such a window
-    [InlineData("sphere", 4096, 0f, 1.0644f)] // twice as many texels: one level down
+    [InlineData("sphere", 2048, 0f, 0f)] // 1.05 texels a pixel, as panoramas are decoded for such a window: the top level alone
+    [InlineData("sphere", 4096, 0f, 1f)] // twice as many texels: the next level alone
+    [InlineData("sphere", 2600, 0f, 0.408f)] // 1.33 texels a pixel: a blend of the top two levels
     [InlineData("sphere", 1024, 0f, 0f)] // fewer texels than pixels: the top level, never below it
-    [InlineData("sphere", 2048, 0.4f, 0.0644f)] // a little off the centre (under a twentieth of the radius)
+    [InlineData("sphere", 2600, 0.4f, 0.408f)] // a little off the centre (under a twentieth of the radius)
     [InlineData("sphere", 2048, 3f, null)] // well off the centre: the level changes across the view, so per pixel
     [InlineData("quad", 2048, 0f, null)] // not a sphere round the eye
     public void The_level_follows_the_texels_a_pixel_spans(string shape, int textureHeight, float eyeOffset, float? expected)
