@@ -43,6 +43,7 @@ public sealed class EngineSceneView : IDesktopView
     private readonly List<UIDrawItem> _items = new(256);
     private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
     private readonly SceneTarget _target = new();
+    private readonly PanelPaintTarget _paintTarget = new();
 
     // Screen-space canvases are painted every frame: one mapping to window pixels, made once.
     private int _screenHeight;
@@ -189,7 +190,7 @@ public sealed class EngineSceneView : IDesktopView
         var display = FieldTrip.Engine.Rendering.DisplaySettings.For(host);
         var scaled = _target.Begin(display.RenderScale, display.AntiAliasing, context.Width, context.Height);
         var camera = Camera.Main(host);
-        if (camera is not null) DrawWorld(host, camera, players);
+        if (camera is not null) DrawWorld(host, camera, players, (int)MathF.Round(context.Height * display.RenderScale));
         _painter.CullOutsideClip = !scaled;
         if (scaled)
         {
@@ -452,11 +453,11 @@ public sealed class EngineSceneView : IDesktopView
 
     private WorldCanvasPanel PanelFor(Canvas canvas)
     {
-        if (!_panels.TryGetValue(canvas, out var panel)) _panels[canvas] = panel = new WorldCanvasPanel();
+        if (!_panels.TryGetValue(canvas, out var panel)) _panels[canvas] = panel = new WorldCanvasPanel(_paintTarget);
         return panel;
     }
 
-    private void DrawWorld(GameHost host, Camera camera, List<EngineVideoPlayer> players)
+    private void DrawWorld(GameHost host, Camera camera, List<EngineVideoPlayer> players, int height)
     {
         var view = new ViewPose(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
         // Video textures for meshes are filled before 3D mode begins.
@@ -468,6 +469,7 @@ public sealed class EngineSceneView : IDesktopView
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClipPlane), Math.Max(camera.NearClipPlane + 1, camera.FarClipPlane));
         Raylib.BeginMode3D(view.ToCamera());
         Rlgl.EnableBackfaceCulling();
+        _meshRenderer!.Eye = (view.Position, camera.FieldOfView, height);
         DrawMeshes(videoTextures);
         SceneSpriteDrawer.Draw(_sprites, _textures!);
 
@@ -646,6 +648,7 @@ public sealed class EngineSceneView : IDesktopView
         _target.Dispose();
         foreach (var p in _panels.Values) p.Dispose();
         _panels.Clear();
+        _paintTarget.Dispose();
         foreach (var v in _videos.Values) v.Dispose();
         _videos.Clear();
         if (ReferenceEquals(Text.DefaultLayoutProvider, _layout)) Text.DefaultLayoutProvider = null;
