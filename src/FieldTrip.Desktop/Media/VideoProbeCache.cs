@@ -46,6 +46,10 @@ public static class VideoProbeCache
             }));
     }
 
+    /// <summary>True while a probe <see cref="Warm"/> started for this file is still running: asking now would wait for it.</summary>
+    public static bool IsWarming(string path) =>
+        Known.TryGetValue(path, out var known) && !known.Info.IsValueCreated && StampOf(path) == known.Stamp;
+
     /// <summary>Forgets everything (tests).</summary>
     public static void Clear() => Known.Clear();
 
