@@ -127,6 +127,9 @@ public sealed class EngineSceneView : IDesktopView
     /// <summary>Time each frame may spend making a new scene ready (its pictures, its panels) while the old picture stays up.</summary>
     public TimeSpan PrepareBudgetPerFrame { get; set; } = TimeSpan.FromMilliseconds(6);
 
+    /// <summary>Time each frame may spend making the objects of the scenes that may come next.</summary>
+    public TimeSpan BuildAheadBudgetPerFrame { get; set; } = TimeSpan.FromMilliseconds(2);
+
     /// <summary>A frame is drawn at least this often even when nothing seems to change, in case something drawn is not in the signature.</summary>
     public const int MaxFramesUndrawn = 300;
 
@@ -157,6 +160,7 @@ public sealed class EngineSceneView : IDesktopView
         _textsThisFrame = _layout!.Rebuilds - _textsSeen;
         _hiddenPanels.Step(host, _textures!, context.Height);
         PaintSwitchedOffPanels();
+        if (host.Scenes.Source is Content.ContentSceneSource source) source.BuildAhead(host.Scenes, BuildAheadBudgetPerFrame);
         _textsSeen = _layout.Rebuilds;
         _signature = FrameSignature.Of(Camera.Main(host), context.Width, context.Height, _items, _renderers, _players, _lines, _pointers,
             EventSystem.For(host), _painter.TexturesVersion, false);
