@@ -62,16 +62,23 @@ public sealed class ContentSceneSource : ISceneSource
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (_ahead)
         {
-            foreach (var (name, compiling) in _ahead.ToList())
+            // Called every frame: when nothing is left to make it returns without allocating.
+            _names.Clear();
+            foreach (var (name, compiling) in _ahead)
+                if (compiling.IsCompletedSuccessfully && !compiling.Result.Diagnostics.HasErrors) _names.Add(name);
+            foreach (var name in _names)
             {
-                if (!compiling.IsCompletedSuccessfully || compiling.Result.Diagnostics.HasErrors) continue;
+                var compiled = _ahead[name].Result.Scene;
                 _ahead.Remove(name);
                 var scene = scenes.CreateUnloaded(name);
-                _built[name] = (scene, SceneBuilder.Steps(compiling.Result.Scene, scene).GetEnumerator(), false);
+                _built[name] = (scene, SceneBuilder.Steps(compiled, scene).GetEnumerator(), false);
             }
-            foreach (var (name, building) in _built.ToList())
+            _names.Clear();
+            foreach (var (name, building) in _built)
+                if (!building.Done) _names.Add(name);
+            foreach (var name in _names)
             {
-                if (building.Done) continue;
+                var building = _built[name];
                 try
                 {
                     var more = true;
@@ -87,6 +94,8 @@ public sealed class ContentSceneSource : ISceneSource
             }
         }
     }
+
+    private readonly List<string> _names = new();
 
     public SceneAhead StateAhead(string sceneName)
     {
