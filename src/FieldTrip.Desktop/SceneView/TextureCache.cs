@@ -252,11 +252,25 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
 
     private static unsafe IPreparedTexture? Prepare(string file, int maxSize, ParallelOptions parallel)
     {
+        // A panorama the content tool wrote goes to its blocks a band at a time, never whole in colour.
+        if (IsOpaquePhoto(file) && InBands(file, maxSize, parallel) is { } banded) return banded;
         using var bitmap = PanoramaDecoder.Decode(file, null, parallel);
         if (bitmap is null || bitmap.Width > maxSize || bitmap.Height > maxSize) return null;
         var pixels = (byte*)bitmap.GetPixels();
         if (IsOpaquePhoto(file) && bitmap.RowBytes == bitmap.Width * 4) return Dxt1.CompressWithMips(pixels, bitmap.Width, bitmap.Height, parallel);
         return new StagedTexture(MipChain.Build(pixels, bitmap.RowBytes, 4, 0, 0, bitmap.Width, bitmap.Height, parallel));
+    }
+
+    private static CompressedLevels? InBands(string file, int maxSize, ParallelOptions parallel)
+    {
+        try
+        {
+            return JpegBands.Compress(File.ReadAllBytes(file), maxSize, parallel);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>JPEGs have no alpha; they are the panoramas, and worth compressing.</summary>
