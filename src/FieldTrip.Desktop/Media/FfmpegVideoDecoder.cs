@@ -235,11 +235,12 @@ public sealed class FfmpegVideoDecoder : IDisposable
     }
 
     /// <summary>
-    /// Decoder threads for a movie of this size, one per 720p's worth of pixels: each holds
+    /// Decoder threads for a movie of this size, one per 1080p's worth of pixels: each holds
     /// frames of its own, and ffmpeg's default of one a core made a paused 720p decoder some
-    /// 125 MB. One thread decodes the trip's 720p movies at about 13 times real time.
+    /// 125 MB. One thread decodes the trip's 720p movies at about 13 times real time and its
+    /// 1536×768 river panorama at 12, with 8 MB less than two.
     /// </summary>
-    public static int DecoderThreads(int width, int height) => Math.Clamp((int)Math.Ceiling(width * (double)height / (1280 * 720)), 1, 8);
+    public static int DecoderThreads(int width, int height) => Math.Clamp((int)Math.Ceiling(width * (double)height / (1920 * 1080)), 1, 8);
 
     private IEnumerable<string> Arguments(long startFrame, int limit)
     {

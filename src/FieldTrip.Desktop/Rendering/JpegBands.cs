@@ -6,15 +6,16 @@ namespace FieldTrip.Desktop.Rendering;
 /// Decodes a JPEG with restart markers (see <see cref="JpegStrips"/>) a band of rows at a time, a
 /// few bands at once, and compresses each band with its mip levels as it comes (see
 /// <see cref="Dxt1Bands"/>): a panorama reaches its blocks without ever being whole in colour,
-/// some 14 MB held at once for a 4096×2048 picture instead of 45. Each band is decoded with a row
+/// some 10 MB held at once for a 4096×2048 picture instead of 45. Each band is decoded with a row
 /// of MCUs either side, as the strips of <see cref="StripDecoder"/> are, so its rows are the
 /// whole-file decode's pixel for pixel.
 /// </summary>
 public static unsafe class JpegBands
 {
-    // Rows a band aims at: the rows decoded either side cost an eighth more decoding at 256, as
-    // the strips of a whole-picture decode on four cores do, and four bands at once hold 19 MB.
-    private const int BandRows = 256;
+    // Rows a band aims at. The rows decoded either side cost a quarter more decoding at 128 (an
+    // eighth at 256, as the strips of a whole-picture decode on four cores do), but four bands
+    // at once hold 10 MB instead of 19, and this runs ahead of time, while a station is shown.
+    private const int BandRows = 128;
 
     private const int DefaultWorkers = 4;
 
