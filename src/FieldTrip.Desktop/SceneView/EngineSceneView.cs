@@ -89,6 +89,7 @@ public sealed class EngineSceneView : IDesktopView
             _prefetchAfterDraw = (host, scene);
             // The scene is made ready off screen, the old picture kept up, before it is shown.
             _preparing = new Preparing(scene);
+            _textures?.SceneStarting();
             if (_textures is not null) _hiddenPanels.Forget(_textures);
         };
     }
@@ -508,6 +509,7 @@ public sealed class EngineSceneView : IDesktopView
             _textures?.PrefetchOnly(NextPanoramas(loaded.Host, loaded.Scene));
             if (loaded.Host.Scenes.Source is Content.ContentSceneSource source) source.CompileAhead(NextScenes(loaded.Host, loaded.Scene));
             PreloadMovies(loaded.Scene);
+            _textures?.LetGoOfLeftScene();
         }
         EvictStale();
     }
