@@ -87,6 +87,7 @@ public sealed class EngineSceneView : IDesktopView
         host.Scenes.SceneLoaded += (scene, _) =>
         {
             _prefetchAfterDraw = (host, scene);
+            _loadedAt = Stopwatch.GetTimestamp();
             // The scene is made ready off screen, the old picture kept up, before it is shown.
             _preparing = new Preparing(scene);
             _textures?.SceneStarting();
@@ -95,6 +96,15 @@ public sealed class EngineSceneView : IDesktopView
     }
 
     private (GameHost Host, Engine.Scenes.Scene Scene)? _prefetchAfterDraw;
+    private long _loadedAt;
+
+    /// <summary>Longest the next scenes' pictures and movies wait for the scene being left to go.</summary>
+    public static readonly TimeSpan MaxLookAheadWait = TimeSpan.FromSeconds(1);
+
+    // A timed transition adds the next station and unloads the one it leaves a moment later, its
+    // movie playing to the end meanwhile: what comes after the new station is prepared once that
+    // movie's decoder and the old station have gone, not beside them.
+    private bool LookAheadNow(GameHost host) => host.Scenes.SceneCount <= 1 || Stopwatch.GetElapsedTime(_loadedAt) >= MaxLookAheadWait;
 
     private static IEnumerable<string> Movies(string folder) =>
         Directory.Exists(folder)
@@ -503,7 +513,7 @@ public sealed class EngineSceneView : IDesktopView
     {
         _meshes!.EndFrame();
         _textures?.EndFrame();
-        if (_prefetchAfterDraw is { } loaded)
+        if (_prefetchAfterDraw is { } loaded && LookAheadNow(loaded.Host))
         {
             _prefetchAfterDraw = null;
             _textures?.PrefetchOnly(NextPanoramas(loaded.Host, loaded.Scene));
