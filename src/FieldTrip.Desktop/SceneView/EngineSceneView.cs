@@ -520,6 +520,9 @@ public sealed class EngineSceneView : IDesktopView
             if (loaded.Host.Scenes.Source is Content.ContentSceneSource source) source.CompileAhead(NextScenes(loaded.Host, loaded.Scene));
             PreloadMovies(loaded.Scene);
             _textures?.LetGoOfLeftScene();
+            // What the left scene held goes back to the system now, before the next scenes'
+            // panoramas and the new one's movie build up, not up to two seconds later.
+            _trimmedAt = 0;
         }
         EvictStale();
     }
