@@ -77,7 +77,7 @@ public sealed class WorldCanvasPanel : IDisposable
     /// order, and under software GL the depth buffer Raylib adds to every target was as many
     /// bytes of the process's own memory again as the picture.
     /// </summary>
-    internal static unsafe RenderTexture2D ColourOnlyTarget(int width, int height)
+    public static unsafe RenderTexture2D ColourOnlyTarget(int width, int height)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
