@@ -86,11 +86,11 @@ public sealed class EngineSceneView : IDesktopView
         // on the GPU), the next ones are prepared.
         host.Scenes.SceneLoaded += (scene, _) =>
         {
-            _prefetchAfterDraw = (host, scene);
+            _textures?.SceneStarting();
             _loadedAt = Stopwatch.GetTimestamp();
+            _prefetchAfterDraw = (host, scene);
             // The scene is made ready off screen, the old picture kept up, before it is shown.
             _preparing = new Preparing(scene);
-            _textures?.SceneStarting();
             if (_textures is not null) _hiddenPanels.Forget(_textures);
         };
     }
