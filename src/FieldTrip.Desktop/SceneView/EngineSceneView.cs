@@ -521,8 +521,11 @@ public sealed class EngineSceneView : IDesktopView
             PreloadMovies(loaded.Scene);
             _textures?.LetGoOfLeftScene();
             // What the left scene held goes back to the system now, before the next scenes'
-            // panoramas and the new one's movie build up, not up to two seconds later.
+            // panoramas and the new one's movie build up, not up to two seconds later. Its
+            // objects go in a background collection, off this thread: left to the allocation
+            // budget, the last station's heap stayed committed for the whole of the 360 player.
             _trimmedAt = 0;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
         EvictStale();
     }
