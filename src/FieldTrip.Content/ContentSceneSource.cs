@@ -43,8 +43,79 @@ public sealed class ContentSceneSource : ISceneSource
         lock (_ahead)
         {
             foreach (var old in _ahead.Keys.Where(k => !wanted.Contains(k)).ToList()) _ahead.Remove(old);
+            foreach (var old in _built.Keys.Where(k => !wanted.Contains(k)).ToList()) _built.Remove(old);
             foreach (var name in wanted)
-                if (!_ahead.ContainsKey(name)) _ahead[name] = Task.Run(() => Compile(name));
+                if (!_ahead.ContainsKey(name) && !_built.ContainsKey(name)) _ahead[name] = Task.Run(() => Compile(name));
+        }
+    }
+
+    // Scenes whose objects are being made, or have been, ahead of their load; none is awake.
+    private readonly Dictionary<string, (Scene Scene, IEnumerator<int> Steps, bool Done)> _built = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes the objects of the scenes compiled ahead, for up to <paramref name="budget"/> of this
+    /// frame (one piece at least): making a station's several hundred objects took 30 to 70 ms of
+    /// the frame that loaded it. Call it on the main loop, between frames' work.
+    /// </summary>
+    public void BuildAhead(SceneManager scenes, TimeSpan budget)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (_ahead)
+        {
+            foreach (var (name, compiling) in _ahead.ToList())
+            {
+                if (!compiling.IsCompletedSuccessfully || compiling.Result.Diagnostics.HasErrors) continue;
+                _ahead.Remove(name);
+                var scene = scenes.CreateUnloaded(name);
+                _built[name] = (scene, SceneBuilder.Steps(compiling.Result.Scene, scene).GetEnumerator(), false);
+            }
+            foreach (var (name, building) in _built.ToList())
+            {
+                if (building.Done) continue;
+                try
+                {
+                    var more = true;
+                    while (more && (more = building.Steps.MoveNext()))
+                        if (System.Diagnostics.Stopwatch.GetElapsedTime(started) >= budget) return;
+                    _built[name] = building with { Done = true };
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Built again at its load, which reports what went wrong as any load does.
+                    _built.Remove(name);
+                }
+            }
+        }
+    }
+
+    public SceneAhead StateAhead(string sceneName)
+    {
+        lock (_ahead)
+        {
+            if (_built.TryGetValue(sceneName, out var building)) return building.Done ? SceneAhead.Built : SceneAhead.Building;
+            if (!_ahead.TryGetValue(sceneName, out var compiling)) return SceneAhead.None;
+            if (!compiling.IsCompleted) return SceneAhead.Compiling;
+            // A scene with errors is left to its load, which reports them.
+            return compiling.IsCompletedSuccessfully && !compiling.Result.Diagnostics.HasErrors ? SceneAhead.Building : SceneAhead.None;
+        }
+    }
+
+    public Scene? TakeBuilt(string sceneName, int buildIndex)
+    {
+        (Scene Scene, IEnumerator<int> Steps, bool Done) building;
+        lock (_ahead)
+        {
+            if (!_built.Remove(sceneName, out building) || building.Scene.BuildIndex != buildIndex) return null;
+        }
+        try
+        {
+            // A change asked for before the making ahead finished finishes it now.
+            while (!building.Done && building.Steps.MoveNext()) { }
+            return building.Scene;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
         }
     }
 

@@ -6,7 +6,7 @@ public enum RedcapFaultKind
     /// <summary>No fault: the request is handled normally.</summary>
     None,
 
-    /// <summary>Wait <see cref="RedcapFaults.DelayMs"/> before handling the request, which then
+    /// <summary>Wait <see cref="FaultPlan{TKind, TRequest}.DelayMs"/> before handling the request, which then
     /// goes on normally (or with the fault rolled for it).</summary>
     Delay,
 
@@ -26,34 +26,30 @@ public enum RedcapFaultKind
     /// <summary>Answer HTTP 429, as REDCap does past its API rate limit (see <see cref="RedcapFaults.RequestsPerMinute"/>).</summary>
     RateLimited,
 
-    /// <summary>Hold the request for <see cref="RedcapFaults.HangMs"/> without applying it, then
+    /// <summary>Hold the request for <see cref="FaultPlan{TKind, TRequest}.HangMs"/> without applying it, then
     /// abort the connection: a server that stopped answering, which a client with a shorter
     /// time-out gives up on first.</summary>
     Hang,
 }
 
 /// <summary>
-/// Fault injection for the dev server, settable while it runs (thread-safe). Three sources of
-/// faults, asked in this order: a <see cref="Rule"/> that looks at the request itself; a queue
-/// filled by <see cref="FailNext"/>, which the next requests take one each; and otherwise
-/// per-request probabilities rolled with a seeded <see cref="Random"/>, so a sequence of requests
-/// sent one after another meets the same faults on every run with the same seed.
+/// Fault injection for the REDCap route (see <see cref="FaultPlan{TKind, TRequest}"/>): the rule
+/// sees a request's form fields (the first value of each); beyond the shared layers, a rate limit
+/// and <see cref="ImportsOnly"/>.
 /// </summary>
-public sealed class RedcapFaults
+public sealed class RedcapFaults : FaultPlan<RedcapFaultKind, IReadOnlyDictionary<string, string>>
 {
-    private readonly object sync = new();
-    private readonly Queue<RedcapFaultKind> queue = new();
-    private readonly Dictionary<RedcapFaultKind, int> injected = new();
-    private Random random;
-    private int seed;
-    private int delayMs = 200;
-    private int hangMs = 30_000;
-    private bool importsOnly;
-    private Func<IReadOnlyDictionary<string, string>, RedcapFaultKind?>? rule;
-    private double delayProbability, dropProbability, serverErrorProbability, noDigitsProbability, dropAfterApplyProbability, hangProbability;
-
     private readonly Queue<DateTime> recent = new();
     private int requestsPerMinute;
+    private bool importsOnly;
+
+    public RedcapFaults(int seed = 1)
+        : base(seed, RedcapFaultKind.Delay,
+            RedcapFaultKind.Drop, RedcapFaultKind.ServerError, RedcapFaultKind.NoDigits, RedcapFaultKind.DropAfterApply, RedcapFaultKind.Hang)
+    {
+    }
+
+    protected override string EndingTooLikely => "The probabilities of drop, server error, no digits, drop after apply and hang add up to more than 1.";
 
     /// <summary>
     /// REDCap's API rate limit: the server takes this many requests in any minute and answers the
@@ -61,14 +57,14 @@ public sealed class RedcapFaults
     /// </summary>
     public int RequestsPerMinute
     {
-        get { lock (sync) return requestsPerMinute; }
-        set { ArgumentOutOfRangeException.ThrowIfNegative(value); lock (sync) { requestsPerMinute = value; recent.Clear(); } }
+        get { lock (Sync) return requestsPerMinute; }
+        set { ArgumentOutOfRangeException.ThrowIfNegative(value); lock (Sync) { requestsPerMinute = value; recent.Clear(); } }
     }
 
     /// <summary>Counts a request against the limit; true when it goes past it (the request is then not counted).</summary>
     internal bool OverLimit(DateTime now)
     {
-        lock (sync)
+        lock (Sync)
         {
             if (requestsPerMinute == 0) return false;
             while (recent.Count > 0 && now - recent.Peek() >= TimeSpan.FromMinutes(1)) recent.Dequeue();
@@ -82,164 +78,46 @@ public sealed class RedcapFaults
         }
     }
 
-    public RedcapFaults(int seed = 1)
-    {
-        this.seed = seed;
-        random = new Random(seed);
-    }
-
-    /// <summary>The seed of the random rolls; setting it restarts the sequence.</summary>
-    public int Seed
-    {
-        get { lock (sync) return seed; }
-        set { lock (sync) { seed = value; random = new Random(value); } }
-    }
-
-    /// <summary>Milliseconds of a <see cref="RedcapFaultKind.Delay"/> fault (default 200).</summary>
-    public int DelayMs
-    {
-        get { lock (sync) return delayMs; }
-        set { ArgumentOutOfRangeException.ThrowIfNegative(value); lock (sync) delayMs = value; }
-    }
-
-    /// <summary>Milliseconds a <see cref="RedcapFaultKind.Hang"/> holds its request before the
-    /// connection is aborted (default 30 000); a server that stops ends the hold at once.</summary>
-    public int HangMs
-    {
-        get { lock (sync) return hangMs; }
-        set { ArgumentOutOfRangeException.ThrowIfNegative(value); lock (sync) hangMs = value; }
-    }
-
-    /// <summary>Chooses the fault of a request from its form fields (the first value of each),
-    /// ahead of the queue and the probabilities, and regardless of <see cref="ImportsOnly"/>:
-    /// it sees the content and can tell for itself. Null from the rule leaves the request to the
-    /// queue and the probabilities; <see cref="RedcapFaultKind.None"/> spares it. The rule runs
-    /// on the server's threads, for several requests at once.</summary>
-    public Func<IReadOnlyDictionary<string, string>, RedcapFaultKind?>? Rule
-    {
-        get { lock (sync) return rule; }
-        set { lock (sync) rule = value; }
-    }
-
     /// <summary>Inject faults only into record imports; other requests (record-name request,
-    /// export) are then never faulted and do not take queued faults.</summary>
+    /// export) are then never faulted and do not take queued faults. The <see cref="FaultPlan{TKind, TRequest}.Rule"/>
+    /// still chooses for every request: it sees the content and can tell for itself.</summary>
     public bool ImportsOnly
     {
-        get { lock (sync) return importsOnly; }
-        set { lock (sync) importsOnly = value; }
+        get { lock (Sync) return importsOnly; }
+        set { lock (Sync) importsOnly = value; }
     }
 
     /// <summary>Probability (0 to 1) that a request is delayed; rolled independently of the others.</summary>
-    public double DelayProbability { get => Get(ref delayProbability); set => Set(ref delayProbability, value); }
+    public double DelayProbability { get => Probability(RedcapFaultKind.Delay); set => SetProbability(RedcapFaultKind.Delay, value); }
 
     /// <summary>Probability that the connection is dropped before the request is applied.</summary>
-    public double DropProbability { get => Get(ref dropProbability); set => Set(ref dropProbability, value); }
+    public double DropProbability { get => Probability(RedcapFaultKind.Drop); set => SetProbability(RedcapFaultKind.Drop, value); }
 
     /// <summary>Probability of an HTTP 500 answer.</summary>
-    public double ServerErrorProbability { get => Get(ref serverErrorProbability); set => Set(ref serverErrorProbability, value); }
+    public double ServerErrorProbability { get => Probability(RedcapFaultKind.ServerError); set => SetProbability(RedcapFaultKind.ServerError, value); }
 
     /// <summary>Probability of an HTTP 200 answer without digits.</summary>
-    public double NoDigitsProbability { get => Get(ref noDigitsProbability); set => Set(ref noDigitsProbability, value); }
+    public double NoDigitsProbability { get => Probability(RedcapFaultKind.NoDigits); set => SetProbability(RedcapFaultKind.NoDigits, value); }
 
     /// <summary>Probability that the request is applied and its answer then dropped.</summary>
-    public double DropAfterApplyProbability { get => Get(ref dropAfterApplyProbability); set => Set(ref dropAfterApplyProbability, value); }
+    public double DropAfterApplyProbability { get => Probability(RedcapFaultKind.DropAfterApply); set => SetProbability(RedcapFaultKind.DropAfterApply, value); }
 
     /// <summary>Probability that the request hangs (see <see cref="RedcapFaultKind.Hang"/>).</summary>
-    public double HangProbability { get => Get(ref hangProbability); set => Set(ref hangProbability, value); }
+    public double HangProbability { get => Probability(RedcapFaultKind.Hang); set => SetProbability(RedcapFaultKind.Hang, value); }
 
-    /// <summary>The next <paramref name="count"/> requests (after those already queued) each get
-    /// <paramref name="kind"/>, ahead of any probability.</summary>
-    public void FailNext(RedcapFaultKind kind, int count = 1)
+    protected override void ClearMore()
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        lock (sync) for (var i = 0; i < count; i++) queue.Enqueue(kind);
-    }
-
-    /// <summary>Removes the rule and the queued faults and sets every probability to 0.</summary>
-    public void Clear()
-    {
-        lock (sync)
-        {
-            rule = null;
-            queue.Clear();
-            requestsPerMinute = 0;
-            recent.Clear();
-            delayProbability = dropProbability = serverErrorProbability = noDigitsProbability = dropAfterApplyProbability = hangProbability = 0;
-        }
-    }
-
-    /// <summary>How many faults of <paramref name="kind"/> have been injected so far.</summary>
-    public int InjectedCount(RedcapFaultKind kind)
-    {
-        lock (sync) return injected.GetValueOrDefault(kind);
+        requestsPerMinute = 0;
+        recent.Clear();
     }
 
     /// <summary>Decides the faults of one request: whether to delay it first, and the fault that
     /// then ends it (<see cref="RedcapFaultKind.None"/> to handle it normally).</summary>
-    /// <param name="fields">The request's form fields, for the <see cref="Rule"/>.</param>
+    /// <param name="fields">The request's form fields, for the rule.</param>
     internal (int DelayMs, RedcapFaultKind Fault) Decide(bool isImport, IReadOnlyDictionary<string, string> fields)
     {
-        // The rule is the caller's code: it runs outside the lock, so it may read these settings.
-        var chosen = Rule?.Invoke(fields);
-        lock (sync)
-        {
-            if (chosen is { } ruled) return Take(ruled);
-            if (importsOnly && !isImport) return (0, RedcapFaultKind.None);
-            if (queue.TryDequeue(out var queued)) return Take(queued);
-
-            var delay = 0;
-            if (delayProbability > 0 && random.NextDouble() < delayProbability)
-            {
-                delay = delayMs;
-                Count(RedcapFaultKind.Delay);
-            }
-
-            var fault = RedcapFaultKind.None;
-            var total = dropProbability + serverErrorProbability + noDigitsProbability + dropAfterApplyProbability + hangProbability;
-            if (total > 0)
-            {
-                var roll = random.NextDouble();
-                if ((roll -= dropProbability) < 0) fault = RedcapFaultKind.Drop;
-                else if ((roll -= serverErrorProbability) < 0) fault = RedcapFaultKind.ServerError;
-                else if ((roll -= noDigitsProbability) < 0) fault = RedcapFaultKind.NoDigits;
-                else if ((roll -= dropAfterApplyProbability) < 0) fault = RedcapFaultKind.DropAfterApply;
-                else if ((roll -= hangProbability) < 0) fault = RedcapFaultKind.Hang;
-                if (fault != RedcapFaultKind.None) Count(fault);
-            }
-            return (delay, fault);
-        }
-    }
-
-    private (int DelayMs, RedcapFaultKind Fault) Take(RedcapFaultKind kind)
-    {
-        Count(kind);
-        return kind == RedcapFaultKind.Delay ? (delayMs, RedcapFaultKind.None) : (0, kind);
-    }
-
-    private void Count(RedcapFaultKind kind)
-    {
-        if (kind != RedcapFaultKind.None) injected[kind] = injected.GetValueOrDefault(kind) + 1;
-    }
-
-    private double Get(ref double field)
-    {
-        lock (sync) return field;
-    }
-
-    private void Set(ref double field, double value)
-    {
-        if (double.IsNaN(value) || value < 0 || value > 1)
-            throw new ArgumentOutOfRangeException(nameof(value), value, "A probability lies between 0 and 1.");
-        lock (sync)
-        {
-            var old = field;
-            field = value;
-            if (dropProbability + serverErrorProbability + noDigitsProbability + dropAfterApplyProbability + hangProbability > 1 + 1e-9)
-            {
-                field = old;
-                throw new ArgumentOutOfRangeException(nameof(value), value,
-                    "The probabilities of drop, server error, no digits, drop after apply and hang add up to more than 1.");
-            }
-        }
+        bool faultable;
+        lock (Sync) faultable = !importsOnly || isImport;
+        return Decide(fields, faultable);
     }
 }

@@ -11,23 +11,60 @@ namespace FieldTrip.Content.Loading;
 /// </summary>
 internal static class SceneBuilder
 {
+    /// <summary>Pieces of work (an object made, a field set, a component attached, a connection wired) between two pauses of <see cref="Steps"/>.</summary>
+    private const int PiecesPerStep = 24;
+
     public static void Build(CompiledScene compiled, Scene scene)
     {
-        var instances = new Instances();
-        foreach (var root in compiled.Root.Children) Create(root, null, scene, instances);
-        foreach (var (planned, component) in instances.Components)
-            foreach (var field in planned.Fields)
-                if (!field.Member.SetAfterAttach) field.Member.SetValue(component, field.Value.Evaluate(instances));
-        foreach (var (planned, obj) in instances.Objects)
-            foreach (var c in planned.Components)
-                obj.AttachComponent(instances.Components[c]);
-        foreach (var (planned, component) in instances.Components)
-            foreach (var field in planned.Fields)
-                if (field.Member.SetAfterAttach) field.Member.SetValue(component, field.Value.Evaluate(instances));
-        foreach (var binding in compiled.Bindings) Wire(binding, instances, scene);
+        foreach (var _ in Steps(compiled, scene)) { }
     }
 
-    private static void Create(ObjectPlan planned, Transform? parent, Scene scene, Instances instances)
+    /// <summary>
+    /// The same work as <see cref="Build"/>, pausing every few pieces, so a caller can spread a
+    /// station's several hundred objects over frames ahead of the change that shows them. The
+    /// order of the work is Build's, whatever the pauses.
+    /// </summary>
+    public static IEnumerable<int> Steps(CompiledScene compiled, Scene scene)
+    {
+        var instances = new Instances();
+        var pieces = 0;
+        // Depth-first in file order, as a recursive walk would make them.
+        var pending = new Stack<(ObjectPlan Planned, Transform? Parent)>();
+        for (var i = compiled.Root.Children.Count - 1; i >= 0; i--) pending.Push((compiled.Root.Children[i], null));
+        while (pending.TryPop(out var next))
+        {
+            var obj = Create(next.Planned, next.Parent, scene, instances);
+            for (var i = next.Planned.Children.Count - 1; i >= 0; i--) pending.Push((next.Planned.Children[i], obj.Transform));
+            if (++pieces % PiecesPerStep == 0) yield return pieces;
+        }
+        foreach (var (planned, component) in instances.Components)
+            foreach (var field in planned.Fields)
+            {
+                if (field.Member.SetAfterAttach) continue;
+                field.Member.SetValue(component, field.Value.Evaluate(instances));
+                if (++pieces % PiecesPerStep == 0) yield return pieces;
+            }
+        foreach (var (planned, obj) in instances.Objects)
+            foreach (var c in planned.Components)
+            {
+                obj.AttachComponent(instances.Components[c]);
+                if (++pieces % PiecesPerStep == 0) yield return pieces;
+            }
+        foreach (var (planned, component) in instances.Components)
+            foreach (var field in planned.Fields)
+            {
+                if (!field.Member.SetAfterAttach) continue;
+                field.Member.SetValue(component, field.Value.Evaluate(instances));
+                if (++pieces % PiecesPerStep == 0) yield return pieces;
+            }
+        foreach (var binding in compiled.Bindings)
+        {
+            Wire(binding, instances, scene);
+            if (++pieces % PiecesPerStep == 0) yield return pieces;
+        }
+    }
+
+    private static GameObject Create(ObjectPlan planned, Transform? parent, Scene scene, Instances instances)
     {
         var obj = scene.CreateObject(planned.Name, parent);
         obj.Tag = planned.Tag;
@@ -38,7 +75,7 @@ internal static class SceneBuilder
         if (!planned.Active) obj.SetActive(false);
         instances.Objects[planned] = obj;
         foreach (var c in planned.Components) instances.Components[c] = c.Type.Create();
-        foreach (var child in planned.Children) Create(child, obj.Transform, scene, instances);
+        return obj;
     }
 
     private static void Wire(BindingPlan binding, Instances instances, Scene scene)

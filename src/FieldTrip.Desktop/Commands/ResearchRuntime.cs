@@ -22,6 +22,7 @@ public sealed class ResearchRuntime : IDisposable
 
     public static ResearchRuntime Start(GameHost host)
     {
+        _ = SendWarmUp.Start();
         var settings = ResearchSettings.Load(host.Options.Paths.ConfigDir);
         if (settings.Problem is not null)
         {

@@ -24,7 +24,10 @@ public static class VideoProbeCache
         return info;
     }
 
-    /// <summary>Probes the files not yet known on a pool thread, one after another; missing files are skipped.</summary>
+    /// <summary>Probes running at once while warming: each is mostly ffprobe starting, and the trip's eighteen movies probed one after another took about two seconds, longer than a participant takes to press Start on the menu.</summary>
+    private const int ProbesAtOnce = 4;
+
+    /// <summary>Probes the files not yet known off the frame loop, a few at a time; missing files are skipped.</summary>
     public static Task Warm(IEnumerable<string> paths)
     {
         var todo = new List<string>();
@@ -37,11 +40,15 @@ public static class VideoProbeCache
             todo.Add(path);
         }
         return todo.Count == 0 ? Task.CompletedTask : Task.Run(() =>
-        {
-            foreach (var path in todo)
+            Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = ProbesAtOnce }, path =>
+            {
                 if (Known.TryGetValue(path, out var entry)) _ = entry.Info.Value;
-        });
+            }));
     }
+
+    /// <summary>True while a probe <see cref="Warm"/> started for this file is still running: asking now would wait for it.</summary>
+    public static bool IsWarming(string path) =>
+        Known.TryGetValue(path, out var known) && !known.Info.IsValueCreated && StampOf(path) == known.Stamp;
 
     /// <summary>Forgets everything (tests).</summary>
     public static void Clear() => Known.Clear();

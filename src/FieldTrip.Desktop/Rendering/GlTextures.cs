@@ -34,6 +34,10 @@ public static unsafe partial class GlTextures
     [LibraryImport("libGL.so.1", EntryPoint = "glPixelStorei")]
     private static partial void PixelStore(int name, int value);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glCopyImageSubData")]
+    private static partial void CopyImageSubData(uint source, int sourceTarget, int sourceLevel, int sourceX, int sourceY, int sourceZ,
+        uint destination, int destinationTarget, int destinationLevel, int destinationX, int destinationY, int destinationZ, int width, int height, int depth);
+
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static partial void TexParameter(int target, int name, int value);
 
@@ -74,6 +78,13 @@ public static unsafe partial class GlTextures
         CompressedTexSubImage2D(Texture2D, level, 0, y, width, rows, CompressedRgbDxt1, (int)Dxt1.LevelBytes(width, rows), blocks);
         BindTexture(Texture2D, 0);
     }
+
+    /// <summary>
+    /// Copies the bottom-left <paramref name="width"/> x <paramref name="height"/> texels of one
+    /// RGBA texture's top level into another's, as they are (GL 4.3; software GL copies the rows).
+    /// </summary>
+    public static void CopyTopLevel(uint source, uint destination, int width, int height) =>
+        CopyImageSubData(source, Texture2D, 0, 0, 0, 0, destination, Texture2D, 0, 0, 0, 0, width, height, 1);
 
     /// <summary>Fills rows [<paramref name="y"/>, y + <paramref name="rows"/>) of one level from tightly packed RGBA pixels.</summary>
     public static void UploadRows(uint id, int level, int width, int y, int rows, byte* pixels)

@@ -94,12 +94,17 @@ public sealed class CanvasPainter(FontSet fonts, RichTextProvider text, TextureC
     private static Rectangle Scissor(Rectangle r) => new((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     /// <summary>
-    /// False only when <paramref name="drawn"/> is clear of the scissor by more than a pixel,
-    /// so that a quad that would touch one kept pixel is always drawn.
+    /// False only when <paramref name="drawn"/> lies wholly outside the (whole-pixel) scissor or
+    /// just touches its edge: such a quad covers no pixel, nor any sample of one, that the
+    /// scissor keeps. A paged view's next page lies edge to edge with the one shown, and was
+    /// drawn (loading its pictures) for nothing. Overlaps under a hundredth of a pixel count as
+    /// touching, so rounding in the page's placement does not bring it back.
     /// </summary>
     public static bool Overlaps(Rectangle drawn, Rectangle scissor) =>
-        drawn.X + drawn.Width >= scissor.X - 1 && drawn.X <= scissor.X + scissor.Width + 1 &&
-        drawn.Y + drawn.Height >= scissor.Y - 1 && drawn.Y <= scissor.Y + scissor.Height + 1;
+        drawn.X + drawn.Width > scissor.X + EdgeTolerance && drawn.X < scissor.X + scissor.Width - EdgeTolerance &&
+        drawn.Y + drawn.Height > scissor.Y + EdgeTolerance && drawn.Y < scissor.Y + scissor.Height - EdgeTolerance;
+
+    private const float EdgeTolerance = 0.01f;
 
     /// <summary>The pixel rectangle of a local rectangle under <paramref name="toWorld"/>.</summary>
     private static Rectangle PixelRect(Matrix4x4 toWorld, Rect local, ToPixel toPixel)

@@ -48,7 +48,7 @@ public sealed class DesktopVideoBackend(GameHost host, AudioDevice audio) : IVid
     /// </summary>
     public void Preload(string url)
     {
-        if (_player is not null || _failed) return;
+        if (_player is not null || _failed || _probing is not null) return;
         Open(url);
         if (_player is null) return;
         _player.Preload();
@@ -67,7 +67,23 @@ public sealed class DesktopVideoBackend(GameHost host, AudioDevice audio) : IVid
         _preloaded = null;
         Close();
         Path = Resolve(url);
-        _player = DesktopPlayer.Open(Path, audio, host.Log.Error);
+        // A movie whose probe is still on its way (the Intro's, pressed for soon after the app
+        // started) opens once it is known, a few frames later: waiting for it here held the
+        // scene's first frame for up to 170 ms.
+        if (VideoProbeCache.IsWarming(Path))
+        {
+            var path = Path;
+            _probing = Task.Run(() => VideoProbeCache.TryProbe(path, out _));
+            return;
+        }
+        OpenNow();
+    }
+
+    private Task? _probing;
+
+    private void OpenNow()
+    {
+        _player = DesktopPlayer.Open(Path!, audio, host.Log.Error);
         _failed = _player is null;
         _failedPlayed = 0;
         if (_player is null) return;
@@ -120,6 +136,13 @@ public sealed class DesktopVideoBackend(GameHost host, AudioDevice audio) : IVid
             _failedPlayed += seconds;
             return before < FailedMovieSeconds && _failedPlayed >= FailedMovieSeconds;
         }
+        if (_player is null && _probing is { IsCompleted: true })
+        {
+            _probing = null;
+            OpenNow();
+            if (_wantPlaying) _player?.Play();
+            if (_failed) return false;
+        }
         if (_player is null) return false;
         // The global volume scales every sound; a volume control changes it after it set the track's.
         if (_appliedListener != MediaBackends.For(host).ListenerVolume) ApplyVolume();
@@ -162,6 +185,7 @@ public sealed class DesktopVideoBackend(GameHost host, AudioDevice audio) : IVid
 
     private void Close()
     {
+        _probing = null;
         _player?.Dispose();
         _player = null;
         _reachedEnd = false;

@@ -43,6 +43,7 @@ public sealed class EngineSceneView : IDesktopView
     private readonly List<UIDrawItem> _items = new(256);
     private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
     private readonly SceneTarget _target = new();
+    private readonly PanelPaintTarget _paintTarget = new();
 
     // Screen-space canvases are painted every frame: one mapping to window pixels, made once.
     private int _screenHeight;
@@ -72,6 +73,7 @@ public sealed class EngineSceneView : IDesktopView
         _textures = new TextureCache(root, context.MaxTextureSize, host.Log);
         _fonts = new FontSet(root, FontPixels, host.Log.Error);
         _layout = new RichTextProvider(Metrics(root, host.Log.Error));
+        CodeWarmer.StartOnce(host.Log);
         // Texts that bring no layout of their own use this one, so their links are hit where drawn.
         Text.DefaultLayoutProvider ??= _layout;
         _painter = new CanvasPainter(_fonts, _layout, _textures);
@@ -92,6 +94,7 @@ public sealed class EngineSceneView : IDesktopView
             // The scene is made ready off screen, the old picture kept up, before it is shown.
             _preparing = new Preparing(scene);
             if (_textures is not null) _hiddenPanels.Forget(_textures);
+            _aheadBytes = 0;
         };
     }
 
@@ -135,6 +138,9 @@ public sealed class EngineSceneView : IDesktopView
     /// <summary>Time each frame may spend making a new scene ready (its pictures, its panels) while the old picture stays up.</summary>
     public TimeSpan PrepareBudgetPerFrame { get; set; } = TimeSpan.FromMilliseconds(6);
 
+    /// <summary>Time each frame may spend making the objects of the scenes that may come next.</summary>
+    public TimeSpan BuildAheadBudgetPerFrame { get; set; } = TimeSpan.FromMilliseconds(2);
+
     /// <summary>A frame is drawn at least this often even when nothing seems to change, in case something drawn is not in the signature.</summary>
     public const int MaxFramesUndrawn = 300;
 
@@ -145,6 +151,9 @@ public sealed class EngineSceneView : IDesktopView
         _frame++;
         GroupCanvases(host);
         foreach (var (canvas, _, _) in _world) PanelFor(canvas).Touch(_frame);
+        var switchedOff = _hiddenPanels.SwitchedOffWorldCanvases;
+        for (var i = 0; i < switchedOff.Count; i++)
+            if (_panels.TryGetValue(switchedOff[i].Canvas, out var ahead)) ahead.Touch(_frame);
         host.FindObjectsOfType(_players);
         UpdateVideos(_players);
         CollectDrawn(host);
@@ -154,12 +163,15 @@ public sealed class EngineSceneView : IDesktopView
             if (!PrepareStep(preparing) && Stopwatch.GetElapsedTime(preparing.Started) < MaxPreparing) return FrameChange.Preparing;
             _preparing = null;
             _shown = preparing;
+            _shownAt = Stopwatch.GetTimestamp();
             return FrameChange.Changed;
         }
         // Texts laid out since the last frame by the trip itself (a hit test) are this frame's
         // work; those laid out ahead for hidden panels are not.
         _textsThisFrame = _layout!.Rebuilds - _textsSeen;
         _hiddenPanels.Step(host, _textures!, context.Height);
+        PaintSwitchedOffPanels();
+        if (host.Scenes.Source is Content.ContentSceneSource source) source.BuildAhead(host.Scenes, BuildAheadBudgetPerFrame);
         _textsSeen = _layout.Rebuilds;
         _signature = FrameSignature.Of(Camera.Main(host), context.Width, context.Height, _items, _renderers, _players, _lines, _pointers,
             EventSystem.For(host), _painter.TexturesVersion, false);
@@ -193,7 +205,7 @@ public sealed class EngineSceneView : IDesktopView
         var display = FieldTrip.Engine.Rendering.DisplaySettings.For(host);
         var scaled = _target.Begin(display.RenderScale, display.AntiAliasing, context.Width, context.Height);
         var camera = Camera.Main(host);
-        if (camera is not null) DrawWorld(host, camera, players);
+        if (camera is not null) DrawWorld(host, camera, players, (int)MathF.Round(context.Height * display.RenderScale));
         _painter.CullOutsideClip = !scaled;
         if (scaled)
         {
@@ -215,7 +227,7 @@ public sealed class EngineSceneView : IDesktopView
         }
         _drawnFrame = _frame;
         _drawnSignature = _signature;
-        NoteOpening(host);
+        NoteOpening(host, painted);
         if (_shown is { } shown)
         {
             _shown = null;
@@ -227,6 +239,85 @@ public sealed class EngineSceneView : IDesktopView
     }
 
     private readonly HiddenPanels _hiddenPanels = new();
+    private int _passPainted = -1;
+
+    /// <summary>
+    /// The panels of world-space canvases that are switched off as a whole (the station's
+    /// controls and markers, which closing the narration brings up together) are painted ahead,
+    /// one a frame and the smallest first, from the last pass over the hidden panels, and kept
+    /// while they stay off: their first visible frame then finds them painted, instead of making
+    /// and painting a texture for each (1–4 ms together under software GL). Under software GL a
+    /// texture is the process's own memory, so those painted ahead are bounded by
+    /// <see cref="PaintedAheadBudget"/>.
+    /// </summary>
+    private void PaintSwitchedOffPanels()
+    {
+        if (!_hiddenPanels.PassDone || _passPainted == _hiddenPanels.PassesDone || Stopwatch.GetElapsedTime(_shownAt) < PaintAheadAfter) return;
+        // In the trip's part of a frame, as a scene made ready off screen is: a frame that draws
+        // nothing new (a station left alone) still gets its panels ready.
+        _painter!.CullOutsideClip = true;
+        var items = _hiddenPanels.Items;
+        var switchedOff = _hiddenPanels.SwitchedOffWorldCanvases;
+        var (next, nextBytes, waiting) = (-1, long.MaxValue, false);
+        for (var i = 0; i < switchedOff.Count; i++)
+        {
+            var (canvas, start, end) = switchedOff[i];
+            if (canvas.IsDestroyed || canvas.GameObject.IsDestroyed || canvas.GameObject.ActiveInHierarchy) continue;
+            var panel = PanelFor(canvas);
+            if (panel.IsCurrent(canvas, _painter, items, start, end, _viewer)) continue;
+            var bytes = panel.TextureBytes(canvas, _viewer);
+            if (bytes >= nextBytes || _aheadBytes + bytes > PaintedAheadBudget) continue;
+            // Its pictures come from the hidden panels' worker; painted before they are in, the
+            // panel would load them here, in this frame. One not kept (past the pictures' budget)
+            // would never come: that panel is left to paint when it opens.
+            switch (PicturesOf(items, start, end))
+            {
+                case Pictures.Coming:
+                    waiting = true;
+                    continue;
+                case Pictures.NotKept:
+                    continue;
+            }
+            (next, nextBytes) = (i, bytes);
+        }
+        if (next >= 0)
+        {
+            var (canvas, start, end) = switchedOff[next];
+            PanelFor(canvas).Paint(canvas, _painter, items, start, end, _frame, _viewer);
+            _aheadBytes += nextBytes;
+            PanelsPaintedAhead++;
+        }
+        // Every panel of this pass is current (or left to its opening) once a frame paints none.
+        else if (!waiting) _passPainted = _hiddenPanels.PassesDone;
+    }
+
+    private enum Pictures { Loaded, Coming, NotKept }
+
+    private Pictures PicturesOf(List<UIDrawItem> items, int start, int end)
+    {
+        var all = Pictures.Loaded;
+        for (var i = start; i < end; i++)
+        {
+            if (items[i].Graphic is not Engine.UI.Image { ActiveSprite.TexturePath: { } path } || _textures!.IsLoaded(path)) continue;
+            if (!_hiddenPanels.Keeps(path)) return Pictures.NotKept;
+            all = Pictures.Coming;
+        }
+        return all;
+    }
+
+    /// <summary>Panels of switched-off world-space canvases painted ahead so far.</summary>
+    public int PanelsPaintedAhead { get; private set; }
+
+    /// <summary>Bytes of texture the panels of switched-off canvases may be painted into ahead, a scene.</summary>
+    public long PaintedAheadBudget { get; set; } = 5L * 1024 * 1024;
+
+    private long _aheadBytes, _shownAt;
+
+    /// <summary>
+    /// Panels are painted ahead only this long after a scene is shown: its first frames end a
+    /// change (a transition's last, the scene's own first ones), which has no time to spare.
+    /// </summary>
+    public static readonly TimeSpan PaintAheadAfter = TimeSpan.FromSeconds(0.5);
     private int _picturesSeen, _textsSeen, _textsThisFrame, _drawnCount;
 
     /// <summary>The panels opened so far, each with what its first visible frame had to do.</summary>
@@ -235,8 +326,8 @@ public sealed class EngineSceneView : IDesktopView
     /// <summary>Pictures kept ready for the shown scene's panels that are not open.</summary>
     public int PicturesKeptReady => _textures?.Kept.Count ?? 0;
 
-    /// <summary>After a frame is drawn: a panel that opened in it is noted, and logged the first time in a scene.</summary>
-    private void NoteOpening(GameHost host)
+    /// <summary>After a frame is drawn: a panel that opened in it is noted, and logged the first time in a scene (with the world-space panels the frame painted).</summary>
+    private void NoteOpening(GameHost host, int panelsPainted)
     {
         var pictures = _textures!.LoadsWhenDrawn - _picturesSeen;
         var texts = _textsThisFrame + _layout!.Rebuilds - _textsSeen;
@@ -255,7 +346,7 @@ public sealed class EngineSceneView : IDesktopView
         _drawnCount = _items.Count;
         if (opened is { First: true } o)
             host.Log.Log(string.Create(CultureInfo.InvariantCulture,
-                $"Panel {o.Panel} first shown ({o.NewElements} new elements): {o.PicturesLoaded} pictures loaded and {o.TextsLaidOut} texts laid out in its first visible frame; {PicturesKeptReady} pictures kept ready for panels not open."));
+                $"Panel {o.Panel} first shown ({o.NewElements} new elements): {o.PicturesLoaded} pictures loaded, {o.TextsLaidOut} texts laid out and {panelsPainted} world-space panels painted in its first visible frame; {PicturesKeptReady} pictures kept ready for panels not open."));
     }
 
     /// <summary>Panels painted in the first visible frame of the last scene shown (0 when they were all made ready before).</summary>
@@ -377,11 +468,11 @@ public sealed class EngineSceneView : IDesktopView
 
     private WorldCanvasPanel PanelFor(Canvas canvas)
     {
-        if (!_panels.TryGetValue(canvas, out var panel)) _panels[canvas] = panel = new WorldCanvasPanel();
+        if (!_panels.TryGetValue(canvas, out var panel)) _panels[canvas] = panel = new WorldCanvasPanel(_paintTarget);
         return panel;
     }
 
-    private void DrawWorld(GameHost host, Camera camera, List<EngineVideoPlayer> players)
+    private void DrawWorld(GameHost host, Camera camera, List<EngineVideoPlayer> players, int height)
     {
         var view = new ViewPose(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
         // Video textures for meshes are filled before 3D mode begins.
@@ -393,6 +484,7 @@ public sealed class EngineSceneView : IDesktopView
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClipPlane), Math.Max(camera.NearClipPlane + 1, camera.FarClipPlane));
         Raylib.BeginMode3D(view.ToCamera());
         Rlgl.EnableBackfaceCulling();
+        _meshRenderer!.Eye = (view.Position, camera.FieldOfView, height);
         DrawMeshes(videoTextures);
         SceneSpriteDrawer.Draw(_sprites, _textures!);
 
@@ -578,6 +670,7 @@ public sealed class EngineSceneView : IDesktopView
         _target.Dispose();
         foreach (var p in _panels.Values) p.Dispose();
         _panels.Clear();
+        _paintTarget.Dispose();
         foreach (var v in _videos.Values) v.Dispose();
         _videos.Clear();
         if (ReferenceEquals(Text.DefaultLayoutProvider, _layout)) Text.DefaultLayoutProvider = null;

@@ -16,9 +16,12 @@ namespace FieldTrip.Desktop.SceneView;
 /// worker and kept on the GPU. Opening one then only draws it; before, its first frames decoded
 /// its pictures and laid out its texts, two to four frame budgets under software GL. Pictures
 /// cost memory (under software GL the process's own), so those kept are bounded: what a mask
-/// hides is left out, and a paged view's first page comes before its second (a view whose pages
-/// were not laid out ahead has them on top of one another), up to <see cref="KeptBytesBudget"/>; other pages load as they are
-/// turned to. A new scene lets the last one's go.
+/// hides is left out but for a paged view's second page (what turning the first shows), first
+/// pages come before second ones (a view whose pages were not laid out ahead has them on top of
+/// one another), and a picture past <see cref="KeptBytesBudget"/> is skipped for smaller ones
+/// after it; other pages load as they are turned to. Canvases switched off as a whole (the
+/// station's controls and markers) are walked too, and the pictures a tab swaps in when picked
+/// (<see cref="IShowsPicturesLater"/>) are kept with the rest. A new scene lets the last one's go.
 /// </summary>
 public sealed class HiddenPanels
 {
@@ -52,6 +55,7 @@ public sealed class HiddenPanels
     public void Forget(TextureCache textures)
     {
         _items.Clear();
+        _switchedOffWorld.Clear();
         _pictures.Clear();
         textures.KeepReady([]);
         _next = -1;
@@ -86,6 +90,7 @@ public sealed class HiddenPanels
             _nextPreparer = -1;
             _preparers.Clear();
             UIDrawList.CollectHidden(host, _items);
+            CollectSwitchedOffCanvases(host);
             ElementsSeen = _items.Count;
             _candidates.Clear();
             _next = 0;
@@ -99,9 +104,12 @@ public sealed class HiddenPanels
             if (item.Graphic.IsDestroyed) continue;
             switch (item.Graphic)
             {
-                // A picture the panel's mask hides when it opens is not drawn then either.
-                case Image { ActiveSprite: { TexturePath: { } path } sprite } when !(item.ScreenSpace && CanvasPainter.IsClippedOut(item, toScreen)):
-                    _candidates.Add((Page(item), _candidates.Count, path, Bytes(sprite)));
+                // A picture the panel's mask hides when it opens is not drawn then either, but
+                // the second page's is what turning the first shows: it comes after the first pages.
+                case Image { ActiveSprite: { TexturePath: { } path } sprite }:
+                    var page = Page(item);
+                    if (item.ScreenSpace && CanvasPainter.IsClippedOut(item, toScreen) && page != 1) break;
+                    _candidates.Add((page, _candidates.Count, path, Bytes(sprite)));
                     break;
                 // Every text, masked or not: the painter measures a masked one by its layout.
                 case Text text:
@@ -109,9 +117,64 @@ public sealed class HiddenPanels
                     break;
             }
         }
+        AddPicturesShownLater(host);
         Choose();
         textures.KeepReady(_pictures);
+        PassesDone++;
         _next = -1;
+    }
+
+    /// <summary>
+    /// World-space canvases switched off as a whole (the station's controls and markers until the
+    /// narration closes), each with its elements in <see cref="Items"/> as the last pass found
+    /// them, laid out: for the view to paint their panels ahead (a list, walked every frame without an enumerator object).
+    /// </summary>
+    public List<(Canvas Canvas, int Start, int End)> SwitchedOffWorldCanvases => _switchedOffWorld;
+
+    /// <summary>The elements of the hidden panels the last pass looked at; ranges of it are named by <see cref="SwitchedOffWorldCanvases"/>.</summary>
+    public List<UIDrawItem> Items => _items;
+
+    /// <summary>True when the last pass chose <paramref name="path"/> to be kept ready.</summary>
+    public bool Keeps(string path) => _pictures.Contains(path);
+
+    /// <summary>Passes finished so far: a new one has new <see cref="Items"/>.</summary>
+    public int PassesDone { get; private set; }
+
+    /// <summary>True between passes: the items are laid out and their pictures chosen.</summary>
+    public bool PassDone => _next < 0 && _nextPreparer < 0;
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<(Canvas Canvas, int Start, int End)> _switchedOffWorld = new();
+
+    // Root canvases that are switched off themselves are not among the layout's canvases.
+    private void CollectSwitchedOffCanvases(GameHost host)
+    {
+        _switchedOffWorld.Clear();
+        host.FindObjectsOfType(_canvases, includeInactive: true);
+        foreach (var canvas in _canvases)
+        {
+            if (canvas.IsDestroyed || !canvas.Enabled || canvas.GameObject.ActiveInHierarchy || !canvas.IsRootCanvas) continue;
+            var start = _items.Count;
+            UIDrawList.CollectHiddenCanvas(canvas, _items);
+            if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay && _items.Count > start) _switchedOffWorld.Add((canvas, start, _items.Count));
+        }
+        _canvases.Clear();
+    }
+
+    private readonly List<IShowsPicturesLater> _swappers = new();
+    private readonly List<FieldTrip.Engine.Rendering.Sprite> _later = new();
+
+    // What a tab swaps in when pointed at or picked, with the first pages' pictures.
+    private void AddPicturesShownLater(GameHost host)
+    {
+        host.FindObjectsOfType(_swappers, includeInactive: true);
+        _later.Clear();
+        foreach (var swapper in _swappers)
+            if (swapper is not Component { IsDestroyed: true }) swapper.PicturesShownLater(_later);
+        foreach (var sprite in _later)
+            if (sprite.TexturePath is { } path) _candidates.Add((0, _candidates.Count, path, Bytes(sprite)));
+        _swappers.Clear();
+        _later.Clear();
     }
 
     /// <summary>The pictures to keep: first pages first, in drawing order, within the budget.</summary>
@@ -123,7 +186,8 @@ public sealed class HiddenPanels
         foreach (var (_, _, path, bytes) in _candidates)
         {
             if (_pictures.Contains(path)) continue;
-            if (total + bytes > KeptBytesBudget) break;
+            // One large picture past the budget does not keep the smaller ones after it out.
+            if (total + bytes > KeptBytesBudget) continue;
             total += bytes;
             _pictures.Add(path);
         }

@@ -17,14 +17,14 @@ public sealed class SceneChangeMemory
 
     private readonly List<(long Resident, long Managed, string Scene, int Index)> _onLeaving = new();
     private int _loads;
-    private readonly List<long> _loadedAt = new();
+    private readonly List<(long At, string Scene)> _loadedAt = new();
 
     public void Watch(GameHost host)
     {
-        host.Scenes.SceneLoaded += (_, _) =>
+        host.Scenes.SceneLoaded += (scene, _) =>
         {
             _loads++;
-            _loadedAt.Add(Stopwatch.GetTimestamp());
+            _loadedAt.Add((Stopwatch.GetTimestamp(), scene.Name));
         };
         host.Scenes.SceneUnloaded += scene =>
         {
@@ -55,6 +55,14 @@ public sealed class SceneChangeMemory
         return string.Create(CultureInfo.InvariantCulture, $"laps: mean resident on leaving a station {list} MB; lap 2 to the last {change:+0.0;-0.0} %\n");
     }
 
+    // The frame is the trip's own work (its components, the change itself) and the drawing (the
+    // view, the panels, presenting); a frame not drawn kept the old picture up.
+    private static string ChangeLine((string Scene, (double Ms, double TripMs, bool Drawn)? Frame) change) =>
+        change.Frame is not { } f
+            ? $"\n  {"-",6} ms  to {change.Scene}"
+            : string.Create(CultureInfo.InvariantCulture,
+                $"\n  {f.Ms,6:0.0} ms  to {change.Scene}: trip {f.TripMs:0.0} ms, drawing {f.Ms - f.TripMs:0.0} ms{(f.Drawn ? "" : " (not drawn)")}");
+
     public string Report(FrameStats stats)
     {
         if (_onLeaving.Count == 0)
@@ -72,7 +80,8 @@ public sealed class SceneChangeMemory
         var (lastResident, lastManaged, lastScene, _) = stations[^1];
         var series = string.Join(", ", _onLeaving.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.Scene} {Mb(l.Resident):0}")));
         // A change's own frames: from the load to a second after it (the new scene's first frames, its prefetch starting).
-        var changeFrames = _loadedAt.Select(t => stats.FramesAfter(t, TimeSpan.FromSeconds(1)).DefaultIfEmpty(0).Max()).ToList();
+        var changes = _loadedAt.Select(l => (l.Scene, Frame: stats.SlowestAfter(l.At, TimeSpan.FromSeconds(1)))).ToList();
+        var changeFrames = changes.Select(c => c.Frame?.Ms ?? 0).ToList();
         var worstChange = changeFrames.Count == 0 ? 0 : changeFrames.Max();
         var medianChange = changeFrames.Count == 0 ? 0 : changeFrames.Order().ElementAt(changeFrames.Count / 2);
         var laps = Laps(stations);
@@ -80,7 +89,7 @@ public sealed class SceneChangeMemory
             .Select(f => string.Create(CultureInfo.InvariantCulture, $"\n  {f.Ms,6:0.0} ms  {f.What}"));
         return string.Create(CultureInfo.InvariantCulture,
             $"ride: {_loads} scene loads  worst frame {stats.Percentile(100):0.0} ms  p99.9 {stats.Percentile(99.9):0.0} ms  p99 {stats.Percentile(99):0.0} ms; " +
-            $"the slowest frame of each change (its first second): worst {worstChange:0.0} ms, median {medianChange:0.0} ms\n" +
+            $"the slowest frame of each change (its first second): worst {worstChange:0.0} ms, median {medianChange:0.0} ms{string.Concat(changes.Select(ChangeLine))}\n" +
             $"resident leaving {firstScene} {Mb(firstResident):0} MB, leaving {lastScene} {Mb(lastResident):0} MB ({(lastResident - firstResident) * 100.0 / firstResident:+0;-0} % over {stations.Count - 1} changes); " +
             $"managed heap {Mb(firstManaged):0} -> {Mb(lastManaged):0} MB\n" +
             $"resident on leaving each scene (MB): {series}\n" +

@@ -10,7 +10,11 @@ namespace FieldTrip.Desktop.SceneView;
 /// version moves), their material's texture and colour, their object's place. Back-face culling
 /// stays on, so a sphere shows its inside only once it has been turned inside out. The mip level
 /// comes from how fast v changes on screen: near a sphere's poles u sweeps the whole texture
-/// across a few pixels, and a level picked from both would blur the cap overhead to mush.
+/// across a few pixels, and a level picked from both would blur the cap overhead to mush. A
+/// sphere round the eye (the photosphere) needs no work per pixel for that: its v runs with the
+/// latitude, one texture height per half turn, so the level is the same wherever it is looked at
+/// and is worked out once a draw; under software GL the per-pixel level cost the station frame
+/// about a tenth.
 /// </summary>
 public sealed unsafe class SceneMeshRenderer : IDisposable
 {
@@ -19,6 +23,25 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
     private Material _material;
     private readonly Texture2D _white;
     private readonly Shader _shader;
+    private readonly Shader _sphereShader;
+    private readonly int _sphereLevel;
+
+    // The panorama's level as a uniform: how many texels of v one pixel spans, in the view's middle.
+    private const string SphereFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float level;
+        out vec4 finalColor;
+        void main() {
+            finalColor = textureLod(texture0, fragTexCoord, level) * colDiffuse * fragColor;
+        }
+        """;
+
+    /// <summary>The eye this frame is drawn from: a sphere round it gets its level from here.</summary>
+    public (Vector3 Position, float FieldOfView, int ScreenHeight) Eye { get; set; }
 
     private const string Fragment = """
         #version 330
@@ -42,6 +65,8 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _shader = Raylib.LoadShaderFromMemory(null, Fragment);
         if (Raylib.IsShaderValid(_shader)) _material.Shader = _shader;
+        _sphereShader = Raylib.LoadShaderFromMemory(null, SphereFragment);
+        _sphereLevel = Raylib.IsShaderValid(_sphereShader) ? Raylib.GetShaderLocation(_sphereShader, "level") : -1;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -57,7 +82,35 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
         var colour = texture is null ? material?.Color ?? FieldTrip.Engine.Rendering.Color.White : FieldTrip.Engine.Rendering.Color.White;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = CanvasPainter.ToRaylib(colour);
         Rlgl.EnableBackfaceCulling();
+        var shader = _material.Shader;
+        if (_sphereLevel >= 0 && SphereLevel(renderer, tex.Height, Eye) is { } level)
+        {
+            Raylib.SetShaderValue(_sphereShader, _sphereLevel, level, ShaderUniformDataType.Float);
+            _material.Shader = _sphereShader;
+        }
         Raylib.DrawMesh(gpu, _material, ToGl(renderer.Transform.LocalToWorld));
+        _material.Shader = shader;
+    }
+
+    /// <summary>
+    /// The mip level for a primitive sphere with the eye at its centre (within a twentieth of its
+    /// radius): latitude changes by one radian per radian of view everywhere on it, and a pixel in
+    /// the middle of the view spans 2 tan(fov / 2) / height radians; off the middle pixels span a
+    /// little less. Null for anything else.
+    /// </summary>
+    public static float? SphereLevel(MeshRenderer renderer, int textureHeight, (Vector3 Position, float FieldOfView, int ScreenHeight) view)
+    {
+        var (eye, fov, height) = view;
+        if (height <= 0 || textureHeight <= 0 || renderer.GetComponent<PrimitiveMesh>() is not { Shape: PrimitiveShape.Sphere } sphere) return null;
+        var m = renderer.Transform.LocalToWorld;
+        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        if (Vector3.Distance(eye, m.Translation) > sphere.Radius * scale / 20) return null;
+        var texelsPerPixel = textureHeight / MathF.PI * 2f * MathF.Tan(fov * MathF.PI / 360f) / height;
+        var level = MathF.Max(0f, MathF.Log2(texelsPerPixel));
+        // Within a quarter of a whole level (at most 1.19 texels a pixel) the whole one is drawn:
+        // a blend of two levels takes software GL twice the lookups for a softening nobody sees,
+        // and a panorama decoded for the window is a little over a texel a pixel in the middle.
+        return level - MathF.Floor(level) < 0.25f ? MathF.Floor(level) : level;
     }
 
     /// <summary>An engine object-to-world matrix (row vectors) as the matrix Raylib draws GL-space meshes with.</summary>
@@ -74,5 +127,6 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
         Raylib.MemFree(_material.Maps);
         _material = default;
         if (Raylib.IsShaderValid(_shader)) Raylib.UnloadShader(_shader);
+        if (Raylib.IsShaderValid(_sphereShader)) Raylib.UnloadShader(_sphereShader);
     }
 }

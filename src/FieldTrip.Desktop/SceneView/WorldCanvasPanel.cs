@@ -30,12 +30,20 @@ public sealed class WorldCanvasPanel : IDisposable
 
     private int _longSide;
 
+    private readonly PanelPaintTarget? _paintTarget;
+
+    // What the quad is drawn with: a plain texture the shared paint target is copied into, or,
+    // without one, the panel's own target's texture.
+    private Texture2D _texture;
     private RenderTexture2D _target;
     private float _pixelsPerUnit;
     private Rect _rect;
     private int _painted;
 
     public long LastPainted { get; private set; }
+
+    /// <param name="paintTarget">Where the panel is painted before its texels are copied into its own texture; null: into a target of its own.</param>
+    public WorldCanvasPanel(PanelPaintTarget? paintTarget = null) => _paintTarget = paintTarget;
 
     /// <summary>
     /// Paints <paramref name="canvas"/> into the panel's texture, resizing it when the canvas
@@ -46,26 +54,38 @@ public sealed class WorldCanvasPanel : IDisposable
         LastPainted = frame;
         if (Wanted(canvas, painter, items, start, end, viewer) is not var (rect, ppu, w, h, toCanvas, signature)) return false;
         if (WithPictures(signature, painter) == _painted && _pixelsPerUnit > 0) return false;
-        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
+        var shared = _paintTarget is { Shared: true };
+        if (_texture.Id == 0 || _texture.Width != w || _texture.Height != h)
         {
-            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = ColourOnlyTarget(w, h);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            FreeTexture();
+            if (shared)
+                _texture = new Texture2D { Id = GlTextures.CreateEmptyRgba(w, h, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            else
+            {
+                _target = ColourOnlyTarget(w, h);
+                _texture = _target.Texture;
+            }
+            Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         }
         _pixelsPerUnit = ppu;
         _longSide = (int)MathF.Round(ppu * MathF.Max(rect.Width, rect.Height));
         _rect = rect;
         PaintCount++;
         var putOff = painter.PicturesPutOff;
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Color.Blank);
+        if (shared) _paintTarget!.Begin(w, h);
+        else
+        {
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(Color.Blank);
+        }
         // The painter's delegate is made per frame; one small closure a panel.
         painter.Paint(items, start, end, world =>
         {
             var local = Vector3.Transform(world, toCanvas);
             return new Vector2((local.X - rect.X) * ppu, (rect.Y + rect.Height - local.Y) * ppu);
         });
-        Raylib.EndTextureMode();
+        if (shared) _paintTarget!.EndInto(_texture);
+        else Raylib.EndTextureMode();
         // Painted without a picture that comes in a later frame: the panel then paints again.
         _waitingForPictures = painter.PicturesPutOff != putOff;
         _painted = WithPictures(signature, painter);
@@ -98,6 +118,9 @@ public sealed class WorldCanvasPanel : IDisposable
         return Raylib.LoadRenderTexture(width, height);
     }
 
+    /// <summary>The texture the panel's quad is drawn with (its id is 0 before the first paint).</summary>
+    public Texture2D Texture => _texture;
+
     /// <summary>Times this panel has been painted.</summary>
     public int PaintCount { get; private set; }
 
@@ -117,6 +140,15 @@ public sealed class WorldCanvasPanel : IDisposable
 
     /// <summary>Keeps the panel from being let go in a frame that is not drawn.</summary>
     public void Touch(long frame) => LastPainted = frame;
+
+    /// <summary>Bytes of the texture painting <paramref name="canvas"/> now would use (none for an empty canvas).</summary>
+    public long TextureBytes(Canvas canvas, PanelViewer viewer)
+    {
+        var rect = canvas.RectTransform.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0) return 0;
+        var ppu = LongSideFor(canvas, viewer) / MathF.Max(rect.Width, rect.Height);
+        return (long)Math.Max(1, (int)(rect.Width * ppu)) * Math.Max(1, (int)(rect.Height * ppu)) * 4;
+    }
 
     /// <summary>The texture's longer side for the canvas seen by <paramref name="viewer"/>; it only grows.</summary>
     public int LongSideFor(Canvas canvas, PanelViewer viewer) => Math.Max(_longSide, LongSide(canvas, viewer));
@@ -179,7 +211,7 @@ public sealed class WorldCanvasPanel : IDisposable
     /// <summary>Draws the quad; call inside 3D mode after the opaque meshes.</summary>
     public void Draw(Canvas canvas)
     {
-        if (_target.Id == 0 || _pixelsPerUnit <= 0) return;
+        if (_texture.Id == 0 || _pixelsPerUnit <= 0) return;
         Span<Vector3> c = stackalloc Vector3[4];
         var m = canvas.Transform.LocalToWorld;
         c[0] = Vector3.Transform(new Vector3(_rect.X, _rect.Y, 0), m);
@@ -189,7 +221,7 @@ public sealed class WorldCanvasPanel : IDisposable
         for (var i = 0; i < 4; i++) c[i] = GpuMesh.ToGl(c[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_target.Texture.Id);
+        Rlgl.SetTexture(_texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         // Offscreen targets are stored bottom row first: the canvas's top is t = 1.
@@ -203,9 +235,13 @@ public sealed class WorldCanvasPanel : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose()
+    private void FreeTexture()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        else if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _target = default;
+        _texture = default;
     }
+
+    public void Dispose() => FreeTexture();
 }

@@ -161,7 +161,7 @@ public static class DesktopApp
                 {
                     control.MeasuringStarted();
                     var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-                    control.Stats.Add(ms, allocated, draw);
+                    control.Stats.Add(ms, allocated, draw, Ms(frameStarted, ran));
                     // No closure here: it would be made every frame, slow or not.
                     if (ms > control.Stats.SlowFrameMs)
                         control.Stats.NoteSlow(ms, string.Create(CultureInfo.InvariantCulture,

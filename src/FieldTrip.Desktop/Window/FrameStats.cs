@@ -6,6 +6,8 @@ public sealed class FrameStats
     private readonly List<double> _frameMs = new(4096);
     private readonly List<long> _allocated = new(4096);
     private readonly List<long> _endedAt = new(4096);
+    private readonly List<double> _tripMs = new(4096);
+    private readonly List<bool> _drawn = new(4096);
     private readonly List<(double Ms, string What)> _slow = new();
 
     /// <summary>Frames longer than this are kept with what they spent their time on.</summary>
@@ -19,10 +21,13 @@ public sealed class FrameStats
     /// <summary>Frames drawn and presented; the others only ran the trip (nothing on screen changed).</summary>
     public int Drawn { get; private set; }
 
-    public void Add(double frameMilliseconds, long allocatedBytes, bool drawn = true)
+    /// <param name="tripMilliseconds">The part of the frame the trip itself ran (its components, a scene change); the rest is drawing.</param>
+    public void Add(double frameMilliseconds, long allocatedBytes, bool drawn = true, double tripMilliseconds = 0)
     {
         if (drawn) Drawn++;
         _frameMs.Add(frameMilliseconds);
+        _tripMs.Add(tripMilliseconds);
+        _drawn.Add(drawn);
         _allocated.Add(allocatedBytes);
         _endedAt.Add(System.Diagnostics.Stopwatch.GetTimestamp());
     }
@@ -35,6 +40,19 @@ public sealed class FrameStats
             if (_endedAt[i] >= from && _endedAt[i] <= until) yield return _frameMs[i];
     }
 
+    /// <summary>
+    /// The slowest frame that ended within <paramref name="window"/> after <paramref name="from"/>,
+    /// with the trip's share of it and whether it was drawn; null when no frame did.
+    /// </summary>
+    public (double Ms, double TripMs, bool Drawn)? SlowestAfter(long from, TimeSpan window)
+    {
+        var until = from + (long)(window.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        var slowest = -1;
+        for (var i = 0; i < _frameMs.Count; i++)
+            if (_endedAt[i] >= from && _endedAt[i] <= until && (slowest < 0 || _frameMs[i] > _frameMs[slowest])) slowest = i;
+        return slowest < 0 ? null : (_frameMs[slowest], _tripMs[slowest], _drawn[slowest]);
+    }
+
     /// <summary>Keeps a frame over <see cref="SlowFrameMs"/> with what it spent its time on.</summary>
     public void NoteSlow(double frameMilliseconds, string what) => _slow.Add((frameMilliseconds, what));
 
@@ -45,6 +63,8 @@ public sealed class FrameStats
         _frameMs.Clear();
         _allocated.Clear();
         _endedAt.Clear();
+        _tripMs.Clear();
+        _drawn.Clear();
     }
 
     /// <summary>The <paramref name="p"/>-th percentile (0..100) of frame times, nearest rank.</summary>

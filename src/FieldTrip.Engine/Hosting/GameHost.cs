@@ -94,6 +94,9 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>When <see cref="Quit"/> was first asked (UTC), so everything waiting at the end shares one deadline.</summary>
+    public DateTime? QuitRequestedAt { get; private set; }
+
     public event Action? Quitting;
 
     /// <summary>Raised at the very end of each frame.</summary>
@@ -113,6 +116,7 @@ public sealed class GameHost : IDisposable
     {
         if (QuitRequested) return;
         QuitRequested = true;
+        QuitRequestedAt = DateTime.UtcNow;
         Log.Log("Quit requested.");
         Quitting?.Invoke();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace FieldTrip.Engine.Objects;
 
@@ -75,6 +76,10 @@ public sealed class Transform
     /// <summary>Local to world, as a row-vector matrix (v * M).</summary>
     public Matrix4x4 LocalToWorld
     {
+        // Called for every element drawn and every element of a hidden panel made ready, from the
+        // first frames on: compiled optimised at once, not after the runtime has seen it is hot
+        // (its quick first compile took 10 times as long, 3 ms a pass over the hidden panels).
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);

@@ -11,4 +11,10 @@ public interface ISceneSource
 
     /// <summary>Fills <paramref name="scene"/>; returns false with a message (file and line) on failure.</summary>
     bool TryBuild(Scene scene, out string? error);
+
+    /// <summary>
+    /// A scene of this name already built ahead (its objects made, none awake), handed over once;
+    /// null when there is none, and the scene is then built by <see cref="TryBuild"/>.
+    /// </summary>
+    Scene? TakeBuilt(string sceneName, int buildIndex) => null;
 }

@@ -47,6 +47,12 @@ public sealed class SceneManager
 
     public int BuildIndexOf(string sceneName) => Array.IndexOf(_buildOrder, sceneName);
 
+    /// <summary>
+    /// A scene that is not loaded, for a scene source to build ahead of its load: its objects
+    /// neither wake nor are found until the source hands it over (<see cref="ISceneSource.TakeBuilt"/>).
+    /// </summary>
+    public Scene CreateUnloaded(string sceneName) => new(_host, sceneName, BuildIndexOf(sceneName));
+
     public Scene? GetSceneByName(string name)
     {
         foreach (var s in _loaded)
@@ -121,11 +127,15 @@ public sealed class SceneManager
 
     private bool Load(SceneRequest request)
     {
-        var scene = new Scene(_host, request.SceneName, request.BuildIndex);
-        bool built;
-        string? error;
-        try { built = Source.TryBuild(scene, out error); }
-        catch (Exception e) { built = false; error = e.Message; }
+        var scene = Source.TakeBuilt(request.SceneName, request.BuildIndex);
+        var built = scene is not null;
+        string? error = null;
+        if (scene is null)
+        {
+            scene = new Scene(_host, request.SceneName, request.BuildIndex);
+            try { built = Source.TryBuild(scene, out error); }
+            catch (Exception e) { built = false; error = e.Message; }
+        }
         if (!built)
         {
             _host.Log.Error($"Scene '{request.SceneName}' failed to load: {error}");

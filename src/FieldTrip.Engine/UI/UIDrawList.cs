@@ -54,6 +54,14 @@ public static class UIDrawList
         }
     }
 
+    /// <summary>
+    /// What switching on a root canvas that is itself switched off (its object or one above it)
+    /// would draw, appended to <paramref name="into"/> as <see cref="CollectHidden"/> does for
+    /// the hidden parts of active ones.
+    /// </summary>
+    public static void CollectHiddenCanvas(Canvas canvas, List<UIDrawItem> into) =>
+        VisitHidden(canvas.GameObject, 1f, null, canvas.RenderMode == RenderMode.ScreenSpaceOverlay, true, into);
+
     private static void VisitHidden(GameObject obj, float alpha, RectTransform? clip, bool screen, bool hidden, List<UIDrawItem> into)
     {
         Graphic? graphic = null;

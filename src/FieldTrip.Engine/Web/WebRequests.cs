@@ -81,7 +81,9 @@ public sealed class WebRequests : IDisposable
             return;
         }
         Interlocked.Increment(ref _inFlight);
-        _ = RunAsync(request, message);
+        // Started on a worker: the first request of a process spent 5 to 11 ms setting up the
+        // client's connection machinery before its first await, inside the frame that sent it.
+        _ = Task.Run(() => RunAsync(request, message));
     }
 
     private async Task RunAsync(WebRequest request, HttpRequestMessage message)

@@ -69,6 +69,13 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
         _horizontal = !(scroll.Vertical && !scroll.Horizontal);
         SetPagePositions();
         if (_pageCount > 0) SetPage(startingPage);
+        // The starting page's dot, marked as its start will mark it, so its picture is made ready too.
+        if (unselectedPage is not null && selectedPage is not null && pageSelectionIcons is { } icons && icons.ChildCount == _pageCount
+            && startingPage >= 0 && startingPage < _pageCount && icons.GetChild(startingPage).GameObject.GetComponent<Image>() is { } dot)
+        {
+            dot.Sprite = selectedPage;
+            dot.SetNativeSize();
+        }
     }
 
     protected override void Start()

@@ -1,5 +1,6 @@
 using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.Rendering;
+using FieldTrip.Engine.UI;
 
 namespace FieldTrip.Tour.Hud;
 
@@ -8,7 +9,7 @@ namespace FieldTrip.Tour.Hud;
 /// of the selected tab shown (element i of <see cref="objectsToSwap"/> belongs to the tab that is
 /// child i of its parent).
 /// </summary>
-public sealed class TabGroup : Component
+public sealed class TabGroup : Component, IShowsPicturesLater
 {
     public List<TabButton>? tabButtons;
     public Sprite? tabIdle;
@@ -40,6 +41,12 @@ public sealed class TabGroup : Component
         if (index >= objectsToSwap.Count)
             Host.Log.Warning($"{GameObject.Path} (TabGroup): tab {button.GameObject.Path} is child {index}, past the {objectsToSwap.Count} objectsToSwap; every tab's content is hidden.");
         for (var i = 0; i < objectsToSwap.Count; i++) objectsToSwap[i]?.SetActive(i == index);
+    }
+
+    public void PicturesShownLater(List<Sprite> into)
+    {
+        if (tabHover is not null) into.Add(tabHover);
+        if (tabActive is not null) into.Add(tabActive);
     }
 
     public void ResetTabs()

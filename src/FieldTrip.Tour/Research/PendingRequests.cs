@@ -13,6 +13,7 @@ public static class PendingRequests
     public static bool Drain(GameHost host, TimeSpan limit, Func<bool> done, Action? eachPause = null)
     {
         var deadline = DateTime.UtcNow + limit;
+        host.Web.DrainCompletions(); // answers already in count even when no time is left
         while (!done() && DateTime.UtcNow < deadline)
         {
             host.Web.DrainCompletions();
@@ -21,5 +22,17 @@ public static class PendingRequests
             else Thread.Sleep(5);
         }
         return done();
+    }
+
+    /// <summary>
+    /// What is left of the quit's wait: the REDCap sends and the map posts are in flight together,
+    /// so they share one wait counted from the quit, not one each after the other.
+    /// </summary>
+    public static TimeSpan LeftOfQuitWait(GameHost host)
+    {
+        var wait = ResearchSettings.Current.QuitWait;
+        if (host.QuitRequestedAt is not { } at) return wait;
+        var left = wait - (DateTime.UtcNow - at);
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 }

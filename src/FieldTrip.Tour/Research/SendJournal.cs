@@ -21,7 +21,6 @@ internal static class SendJournal
         [JsonPropertyName("rec")] public string? Record { get; set; }
     }
 
-    private static readonly JsonSerializerOptions Options = new() { DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
 
     public static bool Pending(OfflineStore store, string id, bool useGlobal, RedcapSurvey record) =>
         Write(store, new Entry { Pending = id, Run = RecordID.RunId, UseGlobal = useGlobal, Record = record.ToJson() });
@@ -33,7 +32,7 @@ internal static class SendJournal
         Write(store, new Entry { Run = RecordID.RunId, Server = run.ServerName, Local = run.LocalNumber });
 
     private static bool Write(OfflineStore store, Entry entry) =>
-        store.AppendLine(OfflineStore.journal_path, JsonSerializer.Serialize(entry, Options));
+        store.AppendLine(OfflineStore.journal_path, JsonSerializer.Serialize(entry, JournalJson.Default.SendEntry));
 
     /// <summary>Stores every undone send of earlier processes offline; returns how many were stored.</summary>
     public static int Recover(OfflineStore store)
@@ -45,7 +44,7 @@ internal static class SendJournal
         foreach (var line in File.ReadAllLines(path))
         {
             Entry? entry;
-            try { entry = JsonSerializer.Deserialize<Entry>(line, Options); }
+            try { entry = JsonSerializer.Deserialize(line, JournalJson.Default.SendEntry); }
             catch (JsonException) { continue; /* a torn last line: its send never went out */ }
             if (entry is null) continue;
             // This process's own sends are still being handled: not for recovery, and kept in the journal.

@@ -76,7 +76,7 @@ public static partial class SendTracker
             _hookedHost = host;
             host.Quitting += () =>
             {
-                WaitForAll(host, ResearchSettings.Current.QuitWait, WhileWaitingAtQuit);
+                WaitForAll(host, PendingRequests.LeftOfQuitWait(host), WhileWaitingAtQuit);
                 if (NotStored.Count > 0) Prepare(host, StoreFor(host)); // one more try before the process ends
                 if (NotStored.Count > 0) UnstoredRecords.WriteAtExit(host, NotStored.Select(n => n.Record).ToArray());
             };

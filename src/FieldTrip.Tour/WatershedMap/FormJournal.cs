@@ -19,7 +19,6 @@ internal static class FormJournal
         [JsonPropertyName("run")] public string? Run { get; set; }
     }
 
-    private static readonly JsonSerializerOptions Options = new() { DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
 
     public static bool Pending(OfflineStore store, FormResponse response) =>
         Write(store, new Entry { Pending = response.ToJsonLine(), Run = RecordID.RunId });
@@ -28,7 +27,7 @@ internal static class FormJournal
         Write(store, new Entry { Done = response.ResponseId, Run = RecordID.RunId });
 
     private static bool Write(OfflineStore store, Entry entry) =>
-        store.AppendLine(FormFiles.Journal, JsonSerializer.Serialize(entry, Options));
+        store.AppendLine(FormFiles.Journal, JsonSerializer.Serialize(entry, JournalJson.Default.FormEntry));
 
     /// <summary>Puts every undone post of earlier processes into the offline file; returns how many.</summary>
     public static int Recover(OfflineStore store)
@@ -41,7 +40,7 @@ internal static class FormJournal
         foreach (var line in File.ReadAllLines(path))
         {
             Entry? entry;
-            try { entry = JsonSerializer.Deserialize<Entry>(line, Options); }
+            try { entry = JsonSerializer.Deserialize(line, JournalJson.Default.FormEntry); }
             catch (JsonException) { continue; /* a torn last line: its post never went out */ }
             if (entry is null) continue;
             if (entry.Run == RecordID.RunId) { ours.Add(line); continue; }

@@ -124,7 +124,7 @@ public static class FormPoster
             _hookedHost = host;
             host.Quitting += () =>
             {
-                WaitForAll(host, ResearchSettings.Current.QuitWait, SendTracker.WhileWaitingAtQuit);
+                WaitForAll(host, PendingRequests.LeftOfQuitWait(host), SendTracker.WhileWaitingAtQuit);
                 Retry(FormFiles.StoreFor(host));
                 LinkWaiting(FormFiles.StoreFor(host));
             };

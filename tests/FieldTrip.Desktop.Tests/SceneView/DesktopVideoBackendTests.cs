@@ -79,4 +79,38 @@ public class DesktopVideoBackendTests
         Assert.Equal(1, ends);
         Assert.False(player.IsPlaying);
     }
+
+    [Fact]
+    public void A_movie_asked_to_play_while_its_probe_is_still_on_its_way_opens_when_it_is_known_and_plays_from_its_start()
+    {
+        // A file of its own, so no other test has it probed already.
+        var movie = Path.Combine(Path.GetTempPath(), $"fieldtrip-warming-{Guid.NewGuid():N}.mp4");
+        File.Copy(TestMovies.FrameCode(), movie);
+        try
+        {
+            var warming = VideoProbeCache.Warm([movie]);
+            var (host, player, errors) = Start(movie);
+            using var _ = host;
+            var backend = (DesktopVideoBackend)player.Backend;
+            using var decoder = backend; // its ffmpeg stops with the test, not after the next one
+
+            player.Play();
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while ((backend.Player?.CurrentFrame ?? -1) < 0 && waited.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                host.Step();
+                Thread.Sleep(5);
+            }
+
+            Assert.True(warming.IsCompleted);
+            Assert.Empty(errors);
+            Assert.True(player.IsPlaying);
+            Assert.Equal(120ul, player.FrameCount);
+            Assert.True(backend.Player!.CurrentFrame >= 0, "the movie never showed a frame");
+        }
+        finally
+        {
+            File.Delete(movie);
+        }
+    }
 }

@@ -9,6 +9,7 @@ using FieldTrip.Engine.Objects;
 using FieldTrip.Engine.Rendering;
 using FieldTrip.Engine.Scenes;
 using FieldTrip.Engine.UI;
+using FieldTrip.Tour.Hud;
 using FieldTrip.Tour.Localization;
 using Raylib_cs;
 using SkiaSharp;
@@ -20,9 +21,10 @@ using Text = FieldTrip.Engine.UI.Text;
 namespace FieldTrip.Desktop.Tests.SceneView;
 
 /// <summary>
-/// A hidden panel with a paged view (a mask over three pages: one inside, one across its edge,
-/// one wholly outside) and a text its panel's start localises, opened after being made ready
-/// while hidden and opened cold, each painted on a screen-space canvas and read back.
+/// A hidden panel with a paged view (a mask over four pages: one inside, one across its edge, one
+/// edge to edge with it outside, one wholly outside), a text its panel's start localises and a
+/// tab group with a picture it shows when a tab is picked, opened after being made ready while
+/// hidden and opened cold, each painted on a screen-space canvas and read back.
 /// </summary>
 [Collection(GpuCollection.Name)]
 public sealed class HiddenPanelsTests(GpuFixture gpu) : IDisposable
@@ -35,24 +37,30 @@ public sealed class HiddenPanelsTests(GpuFixture gpu) : IDisposable
     [DisplayFact]
     public void A_panel_made_ready_while_hidden_opens_without_loading_or_laying_out_and_looks_as_one_opened_cold()
     {
-        var pages = new[] { Picture("inside.png", SKColors.Red), Picture("across.png", SKColors.Blue), Picture("outside.png", SKColors.Lime) };
+        var pages = new[] { Picture("inside.png", SKColors.Red), Picture("across.png", SKColors.Blue), Picture("edge.png", SKColors.Yellow), Picture("outside.png", SKColors.Lime) };
+        _tabPicture = Picture("tab-active.png", SKColors.White);
 
         var cold = Open(pages, prepare: false, cull: true);
         var ready = Open(pages, prepare: true, cull: true);
         var unculled = Open(pages, prepare: false, cull: false);
 
-        // Ahead: the pictures the panel shows when it opens, not the page the mask hides.
-        Assert.Equal(["across.png", "inside.png"], ready.KeptAhead.Select(Path.GetFileName).Order());
+        // Ahead: the pictures the panel shows when it opens and the one a tab shows when picked,
+        // not the pages the mask hides (the one touching its edge included).
+        Assert.Equal(["across.png", "inside.png", "tab-active.png"], ready.KeptAhead.Select(Path.GetFileName).Order());
         Assert.Equal((0, 0), (ready.PicturesLoaded, ready.TextsLaidOut));
         Assert.True(cold.PicturesLoaded == 2 && cold.TextsLaidOut == 1, $"cold: {cold.PicturesLoaded} pictures, {cold.TextsLaidOut} texts");
-        // Leaving out the hidden page changes no pixel, nor does making the panel ready ahead.
-        Assert.Equal(3, unculled.PicturesLoaded);
+        // Leaving out the hidden pages changes no pixel, nor does making the panel ready ahead.
+        Assert.Equal(4, unculled.PicturesLoaded);
         Assert.True(Same(cold.Pixels, unculled.Pixels), "culling the hidden page changed the picture");
         Assert.True(Same(cold.Pixels, ready.Pixels), "the panel made ready ahead looks different");
         PixelAssert.IsNear(new Color(255, 0, 0, 255), cold.Pixels[130, 90], "the page inside the mask", tolerance: 4);
         PixelAssert.IsNear(new Color(0, 0, 255, 255), cold.Pixels[205, 90], "the page across the mask's edge, inside it", tolerance: 4);
+        PixelAssert.IsNear(new Color(0, 0, 255, 255), cold.Pixels[209, 90], "the mask's last column", tolerance: 4);
+        PixelAssert.IsNear(Color.Black, cold.Pixels[210, 90], "the first column past the mask", tolerance: 4);
         PixelAssert.IsNear(Color.Black, cold.Pixels[225, 90], "past the mask", tolerance: 4);
     }
+
+    private string _tabPicture = "";
 
     private sealed record Opened(Color[,] Pixels, int PicturesLoaded, int TextsLaidOut, IReadOnlyList<string> KeptAhead);
 
@@ -62,7 +70,7 @@ public sealed class HiddenPanelsTests(GpuFixture gpu) : IDisposable
         // the test's own (the sheet's table is the process's: other hosts read this one too).
         Directory.CreateDirectory(Path.Combine(_dir.FullName, "resources"));
         File.Copy(Path.Combine(ShippedContentTests.ContentRoot(), "resources", "DialogueSheet.csv"), Path.Combine(_dir.FullName, "resources", "DialogueSheet.csv"), overwrite: true);
-        using var host = new GameHost(HostOptions.ForTests(new CodeSceneSource().Add("ui", scene => Build(scene, pages)), ["ui"], _dir.FullName));
+        using var host = new GameHost(HostOptions.ForTests(new CodeSceneSource().Add("ui", scene => Build(scene, pages, _tabPicture)), ["ui"], _dir.FullName));
         Screen.For(host).SetSize(W, H);
         host.Scenes.LoadScene("ui");
         host.RunFrames(2);
@@ -117,8 +125,8 @@ public sealed class HiddenPanelsTests(GpuFixture gpu) : IDisposable
         }
     }
 
-    /// <summary>A hidden panel: a mask 100 x 60 centred at pixel (160, 90) over three pages 80 wide, and a title.</summary>
-    private static void Build(Scene scene, string[] pages)
+    /// <summary>A hidden panel: a mask 100 x 60 centred at pixel (160, 90) over four pages 80 wide, a title and a tab group.</summary>
+    private static void Build(Scene scene, string[] pages, string tabPicture)
     {
         var canvas = scene.CreateObject("Canvas", null);
         canvas.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
@@ -132,8 +140,8 @@ public sealed class HiddenPanelsTests(GpuFixture gpu) : IDisposable
         {
             var page = scene.CreateObject($"Page{i}", mask.Transform);
             var rect = page.AddComponent<RectTransform>();
-            // At x -10 (inside), 70 (across the right edge at 50) and 150 (wholly outside).
-            (rect.AnchoredPosition, rect.SizeDelta) = (new Vector2(-10 + 80 * i, 0), new Vector2(80, 60));
+            // At x -10 (inside), 70 (across the right edge at 50), 90 (from that edge on) and 150 (wholly outside).
+            (rect.AnchoredPosition, rect.SizeDelta) = (new Vector2(new[] { -10, 70, 90, 150 }[i], 0), new Vector2(80, 60));
             page.AddComponent<Image>().Sprite = new Sprite(Path.GetFileNameWithoutExtension(pages[i]), 16, 16, pages[i]);
         }
         var title = scene.CreateObject("Title", panel.Transform);
@@ -144,6 +152,8 @@ public sealed class HiddenPanelsTests(GpuFixture gpu) : IDisposable
         // Its words come from the narration sheet when the panel starts, as the menu's labels do.
         var label = title.AddComponent<TextLocalizerUI>();
         (label.key, label.highLightText) = ("\"PHOTO_SUBMIT\"", false);
+        // A tab group (no tabs needed): the picture it gives a picked tab is made ready with the panel.
+        panel.AddComponent<TabGroup>().tabActive = new Sprite("tab-active", 16, 16, tabPicture);
     }
 
     private string Picture(string name, SKColor colour)

@@ -26,7 +26,7 @@ public class SceneMeshRenderTests(GpuFixture gpu)
         return path;
     });
 
-    private Color Centre(string texture, bool flipped, float yaw, float pitch, List<string>? errors = null)
+    private Color Centre(string texture, bool flipped, float yaw, float pitch, List<string>? errors = null, bool fromCentre = false)
     {
         var scenes = new CodeSceneSource().Add("sphere", scene =>
         {
@@ -46,6 +46,8 @@ public class SceneMeshRenderTests(GpuFixture gpu)
             using var meshes = new GpuMeshCache(host.Log);
             using var textures = new TextureCache(Path.GetTempPath(), gpu.MaxTextureSize, host.Log);
             using var draw = new SceneMeshRenderer(meshes, textures);
+            // Seen from its centre the sphere's mip level is worked out once; otherwise per pixel.
+            if (fromCentre) draw.Eye = (System.Numerics.Vector3.Zero, 60f, H);
             var target = Raylib.LoadRenderTexture(W, H);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Color.Black);
@@ -62,17 +64,21 @@ public class SceneMeshRenderTests(GpuFixture gpu)
         });
     }
 
-    public static TheoryData<bool, float, float, string> Views() => new()
+    public static TheoryData<bool, float, float, string, bool> Views() => new()
     {
-        { false, 0f, 0f, "nothing" },
-        { true, 0f, 0f, "ahead" },
-        { true, 90f, 0f, "right" },
-        { true, 30f, -89f, "up" },
+        { false, 0f, 0f, "nothing", false },
+        { true, 0f, 0f, "ahead", false },
+        { true, 90f, 0f, "right", false },
+        { true, 30f, -89f, "up", false },
+        { false, 0f, 0f, "nothing", true },
+        { true, 0f, 0f, "ahead", true },
+        { true, 90f, 0f, "right", true },
+        { true, 30f, -89f, "up", true },
     };
 
     [DisplayTheory]
     [MemberData(nameof(Views))]
-    public void The_sphere_shows_the_panorama_from_inside_only_when_flipped_with_its_marks_where_the_camera_looks(bool flipped, float yaw, float pitch, string mark)
+    public void The_sphere_shows_the_panorama_from_inside_only_when_flipped_with_its_marks_where_the_camera_looks(bool flipped, float yaw, float pitch, string mark, bool fromCentre)
     {
         var expected = mark switch
         {
@@ -82,7 +88,7 @@ public class SceneMeshRenderTests(GpuFixture gpu)
             _ => Color.Black,
         };
 
-        var centre = Centre(PanoramaFile.Value, flipped, yaw, pitch);
+        var centre = Centre(PanoramaFile.Value, flipped, yaw, pitch, fromCentre: fromCentre);
 
         PixelAssert.IsNear(expected, centre, $"{(flipped ? "flipped" : "unflipped")} sphere, looking {mark}", tolerance: mark == "nothing" ? 2 : 40);
     }

@@ -49,13 +49,15 @@ public partial class FramePacingTests
     }
 
     [DisplayFact]
-    public void The_menu_bar_and_progress_panel_made_ready_while_hidden_load_and_lay_out_nothing_when_they_open()
+    public void Every_panel_made_ready_while_hidden_opens_without_loading_laying_out_or_painting_a_panel()
     {
         var app = new AppRun();
         var script = Path.Combine(app.Root, "books.txt");
-        // The narration closed and its onward hint put away, a moment left alone, then the menu's
-        // bar, the progress panel and the journal, gallery and glossary side by side.
-        File.WriteAllText(script, "wait 1.5\nclick 640 416\nwait 0.5\nclick 1150 553\nwait 3\nclick 64 64\nwait 0.5\nclick 180 64\nwait 0.5\n" +
+        // The narration closed (after a moment of it: the station's controls and markers are
+        // painted ahead from half a second after it is shown) and its onward hint put away, a
+        // moment left alone, then the menu's bar, the progress panel and the journal, gallery
+        // and glossary side by side.
+        File.WriteAllText(script, "wait 2.5\nclick 640 416\nwait 0.5\nclick 1150 553\nwait 3\nclick 64 64\nwait 0.5\nclick 180 64\nwait 0.5\n" +
             "click 640 430\nwait 0.5\nclick 230 495\nwait 0.5\nassert-scene UPPERDAM\nquit\n");
 
         var (code, _, errors) = app.Run("play", "--scene", "UPPERDAM", "--script", script, "--windowed", "1280x720");
@@ -64,14 +66,17 @@ public partial class FramePacingTests
         var opened = Opened().Matches(app.LogText).ToList();
         var bar = opened.Where(m => m.Groups["panel"].Value is "GameButtons" or "ProgressPanel").ToList();
         var books = opened.Where(m => int.Parse(m.Groups["elements"].Value, CultureInfo.InvariantCulture) >= 100).ToList();
-        Assert.True(bar.Count == 2 && books.Count == 1, $"the menu's bar, the progress panel and the books were not all reported opened:\n{app.LogText}");
-        Assert.All(bar, m => Assert.True(m.Groups["pictures"].Value == "0" && m.Groups["texts"].Value == "0", m.Value));
-        // The glossary's pages lie on top of one another until its paged view has laid them out,
-        // so its first frame asks for every page's picture; those past what is kept load then.
-        Assert.True(books[0].Groups["texts"].Value == "0", books[0].Value);
+        // Closing the narration brings up the station's controls and markers across the river
+        // (world-space panels switched off until then) with the menu's banners.
+        var narrationClosed = opened.Where(m => m.Groups["panel"].Value.Contains("Interactables", StringComparison.Ordinal)).ToList();
+        Assert.True(bar.Count == 2 && books.Count == 1 && narrationClosed.Count == 1,
+            $"the narration closing, the menu's bar, the progress panel and the books were not all reported opened:\n{app.LogText}");
+        Assert.All(opened, m => Assert.True(m.Groups["pictures"].Value == "0" && m.Groups["texts"].Value == "0", m.Value));
+        // Its world-space panels were painted while they were switched off.
+        Assert.True(narrationClosed[0].Groups["panels"].Value == "0", narrationClosed[0].Value);
     }
 
-    [GeneratedRegex(@"Panel (?<panel>.+?) first shown \((?<elements>\d+) new elements\): (?<pictures>\d+) pictures loaded and (?<texts>\d+) texts laid out in its first visible frame")]
+    [GeneratedRegex(@"Panel (?<panel>.+?) first shown \((?<elements>\d+) new elements\): (?<pictures>\d+) pictures loaded, (?<texts>\d+) texts laid out and (?<panels>\d+) world-space panels painted in its first visible frame")]
     private static partial Regex Opened();
 
     [GeneratedRegex(@": (\d+) frames ")]

@@ -72,23 +72,29 @@ public sealed class PagingTests
     }
 
     [Fact]
-    public void A_view_prepared_while_hidden_has_its_pages_laid_out_and_its_start_then_moves_none()
+    public void A_view_prepared_while_hidden_has_its_pages_laid_out_and_its_dot_marked_and_its_start_then_changes_none()
     {
-        using var view = new View(3, hidden: true);
+        using var view = new View(3, icons: 3, hidden: true);
         view.Snap.startingPage = 1;
         // Adding 0 makes a -0 read 0.
         string Layout() => string.Join(" ", Enumerable.Range(0, 3).Select(i => view.Content.Transform.GetChild(i).GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X)
             .Append(view.Content.SizeDelta.X).Append(view.Content.AnchoredPosition.X + 0f).Select(x => x.ToString(CultureInfo.InvariantCulture)));
+        // Each dot's picture and size: the starting page's is the marked one.
+        string Dots() => string.Join(" ", Enumerable.Range(0, 3).Select(i => view.Snap.pageSelectionIcons!.GetChild(i).GameObject.GetComponent<Image>()!)
+            .Select(d => $"{d.Sprite?.Name ?? "none"}:{d.RectTransform.SizeDelta.X.ToString(CultureInfo.InvariantCulture)}"));
 
         view.Snap.PrepareWhileHidden();
-        var prepared = Layout();
+        var (prepared, dots) = (Layout(), Dots());
         view.Snap.GameObject.SetActive(true);
         view.Host.RunFrames(1);
 
-        // Pages at -800, 0 and 800 in content 2400 wide, moved so that the second shows.
+        // Pages at -800, 0 and 800 in content 2400 wide, moved so that the second shows; its dot
+        // marked (so the marked dot's picture is among what a hidden panel shows and is made ready).
         Assert.Equal("-800 0 800 2400 0", prepared);
+        Assert.Equal("none:100 dot-on:24 none:100", dots);
         Assert.True(view.Snap.HasStarted);
         Assert.Equal(prepared, Layout());
+        Assert.Equal(dots, Dots());
         Assert.Equal(1, view.Snap.CurrentPage);
     }
 

@@ -1,10 +1,12 @@
 using System.Text;
 using FieldTrip.Engine.Hosting;
 using FieldTrip.Engine.UI;
+using FieldTrip.Redcap;
 using FieldTrip.Redcap.Forms;
 using FieldTrip.Tour.Localization;
 using FieldTrip.Tour.Research;
 using FieldTrip.Tour.Tests.Research;
+using FieldTrip.Tour.Tests.Research.Support;
 using FieldTrip.Tour.WatershedMap;
 
 namespace FieldTrip.Tour.Tests.WatershedMap;
@@ -199,6 +201,39 @@ public sealed class MapSurveyTests : IDisposable
         Assert.Equal((id, true), (stored.ResponseId, stored.Resent));
         Assert.All(_forms.Posts.Skip(1), p => Assert.True(p.Resend && p.ResponseId == id));
         Assert.Single(fourth.Lines(FormFiles.Offline)); // the offline file is only ever appended to
+    }
+
+    [Fact]
+    public void A_quit_with_a_record_and_a_map_post_both_hung_waits_once_for_both_and_keeps_each_offline()
+    {
+        using var redcap = new LoopbackRedcap("0123456789ABCDEF0123456789ABCDEF");
+        redcap.Faults = _ => RedcapFaultKind.Hang;
+        redcap.HangTime = TimeSpan.FromSeconds(3); // past the whole wait of two waits one after the other
+        using var forms = new LoopbackForms(timeoutSeconds: 30);
+        forms.Faults.HangMs = 3000;
+        forms.Faults.FailNext(FormFaultKind.Hang);
+        var settings = new ResearchSettings
+        {
+            API_PATH = redcap.EndpointUrl,
+            API_TOKEN = redcap.Token,
+            REDCAP_TIMEOUT_SECONDS = 30,
+            QUIT_WAIT_SECONDS = 1,
+            Forms = forms.Settings.Forms,
+        };
+        var run = Run("PRETEST", settings).ToTheMap(); // the survey form's record is on its way
+        run.AnswerAll(Answers);
+        run.Scene.Click("Map/Submit");
+        Assert.Equal((1, 1), (SendTracker.InFlight, FormPoster.InFlight));
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        run.Host.Quit();
+        clock.Stop();
+
+        Assert.Equal((0, 0), (SendTracker.InFlight, FormPoster.InFlight));
+        Assert.Single(run.Lines(FormFiles.Offline));
+        Assert.Single(File.ReadAllLines(Path.Combine(HostPaths.Under(_root).DataDir, OfflineStore.data_path)));
+        // Both were in flight together, so one wait covers both: two in turn would take two seconds.
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 1.7);
     }
 
     [Fact]
