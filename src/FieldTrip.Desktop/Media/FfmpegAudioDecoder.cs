@@ -94,6 +94,11 @@ public sealed class FfmpegAudioDecoder : IDisposable
     /// <summary>True when the track is decoded whole, not streamed.</summary>
     public bool DecodesWhole => _whole;
 
+    /// <summary>True once its first ffmpeg has gone (for a track decoded whole, its only one), or it was stopped.</summary>
+    public bool FirstRunOver => Volatile.Read(ref _firstRunOver);
+
+    private bool _firstRunOver;
+
     public PcmBuffer Buffer { get; }
 
     /// <summary>Sample frames (one sample per channel) read from the track so far.</summary>
@@ -176,6 +181,7 @@ public sealed class FfmpegAudioDecoder : IDisposable
                     FfmpegPriming.Stopped();
                 }
                 if (priming) FfmpegPriming.Release();
+                Volatile.Write(ref _firstRunOver, true);
             }
             if (cut)
             {

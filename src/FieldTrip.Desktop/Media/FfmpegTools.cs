@@ -22,6 +22,10 @@ public static class FfmpegTools
             UseShellExecute = false,
             CreateNoWindow = true,
         };
+        // glibc gives each of a decoder's threads a heap of its own, and each keeps the frame-sized
+        // blocks it frees: one heap took a paused 720p decoder from about 100 MB to 75, at the
+        // same decoding speed.
+        info.Environment["MALLOC_ARENA_MAX"] = "1";
         // A decoder left behind by a killed app would hold its pipe and CPU for minutes.
         return ChildProcesses.Start(info, program, arguments);
     }

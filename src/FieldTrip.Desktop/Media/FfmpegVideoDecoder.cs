@@ -32,8 +32,15 @@ public sealed class FfmpegVideoDecoder : IDisposable
     /// frames, not a process with its decoder's buffers, until it plays.
     /// </param>
     /// <param name="ahead">A held movie made ready ahead (a scene's preloaded movies): it waits for no other decoder to be running.</param>
-    public FfmpegVideoDecoder(VideoInfo info, long startFrame, bool loop, Action<string>? logError = null, int capacity = 4, bool held = false, bool ahead = false)
+    /// <param name="afterSound">
+    /// True while the same movie's sound, decoded whole, is still being read: this decoder's
+    /// process starts once that one has gone, at most <see cref="MaxWaitForSound"/> later, so that
+    /// the two processes and their libraries are not resident at once. The movie's clock starts
+    /// with its first frame, so the sound stays in step.
+    /// </param>
+    public FfmpegVideoDecoder(VideoInfo info, long startFrame, bool loop, Action<string>? logError = null, int capacity = 4, bool held = false, bool ahead = false, Func<bool>? afterSound = null)
     {
+        _afterSound = afterSound;
         _ahead = ahead;
         _info = info;
         _loop = loop;
@@ -136,8 +143,18 @@ public sealed class FfmpegVideoDecoder : IDisposable
         }
     }
 
+    /// <summary>Longest a movie's first frames wait for its sound's decoder to go (that takes some 150 ms).</summary>
+    public static readonly TimeSpan MaxWaitForSound = TimeSpan.FromMilliseconds(250);
+
+    private readonly Func<bool>? _afterSound;
+
     private void Run()
     {
+        if (_afterSound is { } sound)
+        {
+            var waiting = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (!_stop && sound() && System.Diagnostics.Stopwatch.GetElapsedTime(waiting) < MaxWaitForSound) Thread.Sleep(5);
+        }
         long frame = StartFrame;
         var loop = 0;
         var limit = IsHeld ? _capacity : 0;
@@ -235,11 +252,12 @@ public sealed class FfmpegVideoDecoder : IDisposable
     }
 
     /// <summary>
-    /// Decoder threads for a movie of this size, one per 720p's worth of pixels: each holds
+    /// Decoder threads for a movie of this size, one per 1080p's worth of pixels: each holds
     /// frames of its own, and ffmpeg's default of one a core made a paused 720p decoder some
-    /// 125 MB. One thread decodes the trip's 720p movies at about 13 times real time.
+    /// 125 MB. One thread decodes the trip's 720p movies at about 13 times real time and its
+    /// 1536×768 river panorama at 12, with 8 MB less than two.
     /// </summary>
-    public static int DecoderThreads(int width, int height) => Math.Clamp((int)Math.Ceiling(width * (double)height / (1280 * 720)), 1, 8);
+    public static int DecoderThreads(int width, int height) => Math.Clamp((int)Math.Ceiling(width * (double)height / (1920 * 1080)), 1, 8);
 
     private IEnumerable<string> Arguments(long startFrame, int limit)
     {

@@ -232,10 +232,13 @@ public sealed class VideoPlayer : IDisposable
         StopDecoders();
         // A paused movie (a seek while paused, a preload) needs only the frames and the sound at its position.
         var held = State != VideoState.Playing;
-        _video = new FfmpegVideoDecoder(Info, frame, IsLooping, _logError, held: held, ahead: ahead);
+        if (_createSink is not null) _audio = new FfmpegAudioDecoder(Info.Path, frame / Info.FrameRate, IsLooping, _logError, held, Info.DurationSeconds, ahead);
+        // Held decoders take turns already; a movie starting to play reads its whole sound first.
+        var sound = _audio;
+        _video = new FfmpegVideoDecoder(Info, frame, IsLooping, _logError, held: held, ahead: ahead,
+            afterSound: !held && sound is { DecodesWhole: true } ? () => !sound.FirstRunOver : null);
         if (_createSink is not null)
         {
-            _audio = new FfmpegAudioDecoder(Info.Path, frame / Info.FrameRate, IsLooping, _logError, held, Info.DurationSeconds, ahead);
             _sink ??= _createSink();
             ApplyVolume();
         }

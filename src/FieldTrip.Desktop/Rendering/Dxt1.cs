@@ -52,7 +52,7 @@ public static unsafe class Dxt1
         return new CompressedLevels(buffer, width, height, count, total);
     }
 
-    private static void CompressLevel(byte* rgba, int width, int height, byte* blocks, ParallelOptions parallel)
+    internal static void CompressLevel(byte* rgba, int width, int height, byte* blocks, ParallelOptions parallel)
     {
         var bw = (width + 3) / 4;
         Parallel.For(0, (height + 3) / 4, parallel, by =>

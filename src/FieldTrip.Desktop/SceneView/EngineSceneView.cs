@@ -88,6 +88,8 @@ public sealed class EngineSceneView : IDesktopView
         // on the GPU), the next ones are prepared.
         host.Scenes.SceneLoaded += (scene, _) =>
         {
+            _textures?.SceneStarting();
+            _loadedAt = Stopwatch.GetTimestamp();
             _prefetchAfterDraw = (host, scene);
             // The scene is made ready off screen, the old picture kept up, before it is shown.
             _preparing = new Preparing(scene);
@@ -97,6 +99,15 @@ public sealed class EngineSceneView : IDesktopView
     }
 
     private (GameHost Host, Engine.Scenes.Scene Scene)? _prefetchAfterDraw;
+    private long _loadedAt;
+
+    /// <summary>Longest the next scenes' pictures and movies wait for the scene being left to go.</summary>
+    public static readonly TimeSpan MaxLookAheadWait = TimeSpan.FromSeconds(1);
+
+    // A timed transition adds the next station and unloads the one it leaves a moment later, its
+    // movie playing to the end meanwhile: what comes after the new station is prepared once that
+    // movie's decoder and the old station have gone, not beside them.
+    private bool LookAheadNow(GameHost host) => host.Scenes.SceneCount <= 1 || Stopwatch.GetElapsedTime(_loadedAt) >= MaxLookAheadWait;
 
     private static IEnumerable<string> Movies(string folder) =>
         Directory.Exists(folder)
@@ -594,12 +605,19 @@ public sealed class EngineSceneView : IDesktopView
     {
         _meshes!.EndFrame();
         _textures?.EndFrame();
-        if (_prefetchAfterDraw is { } loaded)
+        if (_prefetchAfterDraw is { } loaded && LookAheadNow(loaded.Host))
         {
             _prefetchAfterDraw = null;
             _textures?.PrefetchOnly(NextPanoramas(loaded.Host, loaded.Scene));
             if (loaded.Host.Scenes.Source is Content.ContentSceneSource source) source.CompileAhead(NextScenes(loaded.Host, loaded.Scene));
             PreloadMovies(loaded.Scene);
+            _textures?.LetGoOfLeftScene();
+            // What the left scene held goes back to the system now, before the next scenes'
+            // panoramas and the new one's movie build up, not up to two seconds later. Its
+            // objects go in a background collection, off this thread: left to the allocation
+            // budget, the last station's heap stayed committed for the whole of the 360 player.
+            _trimmedAt = 0;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
         EvictStale();
     }

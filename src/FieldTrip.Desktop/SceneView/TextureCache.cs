@@ -95,7 +95,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
 
     public Entry Get(string path)
     {
-        _lastUsed[path] = _frame;
+        Used(path);
         _usedThisFrame.Add(path);
         if (_entries.TryGetValue(path, out var entry)) return entry;
         // A scene that opens with many pictures (the conversation log's cards) would otherwise
@@ -157,7 +157,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     /// </summary>
     public void Warm(string path)
     {
-        _lastUsed[path] = _frame;
+        Used(path);
         if (_entries.ContainsKey(path)) return;
         _entries[path] = Load(path);
         if (_putOff.Remove(path)) Version++;
@@ -186,7 +186,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
             if (loaded > 0 && Stopwatch.GetElapsedTime(started) >= LoadBudgetPerFrame) break;
             _putOff.Remove(path);
             _entries[path] = Load(path);
-            _lastUsed[path] = _frame;
+            Used(path);
             loaded++;
         }
         Version++;
@@ -252,11 +252,25 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
 
     private static unsafe IPreparedTexture? Prepare(string file, int maxSize, ParallelOptions parallel)
     {
+        // A panorama the content tool wrote goes to its blocks a band at a time, never whole in colour.
+        if (IsOpaquePhoto(file) && InBands(file, maxSize, parallel) is { } banded) return banded;
         using var bitmap = PanoramaDecoder.Decode(file, null, parallel);
         if (bitmap is null || bitmap.Width > maxSize || bitmap.Height > maxSize) return null;
         var pixels = (byte*)bitmap.GetPixels();
         if (IsOpaquePhoto(file) && bitmap.RowBytes == bitmap.Width * 4) return Dxt1.CompressWithMips(pixels, bitmap.Width, bitmap.Height, parallel);
         return new StagedTexture(MipChain.Build(pixels, bitmap.RowBytes, 4, 0, 0, bitmap.Width, bitmap.Height, parallel));
+    }
+
+    private static CompressedLevels? InBands(string file, int maxSize, ParallelOptions parallel)
+    {
+        try
+        {
+            return JpegBands.Compress(File.ReadAllBytes(file), maxSize, parallel);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>JPEGs have no alpha; they are the panoramas, and worth compressing.</summary>
@@ -349,7 +363,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
             var texture = prefetch.Ready!.Take();
             Configure(texture);
             _entries[path] = new Entry(texture, false, path);
-            _lastUsed[path] = _frame;
+            Used(path);
             _finished.Add(path);
             if (_putOff.Remove(path)) Version++;
             log.Log($"Image {path}: {texture.Width}x{texture.Height}, prefetched, on the GPU {Stopwatch.GetElapsedTime(prefetch.StartedAt).TotalMilliseconds:0} ms after it was asked for.");
@@ -361,6 +375,48 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         if (_frame % 60 != 0) return;
         foreach (var (path, used) in _lastUsed)
             if (_frame - used > EvictAfterFrames && !_wanted.Contains(path) && !_kept.Contains(path)) _stale.Add(path);
+        EvictStale();
+    }
+
+    private readonly HashSet<string> _sinceSceneStarted = new(StringComparer.Ordinal), _keptBeforeScene = new(StringComparer.Ordinal);
+    private bool _sceneStarting;
+
+    private void Used(string path)
+    {
+        _lastUsed[path] = _frame;
+        if (_sceneStarting) _sinceSceneStarted.Add(path);
+    }
+
+    /// <summary>A new scene is being made ready: what it uses from now on is told from what the scenes before it used.</summary>
+    public void SceneStarting()
+    {
+        _sceneStarting = true;
+        _sinceSceneStarted.Clear();
+        // The new scene says which pictures its closed panels want only once it is up; those the
+        // last one kept (the head-up menu's, mostly the same) stay until then, as they always did.
+        _keptBeforeScene.Clear();
+        _keptBeforeScene.UnionWith(_kept);
+    }
+
+    /// <summary>
+    /// Once the new scene's first frame is drawn and what it prefetches is known: lets go at once
+    /// of the images the scenes before it used and it has not, unless they are prefetched or kept
+    /// for panels not open (the last scene's as well as this one's). Aging out, they stayed for seconds beside the new scene's panorama,
+    /// movie and panels, at the busiest moment of a change.
+    /// </summary>
+    public void LetGoOfLeftScene()
+    {
+        if (!_sceneStarting) return;
+        _sceneStarting = false;
+        foreach (var path in _entries.Keys)
+            if (!_sinceSceneStarted.Contains(path) && !_wanted.Contains(path) && !_kept.Contains(path) && !_keptBeforeScene.Contains(path) && !_putOff.Contains(path)) _stale.Add(path);
+        _sinceSceneStarted.Clear();
+        _keptBeforeScene.Clear();
+        EvictStale();
+    }
+
+    private void EvictStale()
+    {
         foreach (var path in _stale)
         {
             _lastUsed.Remove(path);

@@ -53,7 +53,8 @@ public sealed class VideoSurface(DesktopVideoBackend backend) : IDisposable
         if (_colour.Id == 0 || _colour.Texture.Width != info.Width || _colour.Texture.Height != info.Height)
         {
             if (_colour.Id != 0) Raylib.UnloadRenderTexture(_colour);
-            _colour = Raylib.LoadRenderTexture(info.Width, info.Height);
+            // Colour only: the planes are drawn flat, and a depth buffer would be as large again.
+            _colour = WorldCanvasPanel.ColourOnlyTarget(info.Width, info.Height);
             Raylib.SetTextureFilter(_colour.Texture, TextureFilter.Bilinear);
             _coloured = -1;
         }

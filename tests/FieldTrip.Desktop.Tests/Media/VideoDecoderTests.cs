@@ -36,4 +36,30 @@ public class VideoDecoderTests
 
         WaitUntil(() => !decoder.IsDecoding && decoder.FramesHeld == 0, "the decoder kept its process or its frames");
     }
+    [Theory]
+    [InlineData(false)]  // the sound's decoder has gone: the picture starts at once
+    [InlineData(true)]   // a sound that never reports its end holds the picture back only so long
+    public void A_movie_starting_to_play_reads_its_sound_first_and_its_picture_still_comes(bool soundNeverEnds)
+    {
+        var info = VideoProbe.TryProbe(TestMovies.FrameCode(), out var error) ?? throw new InvalidOperationException(error);
+        var asked = 0;
+        var soundOver = false;
+        var decoder = new FfmpegVideoDecoder(info, 0, loop: false, capacity: 4, afterSound: () =>
+        {
+            Interlocked.Increment(ref asked);
+            return soundNeverEnds || !Volatile.Read(ref soundOver);
+        });
+        try
+        {
+            WaitUntil(() => Volatile.Read(ref asked) >= 3, "the decoder did not wait for the sound");
+            Assert.Equal(0, decoder.FramesDecoded);    // no picture while the sound is being read
+            Volatile.Write(ref soundOver, true);
+            WaitUntil(() => decoder.TryPeek(out _), "the picture never came");
+            Assert.Equal(0, decoder.TryPeek(out var first) ? first.Index : -1);
+        }
+        finally
+        {
+            decoder.Dispose();
+        }
+    }
 }

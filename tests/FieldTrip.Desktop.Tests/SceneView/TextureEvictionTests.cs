@@ -74,4 +74,32 @@ public class TextureEvictionTests(GpuFixture gpu)
         Assert.True(droppedUnasked);
         Assert.True(versionMoved);     // a world panel that still wants it paints again and asks
     }
+    [DisplayFact]
+    public void A_scene_change_lets_go_at_once_of_what_only_the_left_scene_used()
+    {
+        var root = Directory.CreateTempSubdirectory("fieldtrip-textures-").FullName;
+        using var log = new EngineLog();
+        var (afterChange, withoutChange) = gpu.Run(() =>
+        {
+            // Placeholders all: the files do not exist, which is fine here.
+            using var cache = new TextureCache(root, 4096, log);
+            cache.KeepReady(["menu-icon.png"]);
+            foreach (var path in new[] { "old-card.png", "shared-badge.png", "menu-icon.png", "next-station.png" }) cache.Warm(path);
+            cache.PrefetchOnly(["next-station.png"]);
+            cache.EndFrame();
+            cache.SceneStarting();
+            cache.KeepReady([]);                    // the new scene's closed panels are not known yet
+            cache.EndFrame(drawn: false);          // made ready off screen: the old picture stays up
+            cache.Warm("new-panel.png");
+            cache.Get("shared-badge.png");          // the new scene's first frame
+            cache.EndFrame();
+            cache.LetGoOfLeftScene();
+            var after = cache.Loaded.Select(e => e.Path).Order(StringComparer.Ordinal).ToArray();
+            cache.EndFrame();
+            cache.LetGoOfLeftScene();               // no scene started since: nothing more goes
+            return (after, cache.Loaded.Select(e => e.Path).Order(StringComparer.Ordinal).ToArray());
+        });
+        Assert.Equal(["menu-icon.png", "new-panel.png", "next-station.png", "shared-badge.png"], afterChange);
+        Assert.Equal(afterChange, withoutChange);
+    }
 }
