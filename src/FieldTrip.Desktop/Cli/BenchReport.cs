@@ -19,13 +19,13 @@ public static class BenchReport
             $"bench {scene}: {stats.Count} frames  p50 {stats.Percentile(50):0.00} ms  p95 {stats.Percentile(95):0.00} ms  p99 {stats.Percentile(99):0.00} ms  " +
             $"allocated {stats.MeanAllocatedBytes:0} B/frame  resident {Mb(control.ResidentAtEnd):0} MB (peak {Mb(self.PeakWorkingSet64):0} MB)");
         if (control.Tree is not { } tree) return text;
-        var (peak, processes) = tree.Peak;
+        var (peak, processes, at) = tree.Peak;
         var seconds = tree.Window.TotalSeconds;
         var pace = control.FrameRate > 0
             ? string.Create(CultureInfo.InvariantCulture, $"held to {control.FrameRate} fps: {stats.Count / Math.Max(seconds, 1e-9):0.0} frames a second, {stats.Drawn} drawn")
             : "frame rate not held";
         return text + string.Create(CultureInfo.InvariantCulture,
-            $"\nprocess tree: peak {Mb(peak):0} MB resident ({processes} processes), CPU {tree.Cores:0.00} cores over {seconds:0.0} s; {pace}");
+            $"\nprocess tree: peak {Mb(peak):0} MB resident ({processes} processes, at {at.TotalSeconds:0.0} s), CPU {tree.Cores:0.00} cores over {seconds:0.0} s; {pace}");
     }
 
     private static double Mb(long bytes) => bytes / (1024.0 * 1024.0);

@@ -17,6 +17,7 @@ public sealed class ProcessTreeMonitor : IDisposable
     private long _endedAt;
     private long _peak;
     private int _peakProcesses;
+    private TimeSpan _peakAt;
 
     public ProcessTreeMonitor(TimeSpan every)
     {
@@ -25,10 +26,10 @@ public sealed class ProcessTreeMonitor : IDisposable
         _timer = new Timer(_ => Note(ProcessTree.Take()), null, every, every);
     }
 
-    /// <summary>The highest resident memory of the tree seen, and how many processes it held then.</summary>
-    public (long Bytes, int Processes) Peak
+    /// <summary>The highest resident memory of the tree seen, how many processes it held then, and when (from the start).</summary>
+    public (long Bytes, int Processes, TimeSpan At) Peak
     {
-        get { lock (_gate) return (_peak, _peakProcesses); }
+        get { lock (_gate) return (_peak, _peakProcesses, _peakAt); }
     }
 
     /// <summary>Cores busy on average over the window: the tree's CPU time over the wall time.</summary>
@@ -61,6 +62,7 @@ public sealed class ProcessTreeMonitor : IDisposable
             if (sample.ResidentBytes <= _peak) return;
             _peak = sample.ResidentBytes;
             _peakProcesses = sample.Processes;
+            _peakAt = Stopwatch.GetElapsedTime(_startedAt);
         }
     }
 
