@@ -153,6 +153,7 @@ public sealed class TextLocalizerUI : Component, IPointerEnterHandler, IPrepared
             panel.useFirstLanguage = useFirstLanguage;
             panel.UpdateTextField();
         }
+        KovaDialogue.FollowLanguage(host, useFirstLanguage ? LocalizationSystem.English : LocalizationSystem.Spanish);
     }
 
     /// <summary>The line with its glossary terms restyled for first or later sight.</summary>

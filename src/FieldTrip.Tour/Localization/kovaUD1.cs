@@ -45,6 +45,13 @@ public sealed class kovaUD1 : Component
 
     public void DialogueStart() => DialogueBox?.SetActive(true);
 
+    /// <summary>Goes on in <paramref name="language"/> from the sentence reached; the next frame writes it.</summary>
+    public void UseLanguage(string language)
+    {
+        if (!KovaDialogue.Switch(ref selectedLanguage, language, sentencesEN, sentencesSP, ref indexEN, ref indexSP)) return;
+        if (kovaUD1textDisplay is not null) kovaUD1textDisplay.Value = string.Empty;
+    }
+
     public void NextSentence()
     {
         kovaUD1continueButton?.SetActive(false);
