@@ -15,6 +15,7 @@ public sealed class ContentSceneSource : ISceneSource
     public ContentSceneSource(string contentRoot, ComponentRegistry registry)
     {
         Folder = new ContentFolder(contentRoot, registry);
+        _prefabFiles = new PrefabFiles(Folder.Root);
         var diagnostics = new DiagnosticBag();
         BuildOrder = Content.BuildOrder.Read(Folder.Root, diagnostics).Scenes;
         BuildOrderProblems = diagnostics.Items;
@@ -132,8 +133,16 @@ public sealed class ContentSceneSource : ISceneSource
     private (CompiledScene Scene, DiagnosticBag Diagnostics) Compile(string sceneName)
     {
         var diagnostics = new DiagnosticBag();
-        lock (_compiling) return (new ContentCompiler(Folder, diagnostics).CompileScene(sceneName), diagnostics);
+        lock (_compiling)
+        {
+            _prefabFiles.DropChanged();
+            var compiled = new ContentCompiler(Folder, diagnostics, _prefabFiles.Files).CompileScene(sceneName);
+            _prefabFiles.Keep();
+            return (compiled, diagnostics);
+        }
     }
+
+    private readonly PrefabFiles _prefabFiles;
 
     public bool TryBuild(Scene scene, out string? error)
     {
