@@ -314,10 +314,11 @@ public sealed class EngineSceneView : IDesktopView
     private long _aheadBytes, _shownAt;
 
     /// <summary>
-    /// Panels are painted ahead only this long after a scene is shown: its first frames end a
-    /// change (a transition's last, the scene's own first ones), which has no time to spare.
+    /// Panels are painted ahead only this long after a scene is shown: its first second ends a
+    /// change (a transition's last frames, the scene's own first ones), which has no time to
+    /// spare, and one panel took 4–14 ms.
     /// </summary>
-    public static readonly TimeSpan PaintAheadAfter = TimeSpan.FromSeconds(0.5);
+    public static readonly TimeSpan PaintAheadAfter = TimeSpan.FromSeconds(1);
     private int _picturesSeen, _textsSeen, _textsThisFrame, _drawnCount;
 
     /// <summary>The panels opened so far, each with what its first visible frame had to do.</summary>
@@ -613,14 +614,27 @@ public sealed class EngineSceneView : IDesktopView
             PreloadMovies(loaded.Scene);
             _textures?.LetGoOfLeftScene();
             // What the left scene held goes back to the system now, before the next scenes'
-            // panoramas and the new one's movie build up, not up to two seconds later. Its
-            // objects go in a background collection, off this thread: left to the allocation
-            // budget, the last station's heap stayed committed for the whole of the 360 player.
+            // panoramas and the new one's movie build up, not up to two seconds later.
             _trimmedAt = 0;
+            _collectAfter = Stopwatch.GetTimestamp();
+        }
+        // The left scene's objects go in a background collection: left to the allocation budget,
+        // the last station's heap stayed committed for the whole of the 360 player. It waits for
+        // the change's first second, as the panels painted ahead do: a background collection
+        // starts with a collection of the young objects, which just after a change are the new
+        // scene's, and moving them held a frame 5–25 ms.
+        if (_collectAfter != 0 && Stopwatch.GetElapsedTime(_collectAfter) >= CollectLeftSceneAfter)
+        {
+            _collectAfter = 0;
             GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
         EvictStale();
     }
+
+    private long _collectAfter;
+
+    /// <summary>How long after a scene's first frame the objects of the one left are collected.</summary>
+    public static readonly TimeSpan CollectLeftSceneAfter = TimeSpan.FromSeconds(1);
 
     private void EvictStale()
     {
