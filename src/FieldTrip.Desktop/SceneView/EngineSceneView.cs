@@ -196,6 +196,7 @@ public sealed class EngineSceneView : IDesktopView
         var focus = EventSystem.For(host).Focus.Current;
         _painter.FocusRect = focus is { DrawsOwnRing: false } ? focus.FocusRect : null;
         var painted = 0;
+        var uploads = _meshes.Uploads;
         _painter.CullOutsideClip = true;
         foreach (var (canvas, start, end) in _world)
             if (PanelFor(canvas).Paint(canvas, _painter, _items, start, end, _frame, _viewer)) painted++;
@@ -233,7 +234,7 @@ public sealed class EngineSceneView : IDesktopView
             _shown = null;
             PanelsPaintedWhenShown = painted;
             host.Log.Log(string.Create(CultureInfo.InvariantCulture,
-                $"Scene {shown.Scene.Name} shown after {shown.Frames} frames made ready off screen ({Stopwatch.GetElapsedTime(shown.Started).TotalMilliseconds:0} ms, {shown.Painted} panel paints); {painted} panels painted in its first visible frame."));
+                $"Scene {shown.Scene.Name} shown after {shown.Frames} frames made ready off screen ({Stopwatch.GetElapsedTime(shown.Started).TotalMilliseconds:0} ms, {shown.Painted} panel paints); {painted} panels painted and {_meshes.Uploads - uploads} meshes uploaded in its first visible frame."));
         }
         EndFrame();
     }
@@ -382,11 +383,23 @@ public sealed class EngineSceneView : IDesktopView
         bool Spent() => worked && Stopwatch.GetElapsedTime(started) >= budget;
         preparing.Frames++;
         var ready = preparing.Frames > 1;
+        // The app's code is still being compiled ahead (the first scene of a run, its first half
+        // second): the scene's first frames would compile what they call, 20–40 ms of them.
+        if (CodeWarmer.Running is { IsCompleted: false }) return false;
         // A panorama that was not prefetched decodes on a worker while the frames go on.
         var waiting = false;
         foreach (var r in _renderers)
             if (r.SharedMaterial?.MainTexture is { Length: > 0 } path && !_textures!.LoadAhead(path)) waiting = true;
         if (waiting) return false;
+        // Meshes go to the GPU now rather than in the first frame that draws them (a sphere's
+        // vertices are converted and copied: some milliseconds).
+        foreach (var r in _renderers)
+        {
+            if (r.MeshFilter?.SharedMesh is not { } mesh || _meshes!.IsCurrent(mesh)) continue;
+            if (Spent()) return false;
+            _meshes.TryGet(mesh, out _);
+            worked = true;
+        }
         foreach (var item in _items)
         {
             if (item.Graphic is not Engine.UI.Image { ActiveSprite.TexturePath: { } path } || _textures!.IsLoaded(path)) continue;

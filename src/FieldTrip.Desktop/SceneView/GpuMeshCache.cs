@@ -31,6 +31,9 @@ public sealed unsafe class GpuMeshCache(EngineLog log) : IDisposable
     /// <summary>Counts re-uploads; a steady scene adds none.</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>True when <paramref name="mesh"/> has been uploaded (or refused) at its current version.</summary>
+    public bool IsCurrent(EngineMesh mesh) => _entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version;
+
     /// <summary>The GPU copy of <paramref name="mesh"/>, current with its version; false when it cannot be drawn.</summary>
     public bool TryGet(EngineMesh mesh, out Mesh gpu)
     {

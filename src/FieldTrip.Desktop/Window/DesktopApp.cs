@@ -68,6 +68,7 @@ public static class DesktopApp
         FieldTrip.Tour.Research.SendTracker.WhileWaitingAtQuit = saving.DrawFrame;
         host.Log.Log($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, GL max texture {context.MaxTextureSize}.");
         view.Load(context);
+        help.Prepare();
         var pacer = new FramePacer(options.FrameRate ?? FramePacer.ForDisplay(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
         control.FrameRate = pacer.Rate;
         host.Log.Log(pacer.Rate > 0 ? $"Frames held to {pacer.Rate} a second{(options.DrawOnlyOnChange ? ", drawn when the picture changes" : "")}." : "Frame rate not held.");

@@ -46,15 +46,23 @@ public sealed class HelpOverlay : IDisposable
         return englishFirst ? pair[0] : pair[1];
     }
 
-    public void Draw(int width, int height)
+    /// <summary>Loads the fonts and the texts before the first frame, which has the first scene to draw.</summary>
+    public FontSet Prepare()
     {
         _fonts ??= new FontSet(_host.Resources.ContentRoot, 48, _host.Log.Error);
+        _sheet ??= _host.Resources.LoadText(NarrationSheet.SheetName) is { } text ? NarrationSheet.Read(text).Table : new Dictionary<string, string[]>();
+        return _fonts;
+    }
+
+    public void Draw(int width, int height)
+    {
+        var fonts = Prepare();
         var small = Math.Max(16f, height / 42f);
         var hint = Text(HintKey, "F1 Help");
-        var hintSize = Raylib.MeasureTextEx(_fonts[FontStyle.Bold], hint, small, 0);
+        var hintSize = Raylib.MeasureTextEx(fonts[FontStyle.Bold], hint, small, 0);
         var at = new Vector2(width - hintSize.X - small, height - hintSize.Y - small * 0.6f);
         Raylib.DrawRectangleRounded(new Rectangle(at.X - small * 0.4f, at.Y - small * 0.2f, hintSize.X + small * 0.8f, hintSize.Y + small * 0.4f), 0.3f, 6, new Color(0, 0, 0, 150));
-        Raylib.DrawTextEx(_fonts[FontStyle.Bold], hint, at, small, 0, Color.RayWhite);
+        Raylib.DrawTextEx(fonts[FontStyle.Bold], hint, at, small, 0, Color.RayWhite);
         if (!Visible) return;
 
         var size = Math.Max(18f, height / 34f);
@@ -64,11 +72,11 @@ public sealed class HelpOverlay : IDisposable
         Raylib.DrawRectangleRounded(new Rectangle(origin, box), 0.06f, 8, new Color(12, 24, 36, 235));
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(origin, box), 0.06f, 8, 2f, new Color(255, 196, 0, 255));
         var y = origin.Y + size * 0.6f;
-        Raylib.DrawTextEx(_fonts[FontStyle.Bold], Text(TitleKey, "Help"), new Vector2(origin.X + size, y), size * 1.2f, 0, new Color(255, 196, 0, 255));
+        Raylib.DrawTextEx(fonts[FontStyle.Bold], Text(TitleKey, "Help"), new Vector2(origin.X + size, y), size * 1.2f, 0, new Color(255, 196, 0, 255));
         y += lineHeight * 1.3f;
         foreach (var (key, english) in Lines)
         {
-            Raylib.DrawTextEx(_fonts[FontStyle.Regular], Text(key, english), new Vector2(origin.X + size, y), size, 0, Color.RayWhite);
+            Raylib.DrawTextEx(fonts[FontStyle.Regular], Text(key, english), new Vector2(origin.X + size, y), size, 0, Color.RayWhite);
             y += lineHeight;
         }
     }

@@ -45,6 +45,7 @@ public partial class FramePacingTests
             Assert.True(shown is not null, $"{scene} was not reported shown:\n{log}");
             Assert.True(int.Parse(shown.Groups["ahead"].Value, CultureInfo.InvariantCulture) > 0, $"{scene}'s panels were not painted ahead: {shown.Value}");
             Assert.Equal("0", shown.Groups["first"].Value);
+            Assert.Equal("0", shown.Groups["meshes"].Value);
         }
     }
 
@@ -54,7 +55,7 @@ public partial class FramePacingTests
         var app = new AppRun();
         var script = Path.Combine(app.Root, "books.txt");
         // The narration closed (after a moment of it: the station's controls and markers are
-        // painted ahead from half a second after it is shown) and its onward hint put away, a
+        // painted ahead from a second after it is shown) and its onward hint put away, a
         // moment left alone, then the menu's bar, the progress panel and the journal, gallery
         // and glossary side by side.
         File.WriteAllText(script, "wait 2.5\nclick 640 416\nwait 0.5\nclick 1150 553\nwait 3\nclick 64 64\nwait 0.5\nclick 180 64\nwait 0.5\n" +
@@ -85,6 +86,6 @@ public partial class FramePacingTests
     [GeneratedRegex(@", (\d+) drawn")]
     private static partial Regex Drawn();
 
-    [GeneratedRegex(@"Scene (?<scene>\S+) shown after \d+ frames made ready off screen \(\d+ ms, (?<ahead>\d+) panel paints\); (?<first>\d+) panels painted in its first visible frame")]
+    [GeneratedRegex(@"Scene (?<scene>\S+) shown after \d+ frames made ready off screen \(\d+ ms, (?<ahead>\d+) panel paints\); (?<first>\d+) panels painted and (?<meshes>\d+) meshes uploaded in its first visible frame")]
     private static partial Regex Shown();
 }
