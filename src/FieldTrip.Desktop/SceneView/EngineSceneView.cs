@@ -160,7 +160,7 @@ public sealed class EngineSceneView : IDesktopView
         _viewer = Viewer(host, context.Height);
         if (_preparing is { } preparing)
         {
-            if (!PrepareStep(preparing) && Stopwatch.GetElapsedTime(preparing.Started) < MaxPreparing) return FrameChange.Preparing;
+            if (!PrepareStep(preparing, context.FrameStarted) && Stopwatch.GetElapsedTime(preparing.Started) < MaxPreparing) return FrameChange.Preparing;
             _preparing = null;
             _shown = preparing;
             _shownAt = Stopwatch.GetTimestamp();
@@ -375,12 +375,15 @@ public sealed class EngineSceneView : IDesktopView
     /// animation, which costs the same shown or not); the scene's first frame of its own (its
     /// components' Start) always comes first.
     /// </summary>
-    private bool PrepareStep(Preparing preparing)
+    private bool PrepareStep(Preparing preparing, long frameStarted)
     {
         var started = Stopwatch.GetTimestamp();
         var budget = PrepareBudgetPerFrame;
+        // The frame that loaded the scene has spent its time on the load (10–16 ms of a station's
+        // objects waking): no panel is painted on top of that, the next frames do it.
+        var loaded = frameStarted != 0 && Stopwatch.GetElapsedTime(frameStarted) >= budget;
         var worked = false;
-        bool Spent() => worked && Stopwatch.GetElapsedTime(started) >= budget;
+        bool Spent() => loaded || (worked && Stopwatch.GetElapsedTime(started) >= budget);
         preparing.Frames++;
         var ready = preparing.Frames > 1;
         // The app's code is still being compiled ahead (the first scene of a run, its first half
@@ -400,13 +403,20 @@ public sealed class EngineSceneView : IDesktopView
             _meshes.TryGet(mesh, out _);
             worked = true;
         }
+        // Texts are laid out a few a frame before the panels are painted (the menu's texts took
+        // 4 ms in the frame that painted it), and pictures come from a worker (the pre-test's
+        // map, decoded in a frame, took 40 ms).
+        var laidOut = _layout!.Rebuilds;
         foreach (var item in _items)
         {
-            if (item.Graphic is not Engine.UI.Image { ActiveSprite.TexturePath: { } path } || _textures!.IsLoaded(path)) continue;
+            if (item.Graphic is not Engine.UI.Text text) continue;
             if (Spent()) return false;
-            _textures.Warm(path);
-            worked = true;
+            text.ForceMeshUpdate();
+            if (_layout.Rebuilds != laidOut) (worked, laidOut) = (true, _layout.Rebuilds);
         }
+        foreach (var item in _items)
+            if (item.Graphic is Engine.UI.Image { ActiveSprite.TexturePath: { } path } && !_textures!.LoadPictureAhead(path)) waiting = true;
+        if (waiting) return false;
         foreach (var (canvas, start, end) in _world)
         {
             var panel = PanelFor(canvas);

@@ -152,6 +152,32 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     }
 
     /// <summary>
+    /// For a scene made ready off screen: true once the picture at <paramref name="path"/> is
+    /// loaded; until then it is prepared on a worker, as the pictures kept ready for closed panels
+    /// are (a large one decoded in the frame took 40 ms), and handed to GL by the frames that
+    /// follow. A picture that cannot be prepared ahead, or has no file, is loaded now.
+    /// </summary>
+    public bool LoadPictureAhead(string path)
+    {
+        if (_entries.ContainsKey(path))
+        {
+            Used(path);
+            return true;
+        }
+        if (_prefetched.ContainsKey(path)) return false;
+        var file = Resolve(path);
+        if (_notAhead.Contains(path) || !File.Exists(file))
+        {
+            Warm(path);
+            return true;
+        }
+        _wanted.Add(path);
+        var max = maxTextureSize;
+        _prefetched[path] = new Prefetch(Task.Run(() => PreparePicture(file, max)));
+        return false;
+    }
+
+    /// <summary>
     /// Loads <paramref name="path"/> now, whatever this frame has spent: for a scene being made
     /// ready off screen, which paces itself, so that its first visible frame finds its pictures.
     /// </summary>

@@ -105,6 +105,7 @@ public static class DesktopApp
 
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 var frameStarted = Stopwatch.GetTimestamp();
+                context.FrameStarted = frameStarted;
                 host.RunFrame();
                 var ran = Stopwatch.GetTimestamp();
                 shotPending = scripted?.Screenshot ?? shotPending;

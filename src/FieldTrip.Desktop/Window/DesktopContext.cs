@@ -25,6 +25,9 @@ public sealed class DesktopContext
 
     public AudioDevice Audio { get; }
 
+    /// <summary>When this frame's work began (<see cref="System.Diagnostics.Stopwatch"/> ticks; 0 when not kept).</summary>
+    public long FrameStarted { get; set; }
+
     public int Width => Raylib.GetRenderWidth();
 
     public int Height => Raylib.GetRenderHeight();

@@ -30,6 +30,32 @@ public class TexturePrefetchTests(GpuFixture gpu)
     }
 
     [DisplayFact]
+    public void A_picture_a_scene_made_ready_asks_for_is_prepared_on_a_worker_and_one_without_a_file_is_loaded_at_once()
+    {
+        var content = ShippedContentTests.ContentRoot();
+        const string map = "generated/ui/river-map-task.png";
+        Assert.True(File.Exists(Path.Combine(content, map)), "the generated pictures are missing: run the content generator");
+        using var log = new EngineLog();
+        var (first, frames, missing, placeholder) = gpu.Run(() =>
+        {
+            using var cache = new TextureCache(content, 16384, log);
+            var first = cache.LoadPictureAhead(map);
+            var frames = 0;
+            for (; frames < 2000 && !cache.LoadPictureAhead(map); frames++)
+            {
+                Thread.Sleep(1);
+                cache.EndFrame(drawn: false);
+            }
+            var missing = cache.LoadPictureAhead("generated/ui/no-such-picture.png");
+            return (first, frames, missing, cache.Get(map).IsPlaceholder);
+        });
+        Assert.False(first);                // not decoded in the frame that asked
+        Assert.True(frames < 2000, "the picture never reached the GPU");
+        Assert.False(placeholder);
+        Assert.True(missing);               // nothing to wait for: its placeholder shows
+    }
+
+    [DisplayFact]
     public void Prefetched_images_reach_the_gpu_in_the_frames_that_follow_and_are_kept_while_wanted()
     {
         var content = ShippedContentTests.ContentRoot();
