@@ -78,6 +78,7 @@ public sealed class EngineSceneView : IDesktopView
         Text.DefaultLayoutProvider ??= _layout;
         _painter = new CanvasPainter(_fonts, _layout, _textures);
         _meshRenderer = new SceneMeshRenderer(_meshes, _textures);
+        _paintTarget.Prepare(_fonts[Demo.FontStyle.Regular]);
         var audio = context.Audio;
         MediaBackends.For(host).CreateVideo = () => new DesktopVideoBackend(host, audio);
         // The trip's movies are few and small to ask about; knowing them before any scene opens

@@ -45,6 +45,29 @@ public sealed class PanelPaintTarget : IDisposable
     }
 
     /// <summary>Ends the painting and copies the corner into <paramref name="texture"/>, of the same size.</summary>
+    /// <summary>
+    /// Makes the target at the largest size a panel is painted at, and paints a rectangle, a
+    /// text and a picture into it once, before the first scene. Grown panel by panel, the target
+    /// was made again for each larger panel of the first scenes (the pages of a new target
+    /// touched and cleared: 8–12 ms), and the first panel's frame had the software rasteriser
+    /// compile its painting programs (6 ms).
+    /// </summary>
+    public void Prepare(Font font)
+    {
+        if (!Shared) return;
+        Begin(WorldCanvasPanel.LongSidePixels, WorldCanvasPanel.LongSidePixels);
+        Raylib.DrawRectangle(0, 0, 8, 8, Color.White);
+        Raylib.DrawTextEx(font, "Aa", new System.Numerics.Vector2(8, 0), 16, 0, Color.Black);
+        var image = Raylib.GenImageColor(4, 4, Color.Gray);
+        var picture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.DrawTexture(picture, 0, 8, Color.White);
+        var scratch = new Texture2D { Id = GlTextures.CreateEmptyRgba(16, 16, 1), Width = 16, Height = 16, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        EndInto(scratch);
+        Raylib.UnloadTexture(scratch);
+        Raylib.UnloadTexture(picture);
+    }
+
     public void EndInto(Texture2D texture)
     {
         Raylib.EndTextureMode();
