@@ -14,6 +14,24 @@ public static class Primitives
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
+        // Every photosphere is the same sphere: working it out again woke each station 5–7 ms
+        // slower. The mesh takes copies, so a scene that turns its sphere inside out changes
+        // only its own.
+        var key = (radius, segments, rings);
+        var (vertices, normals, uv, triangles) = Spheres.TryGetValue(key, out var kept) ? kept : Sphere(radius, segments, rings);
+        // A few sizes are kept (content that asks for many spheres of its own is not a reason to hold them all).
+        if (kept.Item1 is null && Spheres.Count < MaxSpheresKept) Spheres.TryAdd(key, (vertices, normals, uv, triangles));
+        var mesh = new Mesh("Sphere") { Vertices = vertices, Normals = normals, Uv = uv };
+        mesh.SetTriangles(triangles, 0);
+        return mesh;
+    }
+
+    private const int MaxSpheresKept = 8;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float Radius, int Segments, int Rings), (Vector3[], Vector3[], Vector2[], int[])> Spheres = new();
+
+    private static (Vector3[] Vertices, Vector3[] Normals, Vector2[] Uv, int[] Triangles) Sphere(float radius, int segments, int rings)
+    {
         var vertices = new Vector3[(segments + 1) * (rings + 1)];
         var normals = new Vector3[vertices.Length];
         var uv = new Vector2[vertices.Length];
@@ -43,9 +61,7 @@ public static class Primitives
                 triangles[t++] = a; triangles[t++] = a + 1; triangles[t++] = b;
                 triangles[t++] = a + 1; triangles[t++] = b + 1; triangles[t++] = b;
             }
-        var mesh = new Mesh("Sphere") { Vertices = vertices, Normals = normals, Uv = uv };
-        mesh.SetTriangles(triangles, 0);
-        return mesh;
+        return (vertices, normals, uv, triangles);
     }
 
     /// <summary>A unit quad in the XY plane facing -Z (towards a camera looking along +Z).</summary>

@@ -32,6 +32,23 @@ public class PrimitivesTests
         Assert.True(FrontFacing(Primitives.Quad().Vertices[0], Primitives.Quad().Vertices[2], Primitives.Quad().Vertices[1], outsideEye));
     }
 
+    [Fact]
+    public void A_sphere_turned_inside_out_leaves_the_next_sphere_of_that_size_facing_out()
+    {
+        var first = Primitives.UvSphere(10, 24, 12);
+        var tris = first.GetTriangles(0);
+        for (var i = 0; i < tris.Length; i += 3) (tris[i + 1], tris[i + 2]) = (tris[i + 2], tris[i + 1]);
+        first.SetTriangles(tris, 0);
+        first.Normals = first.Normals.Select(n => -n).ToArray();
+
+        var second = Primitives.UvSphere(10, 24, 12);
+
+        Assert.NotSame(first, second);
+        Assert.Equal(first.Vertices, second.Vertices);
+        Assert.NotEqual(first.GetTriangles(0), second.GetTriangles(0));
+        Assert.All(second.Normals.Zip(second.Vertices), p => Assert.True(Vector3.Dot(p.First, p.Second) > 0));
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f, 0, 0, 1)]     // the middle of the panorama looks north, along +Z
     [InlineData(0.75f, 0.5f, 1, 0, 0)]    // a quarter to the right is east, +X
