@@ -24,8 +24,13 @@ public static class VideoProbeCache
         return info;
     }
 
-    /// <summary>Probes running at once while warming: each is mostly ffprobe starting, and the trip's eighteen movies probed one after another took about two seconds, longer than a participant takes to press Start on the menu.</summary>
-    private const int ProbesAtOnce = 4;
+    /// <summary>
+    /// Probes running at once while warming: each is mostly ffprobe starting, and the trip's
+    /// eighteen movies probed one after another took about two seconds, longer than a participant
+    /// takes to press Start on the menu. Each ffprobe is some 40 MB resident (the system's FFmpeg
+    /// libraries), and four at once made the process tree's peak of the whole trip at its start.
+    /// </summary>
+    private const int ProbesAtOnce = 2;
 
     /// <summary>Probes the files not yet known off the frame loop, a few at a time; missing files are skipped.</summary>
     public static Task Warm(IEnumerable<string> paths)

@@ -120,9 +120,16 @@ public sealed class EngineSceneView : IDesktopView
     /// photosphere step (the fly-over's replay is a step back) and, from a station with a timed
     /// transition, the station it leads to.
     /// </summary>
-    private static IEnumerable<string> NextScenes(GameHost host, Engine.Scenes.Scene scene)
+    private IEnumerable<string> NextScenes(GameHost host, Engine.Scenes.Scene scene)
     {
         var order = host.Scenes.BuildOrder;
+        if (scene == _leaving)
+        {
+            // The timed transition under way goes to one station only.
+            foreach (var (from, _, to) in Tour.Navigation.TourCatalogue.TimedTransitions)
+                if (from == scene.Name) yield return to;
+            yield break;
+        }
         if (scene.BuildIndex >= 0 && scene.BuildIndex + 1 < order.Count) yield return order[scene.BuildIndex + 1];
         if (scene.BuildIndex > 0 && scene.BuildIndex - 1 < order.Count) yield return order[scene.BuildIndex - 1];
         foreach (var (from, _, to) in Tour.Navigation.TourCatalogue.TimedTransitions)
@@ -130,7 +137,7 @@ public sealed class EngineSceneView : IDesktopView
     }
 
     /// <summary>The panoramas of <see cref="NextScenes"/>: generated panoramas are named after their scene.</summary>
-    private static IEnumerable<string> NextPanoramas(GameHost host, Engine.Scenes.Scene scene) =>
+    private IEnumerable<string> NextPanoramas(GameHost host, Engine.Scenes.Scene scene) =>
         NextScenes(host, scene).Select(name => $"generated/panoramas/{name}.jpg");
 
     /// <summary>Longest a new scene is kept off screen while it is made ready; past it, it is shown as it is.</summary>
@@ -151,12 +158,13 @@ public sealed class EngineSceneView : IDesktopView
         var host = context.Host;
         _frame++;
         GroupCanvases(host);
+        host.FindObjectsOfType(_players);
+        UpdateVideos(_players);
+        NoteLeaving(host, context.Width, context.Height);
         foreach (var (canvas, _, _) in _world) PanelFor(canvas).Touch(_frame);
         var switchedOff = _hiddenPanels.SwitchedOffWorldCanvases;
         for (var i = 0; i < switchedOff.Count; i++)
-            if (_panels.TryGetValue(switchedOff[i].Canvas, out var ahead)) ahead.Touch(_frame);
-        host.FindObjectsOfType(_players);
-        UpdateVideos(_players);
+            if (!IsCovered(switchedOff[i].Canvas) && _panels.TryGetValue(switchedOff[i].Canvas, out var ahead)) ahead.Touch(_frame);
         CollectDrawn(host);
         _viewer = Viewer(host, context.Height);
         if (_preparing is { } preparing)
@@ -264,7 +272,7 @@ public sealed class EngineSceneView : IDesktopView
         for (var i = 0; i < switchedOff.Count; i++)
         {
             var (canvas, start, end) = switchedOff[i];
-            if (canvas.IsDestroyed || canvas.GameObject.IsDestroyed || canvas.GameObject.ActiveInHierarchy) continue;
+            if (canvas.IsDestroyed || canvas.GameObject.IsDestroyed || canvas.GameObject.ActiveInHierarchy || IsCovered(canvas)) continue;
             var panel = PanelFor(canvas);
             if (panel.IsCurrent(canvas, _painter, items, start, end, _viewer)) continue;
             var bytes = panel.TextureBytes(canvas, _viewer);
@@ -434,13 +442,78 @@ public sealed class EngineSceneView : IDesktopView
         return ready && !_textures!.HasPutOff;
     }
 
+    private readonly List<Tour.Navigation.TransitionTimer> _timers = new();
+    private Engine.Scenes.Scene? _leaving, _covered;
+    private readonly List<string> _coveredPictures = new();
+
+    /// <summary>
+    /// A station a timed transition is leaving is not seen again: its movie plays over it until
+    /// it is unloaded, and the station it leads to is then shown. Once the transition begins, what
+    /// was prepared for the steps either side (a panorama, a scene's objects) is let go; while its
+    /// movie covers the whole window, the station's world-space panels are neither painted nor
+    /// kept, and its meshes are not drawn and their pictures let go. Some 20–25 MB of the process's
+    /// own memory under software GL, beside the movie's decoder.
+    /// </summary>
+    private void NoteLeaving(GameHost host, int width, int height)
+    {
+        host.FindObjectsOfType(_timers);
+        Engine.Scenes.Scene? leaving = null;
+        foreach (var timer in _timers)
+            if (timer.Leaving && !timer.IsDestroyed) leaving = timer.GameObject.Scene;
+        _timers.Clear();
+        if (leaving != _leaving)
+        {
+            _leaving = leaving;
+            _covered = null;
+            if (leaving is not null && _prefetchAfterDraw is null)
+            {
+                _textures?.PrefetchOnly(NextPanoramas(host, leaving));
+                _textures?.LetGoOfUnwanted();
+                if (host.Scenes.Source is Content.ContentSceneSource source) source.CompileAhead(NextScenes(host, leaving));
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            }
+        }
+        // Once covered it stays so until it goes: drawn again, its panorama let go would load in a frame.
+        if (_covered is null && leaving is not null && CoversWindow(leaving, width, height))
+        {
+            _covered = leaving;
+            _coveredPictures.Clear();
+            foreach (var r in _renderers)
+                if (r.GameObject.Scene == leaving && r.SharedMaterial?.MainTexture is { Length: > 0 } path) _coveredPictures.Add(path);
+            var pictures = _textures?.LetGoOf(_coveredPictures) ?? 0;
+            var panels = 0;
+            foreach (var canvas in _panels.Keys)
+                if (IsCovered(canvas)) panels++;
+            host.Log.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Scene {leaving.Name} covered by its transition movie: {panels} world-space panels and {pictures} pictures let go; looking ahead to {string.Join(", ", NextScenes(host, leaving))} only."));
+        }
+        if (_covered is null) return;
+        for (var i = _world.Count - 1; i >= 0; i--)
+            if (IsCovered(_world[i].Canvas)) _world.RemoveAt(i);
+    }
+
+    private bool IsCovered(Canvas canvas) => _covered is not null && canvas.GameObject.Scene == _covered;
+
+    /// <summary>True when a movie of <paramref name="scene"/> plays over the whole window (drawn full screen, its frame as wide as the window's).</summary>
+    private bool CoversWindow(Engine.Scenes.Scene scene, int width, int height)
+    {
+        foreach (var p in _players)
+        {
+            if (p.GameObject.Scene != scene || !p.IsActiveAndEnabled || !(p.IsPlaying || p.IsPaused) || p.GetComponent<MeshRenderer>() is not null) continue;
+            if (Surface(p) is not { HasFrame: true } surface || surface.Backend.Info is not { } info) continue;
+            var k = MathF.Min(width / (float)info.Width, height / (float)info.Height);
+            if (info.Width * k >= width - 1 && info.Height * k >= height - 1) return true;
+        }
+        return false;
+    }
+
     /// <summary>The meshes, lines and rays to draw this frame, gathered once for the signature and the drawing.</summary>
     private void CollectDrawn(GameHost host)
     {
         _renderers.Clear();
         host.FindObjectsOfType(_allRenderers);
         foreach (var r in _allRenderers)
-            if (r.IsVisible) _renderers.Add(r);
+            if (r.IsVisible && (_covered is null || r.GameObject.Scene != _covered)) _renderers.Add(r);
         _renderers.Sort(static (a, b) =>
         {
             var layer = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
@@ -667,12 +740,14 @@ public sealed class EngineSceneView : IDesktopView
         // A panel whose canvas went with its scene is let go at once: a scene change otherwise
         // held both scenes' panels for a second, at the moment the next scene's are painted.
         foreach (var (canvas, panel) in _panels)
-            if (_frame - panel.LastPainted > 60 || canvas.IsDestroyed || canvas.GameObject.IsDestroyed) _stalePanels.Add(canvas);
+            if (_frame - panel.LastPainted > 60 || canvas.IsDestroyed || canvas.GameObject.IsDestroyed || IsCovered(canvas)) _stalePanels.Add(canvas);
         foreach (var canvas in _stalePanels)
         {
             _panels[canvas].Dispose();
             _panels.Remove(canvas);
         }
+        // With no panel left, the target they were painted in goes too (as large as the largest).
+        if (_stalePanels.Count > 0 && _panels.Count == 0) _paintTarget.Dispose();
         _staleVideos.Clear();
         foreach (var (backend, surface) in _videos)
             if (_frame - surface.LastUsed > 60 || (surface.HasFrame && backend.Info is null)) _staleVideos.Add(backend);

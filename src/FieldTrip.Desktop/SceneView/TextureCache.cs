@@ -441,6 +441,28 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         EvictStale();
     }
 
+    /// <summary>
+    /// Lets go at once of the images neither wanted next nor kept that no frame has drawn for
+    /// <paramref name="undrawnFrames"/>: what was prefetched for a step the participant can no
+    /// longer take would otherwise stay its five seconds or more.
+    /// </summary>
+    public void LetGoOfUnwanted(int undrawnFrames = 60)
+    {
+        foreach (var (path, used) in _lastUsed)
+            if (_frame - used > undrawnFrames && _entries.ContainsKey(path) && !_wanted.Contains(path) && !_kept.Contains(path) && !_putOff.Contains(path)) _stale.Add(path);
+        EvictStale();
+    }
+
+    /// <summary>Lets go at once of these images, unless they are wanted next or kept for a closed panel; returns how many went.</summary>
+    public int LetGoOf(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+            if (_entries.ContainsKey(path) && !_wanted.Contains(path) && !_kept.Contains(path) && !_putOff.Contains(path) && !_stale.Contains(path)) _stale.Add(path);
+        var before = Evictions;
+        EvictStale();
+        return Evictions - before;
+    }
+
     private void EvictStale()
     {
         foreach (var path in _stale)

@@ -74,6 +74,12 @@ public sealed class TransitionTimer : Component
 
     public void VideoPlaying() => videoplaying = true;
 
+    /// <summary>
+    /// True once the timed transition to the next station has begun: this station's movie plays
+    /// until the station is unloaded, covering it, and the steps either side are not wanted next.
+    /// </summary>
+    public bool Leaving { get; private set; }
+
     public void LoadNextLOCATION()
     {
         var active = ActiveSceneName;
@@ -97,6 +103,7 @@ public sealed class TransitionTimer : Component
     private IEnumerator Transition(int path)
     {
         var (_, wait, next) = TourCatalogue.TimedTransitions[path];
+        Leaving = true;
         yield return new WaitForSeconds(wait);
         Host.Scenes.LoadSceneAsync(next, LoadSceneMode.Additive);
         Invoke(nameof(UnloadLOCATION), UnloadAfterTransition);
