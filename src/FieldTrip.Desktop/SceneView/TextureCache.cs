@@ -134,7 +134,22 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     /// decodes instead of one frame waiting for it. A file that is missing, or that the worker
     /// cannot prepare, is loaded the ordinary way at once.
     /// </summary>
-    public bool LoadAhead(string path)
+    // What the participant is waiting for gets every core, as a load in the frame would.
+    public bool LoadAhead(string path) => StartAhead(path, static (file, max) => Prepare(file, max, AllCores));
+
+    /// <summary>
+    /// For a scene made ready off screen: true once the picture at <paramref name="path"/> is
+    /// loaded; until then it is prepared on a worker, as the pictures kept ready for closed panels
+    /// are (a large one decoded in the frame took 40 ms), and handed to GL by the frames that
+    /// follow. A picture that cannot be prepared ahead, or has no file, is loaded now.
+    /// </summary>
+    public bool LoadPictureAhead(string path)
+    {
+        if (_entries.ContainsKey(path)) Used(path);
+        return StartAhead(path, PreparePicture);
+    }
+
+    private bool StartAhead(string path, Func<string, int, IPreparedTexture?> prepare)
     {
         if (_entries.ContainsKey(path)) return true;
         if (_prefetched.ContainsKey(path)) return false;
@@ -146,34 +161,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         }
         _wanted.Add(path);
         var max = maxTextureSize;
-        // What the participant is waiting for gets every core, as a load in the frame would.
-        _prefetched[path] = new Prefetch(Task.Run(() => Prepare(file, max, AllCores)));
-        return false;
-    }
-
-    /// <summary>
-    /// For a scene made ready off screen: true once the picture at <paramref name="path"/> is
-    /// loaded; until then it is prepared on a worker, as the pictures kept ready for closed panels
-    /// are (a large one decoded in the frame took 40 ms), and handed to GL by the frames that
-    /// follow. A picture that cannot be prepared ahead, or has no file, is loaded now.
-    /// </summary>
-    public bool LoadPictureAhead(string path)
-    {
-        if (_entries.ContainsKey(path))
-        {
-            Used(path);
-            return true;
-        }
-        if (_prefetched.ContainsKey(path)) return false;
-        var file = Resolve(path);
-        if (_notAhead.Contains(path) || !File.Exists(file))
-        {
-            Warm(path);
-            return true;
-        }
-        _wanted.Add(path);
-        var max = maxTextureSize;
-        _prefetched[path] = new Prefetch(Task.Run(() => PreparePicture(file, max)));
+        _prefetched[path] = new Prefetch(Task.Run(() => prepare(file, max)));
         return false;
     }
 
