@@ -443,6 +443,7 @@ public sealed class EngineSceneView : IDesktopView
     }
 
     private readonly List<Tour.Navigation.TransitionTimer> _timers = new();
+    private long _timersFound = -1;
     private Engine.Scenes.Scene? _leaving, _covered;
     private readonly List<string> _coveredPictures = new();
 
@@ -456,11 +457,15 @@ public sealed class EngineSceneView : IDesktopView
     /// </summary>
     private void NoteLeaving(GameHost host, int width, int height)
     {
-        host.FindObjectsOfType(_timers);
+        // The timers are a scene's own, there from its load: looked for once a load, not every frame.
+        if (_timersFound != _loadedAt)
+        {
+            host.FindObjectsOfType(_timers, includeInactive: true);
+            _timersFound = _loadedAt;
+        }
         Engine.Scenes.Scene? leaving = null;
         foreach (var timer in _timers)
-            if (timer.Leaving && !timer.IsDestroyed) leaving = timer.GameObject.Scene;
-        _timers.Clear();
+            if (timer.Leaving && !timer.IsDestroyed && timer.IsActiveAndEnabled) leaving = timer.GameObject.Scene;
         if (leaving != _leaving)
         {
             _leaving = leaving;
