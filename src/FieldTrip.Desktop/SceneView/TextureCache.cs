@@ -412,6 +412,9 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         _keptBeforeScene.UnionWith(_kept);
     }
 
+    // Wanted next, kept for a closed panel, or put off to load in a later frame: not let go now.
+    private bool Spared(string path) => _wanted.Contains(path) || _kept.Contains(path) || _putOff.Contains(path);
+
     /// <summary>
     /// Once the new scene's first frame is drawn and what it prefetches is known: lets go at once
     /// of the images the scenes before it used and it has not, unless they are prefetched or kept
@@ -423,7 +426,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         if (!_sceneStarting) return;
         _sceneStarting = false;
         foreach (var path in _entries.Keys)
-            if (!_sinceSceneStarted.Contains(path) && !_wanted.Contains(path) && !_kept.Contains(path) && !_keptBeforeScene.Contains(path) && !_putOff.Contains(path)) _stale.Add(path);
+            if (!_sinceSceneStarted.Contains(path) && !_keptBeforeScene.Contains(path) && !Spared(path)) _stale.Add(path);
         _sinceSceneStarted.Clear();
         _keptBeforeScene.Clear();
         EvictStale();
@@ -437,7 +440,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     public void LetGoOfUnwanted(int undrawnFrames = 60)
     {
         foreach (var (path, used) in _lastUsed)
-            if (_frame - used > undrawnFrames && _entries.ContainsKey(path) && !_wanted.Contains(path) && !_kept.Contains(path) && !_putOff.Contains(path)) _stale.Add(path);
+            if (_frame - used > undrawnFrames && _entries.ContainsKey(path) && !Spared(path)) _stale.Add(path);
         EvictStale();
     }
 
@@ -445,7 +448,7 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
     public int LetGoOf(IEnumerable<string> paths)
     {
         foreach (var path in paths)
-            if (_entries.ContainsKey(path) && !_wanted.Contains(path) && !_kept.Contains(path) && !_putOff.Contains(path) && !_stale.Contains(path)) _stale.Add(path);
+            if (_entries.ContainsKey(path) && !Spared(path) && !_stale.Contains(path)) _stale.Add(path);
         var before = Evictions;
         EvictStale();
         return Evictions - before;
