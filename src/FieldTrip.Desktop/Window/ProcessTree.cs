@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Globalization;
 
 namespace FieldTrip.Desktop.Window;
@@ -50,18 +51,45 @@ public static class ProcessTree
 
     private readonly record struct Stat(int Parent, long Ticks, long ResidentPages);
 
+    // Sampled a few times a second while a bench measures the app's own frames and collections:
+    // the files are read into one buffer and parsed where they lie, so that sampling a machine's
+    // few hundred processes makes next to no garbage in the process it measures.
+    private static readonly byte[] Buffer = new byte[4096];
+    private static readonly object Gate = new();
+
     private static Stat? ReadStat(int pid)
     {
-        string text;
-        try { text = File.ReadAllText($"/proc/{pid}/stat"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        // The command name is in parentheses and may hold spaces; the fields follow the last ')'.
-        var close = text.LastIndexOf(')');
-        if (close < 0) return null;
-        var f = text[(close + 2)..].Split(' ');
-        // From the state on: 0 state, 1 ppid, ... 11 utime, 12 stime, 13 cutime, 14 cstime, ... 21 rss.
-        if (f.Length < 22) return null;
-        static long L(string s) => long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
-        return new Stat((int)L(f[1]), L(f[11]) + L(f[12]) + L(f[13]) + L(f[14]), L(f[21]));
+        lock (Gate)
+        {
+            int length;
+            try
+            {
+                using var file = File.OpenHandle($"/proc/{pid}/stat");
+                length = RandomAccess.Read(file, Buffer, 0);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            return Parse(Buffer.AsSpan(0, length));
+        }
+    }
+
+    /// <summary>The fields of one /proc/PID/stat line that the tree needs, or null when it is not one.</summary>
+    private static Stat? Parse(ReadOnlySpan<byte> line)
+    {
+        // The command name is in parentheses and may hold spaces and parentheses; the fields
+        // follow the last ')'. From the state on: 0 state, 1 ppid, ... 11 utime, 12 stime,
+        // 13 cutime, 14 cstime, ... 21 rss.
+        var close = line.LastIndexOf((byte)')');
+        if (close < 0 || close + 2 > line.Length) return null;
+        var rest = line[(close + 2)..];
+        Span<long> f = stackalloc long[22];
+        for (var i = 0; i < f.Length; i++)
+        {
+            if (rest.IsEmpty) return null;
+            var space = rest.IndexOf((byte)' ');
+            var field = space < 0 ? rest : rest[..space];
+            f[i] = Utf8Parser.TryParse(field, out long v, out _) ? v : 0;
+            rest = space < 0 ? default : rest[(space + 1)..];
+        }
+        return new Stat((int)f[1], f[11] + f[12] + f[13] + f[14], f[21]);
     }
 }
