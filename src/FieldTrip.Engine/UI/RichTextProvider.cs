@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using FieldTrip.Engine.RichText;
 
 namespace FieldTrip.Engine.UI;
@@ -17,8 +16,6 @@ public sealed class RichTextProvider(IFontMetrics metrics) : ITextLayoutProvider
         public readonly RichTextLayout Layout = new();
         public string? Source;
     }
-
-    private readonly ConditionalWeakTable<Text, Entry> _entries = new();
 
     public IFontMetrics Metrics { get; } = metrics;
 
@@ -107,5 +104,12 @@ public sealed class RichTextProvider(IFontMetrics metrics) : ITextLayoutProvider
     // A zero-width joiner after '<' keeps the parser from reading a tag, and draws as nothing.
     private static string Escape(string value) => value.Replace("<", "<\u200D", StringComparison.Ordinal);
 
-    private Entry Get(Text text) => _entries.GetValue(text, static _ => new Entry());
+    private Entry Get(Text text)
+    {
+        if (ReferenceEquals(text.LayoutState.Owner, this)) return (Entry)text.LayoutState.State;
+        // A text laid out by another provider (another window's) starts again here.
+        var entry = new Entry();
+        text.LayoutState = (this, entry);
+        return entry;
+    }
 }

@@ -22,6 +22,13 @@ public sealed class Text : Graphic
     private bool _richText = true;
     private string? _font;
 
+    /// <summary>
+    /// What the layout provider keeps for this text (its parsed markup and last layout), held
+    /// here rather than in a weak table beside the provider: a scene has hundreds of texts, and
+    /// the collector walks every entry of such a table in each young collection.
+    /// </summary>
+    internal (object Owner, object State) LayoutState;
+
     /// <summary>The layout used by texts that have none of their own; the rich-text layout installs itself here.</summary>
     public static ITextLayoutProvider? DefaultLayoutProvider { get; set; }
 
