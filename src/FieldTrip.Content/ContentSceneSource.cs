@@ -98,6 +98,25 @@ public sealed class ContentSceneSource : ISceneSource
 
     private readonly List<string> _names = new();
 
+    /// <summary>
+    /// Every scene asked for ahead has been read (or refused) and its objects made: what the
+    /// making ahead keeps has all been allocated.
+    /// </summary>
+    public bool AheadSettled
+    {
+        get
+        {
+            lock (_ahead)
+            {
+                foreach (var (_, compiling) in _ahead)
+                    if (!compiling.IsCompleted || (compiling.IsCompletedSuccessfully && !compiling.Result.Diagnostics.HasErrors)) return false;
+                foreach (var (_, building) in _built)
+                    if (!building.Done) return false;
+                return true;
+            }
+        }
+    }
+
     public SceneAhead StateAhead(string sceneName)
     {
         lock (_ahead)

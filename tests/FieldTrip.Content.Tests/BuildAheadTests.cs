@@ -49,9 +49,17 @@ public class BuildAheadTests
         var river = TestContent.Fixture("River");
         using var host = TestContent.Loaded(river, "Dock");
         var source = (ContentSceneSource)host.Scenes.Source;
+        Assert.True(source.AheadSettled);
         source.CompileAhead(["Landing"]);
+        Assert.False(source.AheadSettled);
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (source.StateAhead("Landing") != SceneAhead.Built && waited.Elapsed < TimeSpan.FromSeconds(10)) source.BuildAhead(host.Scenes, TimeSpan.FromMilliseconds(50));
+        while (source.StateAhead("Landing") != SceneAhead.Built && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Assert.False(source.AheadSettled);
+            source.BuildAhead(host.Scenes, TimeSpan.FromMilliseconds(50));
+        }
+        // Read and made: nothing more of it is to be allocated ahead.
+        Assert.True(source.AheadSettled);
 
         source.CompileAhead([]);
 

@@ -87,6 +87,8 @@ public sealed class EngineSceneView : IDesktopView
         Media.ClipMixer.Install(host, audio);
         // After the new scene's first frame is drawn (its own panorama, prefetched or not, is then
         // on the GPU), the next ones are prepared.
+        _aheadSource = host.Scenes.Source as Content.ContentSceneSource;
+        host.Scenes.SceneLoading += _ => YoungCollectionBeforeLoad();
         host.Scenes.SceneLoaded += (scene, _) =>
         {
             _textures?.SceneStarting();
@@ -722,21 +724,49 @@ public sealed class EngineSceneView : IDesktopView
         }
         // The left scene's objects go in a background collection: left to the allocation budget,
         // the last station's heap stayed committed for the whole of the 360 player. It waits for
-        // the change's first second, as the panels painted ahead do: a background collection
-        // starts with a collection of the young objects, which just after a change are the new
-        // scene's, and moving them held a frame 5–25 ms.
-        if (_collectAfter != 0 && Stopwatch.GetElapsedTime(_collectAfter) >= CollectLeftSceneAfter)
+        // the change's first second, as the panels painted ahead do, and for the next scenes to be
+        // made ahead (at most a few seconds): see CollectYoung.
+        if (_collectAfter != 0 && Stopwatch.GetElapsedTime(_collectAfter) >= CollectLeftSceneAfter
+            && (Stopwatch.GetElapsedTime(_collectAfter) >= MaxCollectWait || _aheadSource is not { AheadSettled: false }))
         {
             _collectAfter = 0;
+            CollectYoung();
             GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
         EvictStale();
     }
 
     private long _collectAfter;
+    private bool _youngCollected;
+    private Content.ContentSceneSource? _aheadSource;
 
     /// <summary>How long after a scene's first frame the objects of the one left are collected.</summary>
     public static readonly TimeSpan CollectLeftSceneAfter = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long that collection waits at most for the next scenes to be made ahead.</summary>
+    public static readonly TimeSpan MaxCollectWait = TimeSpan.FromSeconds(4);
+
+    // A young collection's pause grows with what it keeps: the objects of the scenes made ahead
+    // and what the new scene made as it woke and was laid out, some 3–5 MB, held a frame 10–20 ms
+    // wherever the allocation budget ran out, most often in a change's first tenth of a second.
+    // They are moved to the old generation in one frame of a scene at rest instead (a station's
+    // frame is a few milliseconds: the pause fits in it), and just before the next load the young
+    // generation, by then holding little that lives, is emptied, so that the new scene's first
+    // second starts with the whole budget.
+    private void CollectYoung()
+    {
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        _youngCollected = true;
+    }
+
+    private void YoungCollectionBeforeLoad()
+    {
+        // Not when the last scene was left before its objects were moved: that would be the
+        // long pause, in the load's own frame.
+        if (!_youngCollected) return;
+        _youngCollected = false;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
 
     private void EvictStale()
     {

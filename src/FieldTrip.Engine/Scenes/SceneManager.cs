@@ -38,6 +38,9 @@ public sealed class SceneManager
 
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
+    /// <summary>A scene is about to be loaded (by name): nothing of it has been taken or made yet.</summary>
+    public event Action<string>? SceneLoading;
+
     public event Action<Scene>? SceneUnloaded;
 
     /// <summary>Old, then new active scene (either may be null).</summary>
@@ -127,6 +130,7 @@ public sealed class SceneManager
 
     private bool Load(SceneRequest request)
     {
+        SceneLoading?.Invoke(request.SceneName);
         var scene = Source.TakeBuilt(request.SceneName, request.BuildIndex);
         var built = scene is not null;
         string? error = null;

@@ -79,10 +79,11 @@ public class SceneManagerTests
         var events = new List<string>();
         host.Scenes.SceneUnloaded += s => events.Add("unloaded " + s.Name);
         host.Scenes.SceneLoaded += (s, m) => events.Add($"loaded {s.Name} {m}");
+        host.Scenes.SceneLoading += name => events.Add($"loading {name} ({host.Scenes.SceneCount} loaded)");
         host.Scenes.LoadScene("Second");
         host.Step();
         Assert.Equal("Second active=Second", Loaded(host));
-        Assert.Equal(["unloaded First", "unloaded Menu", "loaded Second Single"], events);
+        Assert.Equal(["loading Second (2 loaded)", "unloaded First", "unloaded Menu", "loaded Second Single"], events);
         Assert.NotNull(host.Find("MenuRoot"));
     }
 
