@@ -713,7 +713,9 @@ public sealed class EngineSceneView : IDesktopView
         if (_prefetchAfterDraw is { } loaded && LookAheadNow(loaded.Host))
         {
             _prefetchAfterDraw = null;
-            _textures?.PrefetchOnly(NextPanoramas(loaded.Host, loaded.Scene));
+            _panoramasLater = MoviePhotosphere(loaded.Scene) ? loaded : null;
+            _textures?.PrefetchOnly(_panoramasLater is null ? NextPanoramas(loaded.Host, loaded.Scene) : []);
+            if (_panoramasLater is not null) loaded.Host.Log.Log($"Scene {loaded.Scene.Name}'s photosphere is a movie: the next scenes' panoramas wait for it to stop.");
             if (loaded.Host.Scenes.Source is Content.ContentSceneSource source) source.CompileAhead(NextScenes(loaded.Host, loaded.Scene));
             PreloadMovies(loaded.Scene);
             _textures?.LetGoOfLeftScene();
@@ -726,6 +728,11 @@ public sealed class EngineSceneView : IDesktopView
         // the last station's heap stayed committed for the whole of the 360 player. It waits for
         // the change's first second, as the panels painted ahead do, and for the next scenes to be
         // made ahead (at most a few seconds): see CollectYoung.
+        if (_panoramasLater is { } later && (!later.Scene.IsLoaded || !MoviePhotosphere(later.Scene)))
+        {
+            _panoramasLater = null;
+            if (later.Scene.IsLoaded) _textures?.PrefetchOnly(NextPanoramas(later.Host, later.Scene));
+        }
         if (_collectAfter != 0 && Stopwatch.GetElapsedTime(_collectAfter) >= CollectLeftSceneAfter
             && (Stopwatch.GetElapsedTime(_collectAfter) >= MaxCollectWait || _aheadSource is not { AheadSettled: false }))
         {
@@ -738,6 +745,17 @@ public sealed class EngineSceneView : IDesktopView
 
     private long _collectAfter;
     private bool _youngCollected;
+    private (GameHost Host, Engine.Scenes.Scene Scene)? _panoramasLater;
+
+    // A scene whose photosphere is a movie playing (the 360° player) has its movie's decoder
+    // resident beside it, 70 MB or so, for as long as it plays: the next scenes' panoramas wait
+    // for the movie to stop (the next scene's is made ready at its load, the old picture kept up).
+    private bool MoviePhotosphere(Engine.Scenes.Scene scene)
+    {
+        foreach (var p in _players)
+            if (p.GameObject.Scene == scene && p.IsActiveAndEnabled && p.IsPlaying && p.GetComponent<MeshRenderer>() is not null) return true;
+        return false;
+    }
     private Content.ContentSceneSource? _aheadSource;
 
     /// <summary>How long after a scene's first frame the objects of the one left are collected.</summary>

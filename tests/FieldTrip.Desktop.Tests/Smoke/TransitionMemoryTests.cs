@@ -31,6 +31,23 @@ public partial class TransitionMemoryTests
         Assert.Equal("MARKETVILLE", covered.Groups["next"].Value);
     }
 
+    [DisplayFact]
+    public void While_the_photosphere_is_a_movie_playing_no_next_panorama_is_decoded_beside_its_decoder()
+    {
+        var app = new AppRun();
+        var script = Path.Combine(app.Root, "watch.txt");
+        File.WriteAllText(script, "wait 3\nassert-scene 360player\nquit\n");
+
+        var (code, _, errors) = app.Run("play", "--scene", "360player", "--script", script, "--windowed", "1280x720");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var log = app.LogText;
+        var shown = log.IndexOf("Scene 360player shown", StringComparison.Ordinal);
+        Assert.True(shown >= 0, log);
+        Assert.Contains("Scene 360player's photosphere is a movie: the next scenes' panoramas wait for it to stop.", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("panoramas/", log[shown..], StringComparison.Ordinal);
+    }
+
     [GeneratedRegex(@"Scene RIDGECUT covered by its transition movie: (?<panels>\d+) world-space panels and (?<pictures>\d+) pictures let go; looking ahead to (?<next>.+?) only\.")]
     private static partial Regex Covered();
 }
