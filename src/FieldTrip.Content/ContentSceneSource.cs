@@ -50,8 +50,10 @@ public sealed class ContentSceneSource : ISceneSource
         }
     }
 
-    // Scenes whose objects are being made, or have been, ahead of their load; none is awake.
-    private readonly Dictionary<string, (Scene Scene, IEnumerator<int> Steps, bool Done)> _built = new(StringComparer.Ordinal);
+    // Scenes whose objects are being made, or have been, ahead of their load; none is awake. A
+    // scene made whole lets go of its making (its compiled plan and the plan-to-object tables):
+    // kept until the load, they were a megabyte or so a scene, moved by the collector with it.
+    private readonly Dictionary<string, (Scene Scene, IEnumerator<int>? Steps, bool Done)> _built = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Makes the objects of the scenes compiled ahead, for up to <paramref name="budget"/> of this
@@ -83,9 +85,10 @@ public sealed class ContentSceneSource : ISceneSource
                 try
                 {
                     var more = true;
-                    while (more && (more = building.Steps.MoveNext()))
+                    while (more && (more = building.Steps!.MoveNext()))
                         if (System.Diagnostics.Stopwatch.GetElapsedTime(started) >= budget) return;
-                    _built[name] = building with { Done = true };
+                    building.Steps!.Dispose();
+                    _built[name] = (building.Scene, null, true);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -131,7 +134,7 @@ public sealed class ContentSceneSource : ISceneSource
 
     public Scene? TakeBuilt(string sceneName, int buildIndex)
     {
-        (Scene Scene, IEnumerator<int> Steps, bool Done) building;
+        (Scene Scene, IEnumerator<int>? Steps, bool Done) building;
         lock (_ahead)
         {
             if (!_built.Remove(sceneName, out building) || building.Scene.BuildIndex != buildIndex) return null;
@@ -139,7 +142,7 @@ public sealed class ContentSceneSource : ISceneSource
         try
         {
             // A change asked for before the making ahead finished finishes it now.
-            while (!building.Done && building.Steps.MoveNext()) { }
+            while (!building.Done && building.Steps!.MoveNext()) { }
             return building.Scene;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
