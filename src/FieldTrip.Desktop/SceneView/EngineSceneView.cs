@@ -477,7 +477,9 @@ public sealed class EngineSceneView : IDesktopView
                 _textures?.PrefetchOnly(NextPanoramas(host, leaving));
                 _textures?.LetGoOfUnwanted();
                 if (host.Scenes.Source is Content.ContentSceneSource source) source.CompileAhead(NextScenes(host, leaving));
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                // Collected as soon as the station it leads to is made ahead, in one pause: a
+                // background collection at once began with a young one of 15–20 ms as the movie started.
+                _collectAfter = Stopwatch.GetTimestamp() - (long)(CollectLeftSceneAfter.TotalSeconds * Stopwatch.Frequency);
             }
         }
         // Once covered it stays so until it goes: drawn again, its panorama let go would load in a frame.
@@ -724,27 +726,19 @@ public sealed class EngineSceneView : IDesktopView
             _trimmedAt = 0;
             _collectAfter = Stopwatch.GetTimestamp();
         }
-        // The left scene's objects go in a background collection: left to the allocation budget,
-        // the last station's heap stayed committed for the whole of the 360 player. It waits for
-        // the change's first second, as the panels painted ahead do, and for the next scenes to be
-        // made ahead (at most a few seconds): see CollectYoung.
         if (_panoramasLater is { } later && (!later.Scene.IsLoaded || !MoviePhotosphere(later.Scene)))
         {
             _panoramasLater = null;
             if (later.Scene.IsLoaded) _textures?.PrefetchOnly(NextPanoramas(later.Host, later.Scene));
         }
-        if (_collectAfter != 0 && Stopwatch.GetElapsedTime(_collectAfter) >= CollectLeftSceneAfter
-            && (Stopwatch.GetElapsedTime(_collectAfter) >= MaxCollectWait || _aheadSource is not { AheadSettled: false }))
-        {
-            _collectAfter = 0;
-            CollectYoung();
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-        }
+        CollectInBackgroundWhenDue();
+        CollectWhenDue();
         EvictStale();
     }
 
     private long _collectAfter;
-    private bool _youngCollected;
+    private bool _youngCollected, _backgroundNext;
+    private Content.ContentSceneSource? _aheadSource;
     private (GameHost Host, Engine.Scenes.Scene Scene)? _panoramasLater;
 
     // A scene whose photosphere is a movie playing (the 360° player) has its movie's decoder
@@ -756,31 +750,49 @@ public sealed class EngineSceneView : IDesktopView
             if (p.GameObject.Scene == scene && p.IsActiveAndEnabled && p.IsPlaying && p.GetComponent<MeshRenderer>() is not null) return true;
         return false;
     }
-    private Content.ContentSceneSource? _aheadSource;
 
-    /// <summary>How long after a scene's first frame the objects of the one left are collected.</summary>
-    public static readonly TimeSpan CollectLeftSceneAfter = TimeSpan.FromSeconds(1);
+    /// <summary>How soon after a scene's first frame the objects of the one left may be collected.</summary>
+    public static readonly TimeSpan CollectLeftSceneAfter = TimeSpan.FromSeconds(0.5);
 
     /// <summary>How long that collection waits at most for the next scenes to be made ahead.</summary>
     public static readonly TimeSpan MaxCollectWait = TimeSpan.FromSeconds(4);
 
-    // A young collection's pause grows with what it keeps: the objects of the scenes made ahead
-    // and what the new scene made as it woke and was laid out, some 3–5 MB, held a frame 10–20 ms
-    // wherever the allocation budget ran out, most often in a change's first tenth of a second.
-    // They are moved to the old generation in one frame of a scene at rest instead (a station's
-    // frame is a few milliseconds: the pause fits in it), and just before the next load the young
-    // generation, by then holding little that lives, is emptied, so that the new scene's first
-    // second starts with the whole budget.
-    private void CollectYoung()
+    // The left scene's objects go in a background collection: left to the allocation budget,
+    // the last station's heap stayed committed for the whole of the 360 player. Before it, a
+    // young collection: its pause grows with what it keeps, the objects of the scenes made
+    // ahead and what the new scene made as it woke and was laid out, some 3–5 MB, and it held a
+    // frame 10–20 ms wherever the allocation budget ran out, most often in a change's first
+    // tenth of a second, beside the new scene's first frames. Here it moves them to the old
+    // generation once those frames are over and the next scenes are made, in a frame of a
+    // scene at rest (a few milliseconds); and just before the next load the young generation,
+    // by then holding little that lives, is emptied, so that the new scene's first second
+    // starts with the whole allocation budget.
+    private void CollectWhenDue()
     {
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        if (_collectAfter == 0) return;
+        var since = Stopwatch.GetElapsedTime(_collectAfter);
+        if (since < CollectLeftSceneAfter || (since < MaxCollectWait && _aheadSource is { AheadSettled: false })) return;
+        _collectAfter = 0;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         _youngCollected = true;
+        _backgroundNext = true;
+    }
+
+    // The background collection starts a frame after the young one: it begins with a young
+    // collection of its own, cheap once the young generation has just been emptied.
+    private void CollectInBackgroundWhenDue()
+    {
+        if (!_backgroundNext) return;
+        _backgroundNext = false;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     private void YoungCollectionBeforeLoad()
     {
         // Not when the last scene was left before its objects were moved: that would be the
-        // long pause, in the load's own frame.
+        // long pause, in the load's own frame. Its collection is not made at all then: the
+        // next scene's look-ahead asks for one again.
+        _collectAfter = 0;
         if (!_youngCollected) return;
         _youngCollected = false;
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
