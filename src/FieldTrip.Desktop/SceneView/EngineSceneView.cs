@@ -247,7 +247,7 @@ public sealed class EngineSceneView : IDesktopView
             host.Log.Log(string.Create(CultureInfo.InvariantCulture,
                 $"Scene {shown.Scene.Name} shown after {shown.Frames} frames made ready off screen ({Stopwatch.GetElapsedTime(shown.Started).TotalMilliseconds:0} ms, {shown.Painted} panel paints); {painted} panels painted and {_meshes.Uploads - uploads} meshes uploaded in its first visible frame."));
         }
-        EndFrame();
+        EndFrame(context.FrameStarted);
     }
 
     private readonly HiddenPanels _hiddenPanels = new();
@@ -708,7 +708,7 @@ public sealed class EngineSceneView : IDesktopView
                 backend.Preload(player.Url);
     }
 
-    private void EndFrame()
+    private void EndFrame(long frameStarted)
     {
         _meshes!.EndFrame();
         _textures?.EndFrame();
@@ -732,7 +732,7 @@ public sealed class EngineSceneView : IDesktopView
             if (later.Scene.IsLoaded) _textures?.PrefetchOnly(NextPanoramas(later.Host, later.Scene));
         }
         CollectInBackgroundWhenDue();
-        CollectWhenDue();
+        CollectWhenDue(frameStarted);
         EvictStale();
     }
 
@@ -754,8 +754,11 @@ public sealed class EngineSceneView : IDesktopView
     /// <summary>How soon after a scene's first frame the objects of the one left may be collected.</summary>
     public static readonly TimeSpan CollectLeftSceneAfter = TimeSpan.FromSeconds(0.5);
 
-    /// <summary>How long that collection waits at most for the next scenes to be made ahead.</summary>
+    /// <summary>How long that collection waits at most for the next scenes to be made ahead and a quiet frame.</summary>
     public static readonly TimeSpan MaxCollectWait = TimeSpan.FromSeconds(4);
+
+    /// <summary>A frame that has done no more than this by its end is quiet enough for the young collection.</summary>
+    public static readonly TimeSpan QuietFrameWork = TimeSpan.FromMilliseconds(5);
 
     // The left scene's objects go in a background collection: left to the allocation budget,
     // the last station's heap stayed committed for the whole of the 360 player. Before it, a
@@ -767,11 +770,14 @@ public sealed class EngineSceneView : IDesktopView
     // scene at rest (a few milliseconds); and just before the next load the young generation,
     // by then holding little that lives, is emptied, so that the new scene's first second
     // starts with the whole allocation budget.
-    private void CollectWhenDue()
+    private void CollectWhenDue(long frameStarted)
     {
         if (_collectAfter == 0) return;
         var since = Stopwatch.GetElapsedTime(_collectAfter);
-        if (since < CollectLeftSceneAfter || (since < MaxCollectWait && _aheadSource is { AheadSettled: false })) return;
+        if (since < CollectLeftSceneAfter) return;
+        // Not in a frame that has already worked more than a frame at rest does (the fly-over's
+        // moving camera, a panel painted ahead): the pause adds to it.
+        if (since < MaxCollectWait && (_aheadSource is { AheadSettled: false } || (frameStarted != 0 && Stopwatch.GetElapsedTime(frameStarted) > QuietFrameWork))) return;
         _collectAfter = 0;
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         _youngCollected = true;
