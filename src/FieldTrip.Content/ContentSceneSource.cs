@@ -166,6 +166,29 @@ public sealed class ContentSceneSource : ISceneSource
 
     private readonly PrefabFiles _prefabFiles;
 
+    /// <summary>
+    /// Reads every prefab of the folder now, for the compiles to come (they are kept for the
+    /// run, as those a compile reads are): the head-up menu's, the tablet's and the rest, some 2
+    /// MB of objects once read, made while nothing is on screen rather than beside the first
+    /// station's. A prefab that cannot be read is left to the compile that places it, which
+    /// reports it.
+    /// </summary>
+    public int ReadPrefabs()
+    {
+        lock (_compiling)
+        {
+            _prefabFiles.DropChanged();
+            foreach (var name in Folder.PrefabNames())
+            {
+                if (_prefabFiles.Files.ContainsKey(name)) continue;
+                try { _prefabFiles.Files[name] = Yaml.YamlFile.Read(Folder.Root, ContentFolder.PrefabFile(name), new DiagnosticBag()); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            _prefabFiles.Keep();
+            return _prefabFiles.Files.Count;
+        }
+    }
+
     public bool TryBuild(Scene scene, out string? error)
     {
         if (!Folder.HasScene(scene.Name))

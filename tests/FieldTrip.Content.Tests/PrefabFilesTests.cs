@@ -35,4 +35,31 @@ public class PrefabFilesTests
             Assert.Contains("not readable as YAML", error, StringComparison.Ordinal);
         }
     }
+
+    // Read ahead, before any scene places them: the scenes built from them are those built
+    // without, and one that cannot be read is left to the compile that places it.
+    [Fact]
+    public void Prefabs_read_ahead_make_the_same_scenes_and_a_broken_one_is_still_reported()
+    {
+        var river = TestContent.Folder(new Dictionary<string, string>(), basedOn: "River");
+        using var cold = TestContent.Loaded(river, "Landing");
+        using var host = TestContent.Loaded(river, "Dock");
+        var source = (ContentSceneSource)host.Scenes.Source;
+        var hotspot = Path.Combine(river, "prefabs", "Hotspot.prefab.yaml");
+        var text = File.ReadAllText(hotspot);
+        File.WriteAllText(hotspot, "root: [unclosed");
+
+        var kept = source.ReadPrefabs();
+
+        Assert.Equal(source.Folder.PrefabNames().Count - 1, kept);
+        Assert.False(source.TryBuild(host.Scenes.CreateUnloaded("Landing"), out var error));
+        Assert.Contains("prefabs/Hotspot.prefab.yaml", error, StringComparison.Ordinal);
+        Assert.Contains("not readable as YAML", error, StringComparison.Ordinal);
+
+        File.WriteAllText(hotspot, text);
+        File.SetLastWriteTimeUtc(hotspot, DateTime.UtcNow.AddSeconds(5));
+        host.Scenes.LoadScene("Landing");
+        host.Step();
+        Assert.Equal(SceneDump.Of(cold.Scenes.ActiveScene!), SceneDump.Of(host.Scenes.ActiveScene!));
+    }
 }

@@ -74,6 +74,16 @@ public sealed class EngineSceneView : IDesktopView
         _fonts = new FontSet(root, FontPixels, host.Log.Error);
         _layout = new RichTextProvider(Metrics(root, host.Log.Error));
         CodeWarmer.StartOnce(host.Log);
+        // What the whole run keeps (the prefabs read, what starting up made) goes to the old
+        // generation before the first frame: read at the first station instead and moved by
+        // the young collections there, it held one of its frames 20–30 ms.
+        if (host.Scenes.Source is Content.ContentSceneSource source)
+        {
+            var reading = Stopwatch.GetTimestamp();
+            var prefabs = source.ReadPrefabs();
+            GC.Collect();
+            host.Log.Log(string.Create(CultureInfo.InvariantCulture, $"Read {prefabs} prefabs ahead and collected in {Stopwatch.GetElapsedTime(reading).TotalMilliseconds:0} ms."));
+        }
         // Texts that bring no layout of their own use this one, so their links are hit where drawn.
         Text.DefaultLayoutProvider ??= _layout;
         _painter = new CanvasPainter(_fonts, _layout, _textures);
