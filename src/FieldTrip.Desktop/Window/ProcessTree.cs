@@ -24,11 +24,14 @@ public static class ProcessTree
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             return new Sample(self.WorkingSet64, self.TotalProcessorTime, 1);
         }
+        // Each process's line is read once: for its parent here, for its memory and time below.
+        var stats = new Dictionary<int, Stat>();
         var children = new Dictionary<int, List<int>>();
         foreach (var dir in Directory.EnumerateDirectories("/proc"))
         {
             if (!int.TryParse(Path.GetFileName(dir), NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) continue;
             if (ReadStat(pid) is not { } stat) continue;
+            stats[pid] = stat;
             if (!children.TryGetValue(stat.Parent, out var list)) children[stat.Parent] = list = new List<int>();
             list.Add(pid);
         }
@@ -39,7 +42,7 @@ public static class ProcessTree
         while (todo.Count > 0)
         {
             var pid = todo.Pop();
-            if (ReadStat(pid) is not { } stat) continue;
+            if (!stats.TryGetValue(pid, out var stat)) continue;
             count++;
             resident += stat.ResidentPages * Environment.SystemPageSize;
             // A process's own time and that of the children it has waited for (decoders that ended).
