@@ -77,7 +77,8 @@ public sealed class EngineSceneView : IDesktopView
         // What the whole run keeps (the prefabs read, what starting up made) goes to the old
         // generation before the first frame: read at the first station instead and moved by
         // the young collections there, it held one of its frames 20–30 ms.
-        if (host.Scenes.Source is Content.ContentSceneSource source)
+        _aheadSource = host.Scenes.Source as Content.ContentSceneSource;
+        if (_aheadSource is { } source)
         {
             var reading = Stopwatch.GetTimestamp();
             var prefabs = source.ReadPrefabs();
@@ -97,7 +98,6 @@ public sealed class EngineSceneView : IDesktopView
         Media.ClipMixer.Install(host, audio);
         // After the new scene's first frame is drawn (its own panorama, prefetched or not, is then
         // on the GPU), the next ones are prepared.
-        _aheadSource = host.Scenes.Source as Content.ContentSceneSource;
         host.Scenes.SceneLoading += _ => YoungCollectionBeforeLoad();
         host.Scenes.SceneLoaded += (scene, _) =>
         {
@@ -192,7 +192,7 @@ public sealed class EngineSceneView : IDesktopView
         _textsThisFrame = _layout!.Rebuilds - _textsSeen;
         _hiddenPanels.Step(host, _textures!, context.Height);
         PaintSwitchedOffPanels();
-        if (host.Scenes.Source is Content.ContentSceneSource source) source.BuildAhead(host.Scenes, BuildAheadBudgetPerFrame);
+        _aheadSource?.BuildAhead(host.Scenes, BuildAheadBudgetPerFrame);
         _textsSeen = _layout.Rebuilds;
         _signature = FrameSignature.Of(Camera.Main(host), context.Width, context.Height, _items, _renderers, _players, _lines, _pointers,
             EventSystem.For(host), _painter.TexturesVersion, false);
@@ -486,7 +486,7 @@ public sealed class EngineSceneView : IDesktopView
             {
                 _textures?.PrefetchOnly(NextPanoramas(host, leaving));
                 _textures?.LetGoOfUnwanted();
-                if (host.Scenes.Source is Content.ContentSceneSource source) source.CompileAhead(NextScenes(host, leaving));
+                _aheadSource?.CompileAhead(NextScenes(host, leaving));
                 // Collected as soon as the station it leads to is made ahead, in one pause: a
                 // background collection at once began with a young one of 15–20 ms as the movie started.
                 _collectAfter = Stopwatch.GetTimestamp() - (long)(CollectLeftSceneAfter.TotalSeconds * Stopwatch.Frequency);
@@ -520,8 +520,8 @@ public sealed class EngineSceneView : IDesktopView
         {
             if (p.GameObject.Scene != scene || !p.IsActiveAndEnabled || !(p.IsPlaying || p.IsPaused) || p.GetComponent<MeshRenderer>() is not null) continue;
             if (Surface(p) is not { HasFrame: true } surface || surface.Backend.Info is not { } info) continue;
-            var k = MathF.Min(width / (float)info.Width, height / (float)info.Height);
-            if (info.Width * k >= width - 1 && info.Height * k >= height - 1) return true;
+            var (w, h) = Letterboxed(info, width, height);
+            if (w >= width - 1 && h >= height - 1) return true;
         }
         return false;
     }
@@ -685,11 +685,16 @@ public sealed class EngineSceneView : IDesktopView
             var surface = Surface(p);
             if (surface is not { HasFrame: true }) continue;
             var info = surface.Backend.Info!;
-            // Letterboxed: the whole frame, as large as fits.
-            var k = MathF.Min(width / (float)info.Width, height / (float)info.Height);
-            float w = info.Width * k, h = info.Height * k;
+            var (w, h) = Letterboxed(info, width, height);
             surface.Draw(new Rectangle((width - w) / 2, (height - h) / 2, w, h));
         }
+    }
+
+    /// <summary>A full-screen movie's size on screen, letterboxed: the whole frame, as large as fits.</summary>
+    private static (float Width, float Height) Letterboxed(VideoInfo info, int width, int height)
+    {
+        var k = MathF.Min(width / (float)info.Width, height / (float)info.Height);
+        return (info.Width * k, info.Height * k);
     }
 
     /// <summary>A focused target in the 3D scene (a hotspot) is ringed where it lies on screen.</summary>
@@ -728,7 +733,7 @@ public sealed class EngineSceneView : IDesktopView
             _panoramasLater = MoviePhotosphere(loaded.Scene) ? loaded : null;
             _textures?.PrefetchOnly(_panoramasLater is null ? NextPanoramas(loaded.Host, loaded.Scene) : []);
             if (_panoramasLater is not null) loaded.Host.Log.Log($"Scene {loaded.Scene.Name}'s photosphere is a movie: the next scenes' panoramas wait for it to stop.");
-            if (loaded.Host.Scenes.Source is Content.ContentSceneSource source) source.CompileAhead(NextScenes(loaded.Host, loaded.Scene));
+            _aheadSource?.CompileAhead(NextScenes(loaded.Host, loaded.Scene));
             PreloadMovies(loaded.Scene);
             _textures?.LetGoOfLeftScene();
             // What the left scene held goes back to the system now, before the next scenes'
@@ -748,6 +753,7 @@ public sealed class EngineSceneView : IDesktopView
 
     private long _collectAfter;
     private bool _youngCollected, _backgroundNext;
+    // The scene source when scenes come from a content folder (they are read and made ahead), else null.
     private Content.ContentSceneSource? _aheadSource;
     private (GameHost Host, Engine.Scenes.Scene Scene)? _panoramasLater;
 
