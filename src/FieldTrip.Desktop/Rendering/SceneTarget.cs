@@ -13,10 +13,10 @@ namespace FieldTrip.Desktop.Rendering;
 /// </summary>
 public sealed partial class SceneTarget : IDisposable
 {
-    private const int GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlFramebuffer = 0x8D40;
     private const int GlRenderbuffer = 0x8D41, GlRgba8 = 0x8058, GlDepth24Stencil8 = 0x88F0;
     private const int GlColorAttachment0 = 0x8CE0, GlDepthStencilAttachment = 0x821A;
-    private const int GlColorBufferBit = 0x4000, GlNearest = 0x2600, GlFramebufferComplete = 0x8CD5, GlMaxSamples = 0x8D57;
+    private const int GlFramebufferComplete = 0x8CD5, GlMaxSamples = 0x8D57;
 
     private RenderTexture2D _resolve;
     private uint _msaaFbo, _msaaColour, _msaaDepth;
@@ -52,10 +52,7 @@ public sealed partial class SceneTarget : IDisposable
         Raylib.EndTextureMode();
         if (_msaaFbo != 0)
         {
-            BindFramebuffer(GlReadFramebuffer, _msaaFbo);
-            BindFramebuffer(GlDrawFramebuffer, _resolve.Id);
-            BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit, GlNearest);
-            BindFramebuffer(GlFramebuffer, 0);
+            GlFramebuffers.CopyColour(_msaaFbo, _resolve.Id, _width, _height, bound: 0);
         }
         // Render textures are stored bottom-up: the source rectangle flips them.
         Raylib.DrawTexturePro(_resolve.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0, Color.White);
@@ -154,7 +151,4 @@ public sealed partial class SceneTarget : IDisposable
 
     [LibraryImport("libGL.so.1", EntryPoint = "glCheckFramebufferStatus")]
     private static partial int CheckFramebufferStatus(int target);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
 }

@@ -43,6 +43,8 @@ public sealed class EngineSceneView : IDesktopView
     private readonly List<UIDrawItem> _items = new(256);
     private readonly List<(Canvas Canvas, int Start, int End)> _world = new(), _screen = new();
     private readonly SceneTarget _target = new();
+    private readonly PanoramaBackdrop _backdrop = new();
+    private readonly List<Vector3> _backdropOthers = new();
     private readonly PanelPaintTarget _paintTarget = new();
 
     // Screen-space canvases are painted every frame: one mapping to window pixels, made once.
@@ -227,7 +229,7 @@ public sealed class EngineSceneView : IDesktopView
         var display = FieldTrip.Engine.Rendering.DisplaySettings.For(host);
         var scaled = _target.Begin(display.RenderScale, display.AntiAliasing, context.Width, context.Height);
         var camera = Camera.Main(host);
-        if (camera is not null) DrawWorld(host, camera, players, (int)MathF.Round(context.Height * display.RenderScale));
+        if (camera is not null) DrawWorld(host, camera, players, (int)MathF.Round(context.Height * display.RenderScale), scaled);
         _painter.CullOutsideClip = !scaled;
         if (scaled)
         {
@@ -589,7 +591,7 @@ public sealed class EngineSceneView : IDesktopView
         return panel;
     }
 
-    private void DrawWorld(GameHost host, Camera camera, List<EngineVideoPlayer> players, int height)
+    private void DrawWorld(GameHost host, Camera camera, List<EngineVideoPlayer> players, int height, bool scaled)
     {
         var view = new ViewPose(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
         // Video textures for meshes are filled before 3D mode begins.
@@ -599,9 +601,15 @@ public sealed class EngineSceneView : IDesktopView
             if (p.IsActiveAndEnabled && p.GetComponent<MeshRenderer>() is { } r && Surface(p)?.ColourTexture() is { } t) videoTextures[r] = t;
 
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClipPlane), Math.Max(camera.NearClipPlane + 1, camera.FarClipPlane));
-        Raylib.BeginMode3D(view.ToCamera());
-        Rlgl.EnableBackfaceCulling();
+        var drawn = view.ToCamera();
         _meshRenderer!.Eye = (view.Position, camera.FieldOfView, height);
+        _backdropOthers.Clear();
+        foreach (var (canvas, _, _) in _world) _backdropOthers.Add(canvas.Transform.Position);
+        foreach (var sprite in _sprites) _backdropOthers.Add(sprite.Transform.Position);
+        _backdrop.Draw(drawn, view.Position, camera.FieldOfView, _renderers, videoTextures, _backdropOthers, _meshRenderer, _textures!.Version,
+            target: 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), keep: !scaled);
+        Raylib.BeginMode3D(drawn);
+        Rlgl.EnableBackfaceCulling();
         DrawMeshes(videoTextures);
         SceneSpriteDrawer.Draw(_sprites, _textures!);
 
@@ -618,7 +626,9 @@ public sealed class EngineSceneView : IDesktopView
 
     private void DrawMeshes(Dictionary<MeshRenderer, Texture2D> videoTextures)
     {
-        foreach (var r in _renderers) _meshRenderer!.Draw(r, videoTextures.TryGetValue(r, out var video) ? video : null);
+        var backdrop = _backdrop.Spheres;
+        foreach (var r in _renderers)
+            if (!backdrop.Contains(r)) _meshRenderer!.Draw(r, videoTextures.TryGetValue(r, out var video) ? video : null);
     }
 
     /// <summary>Line renderers as tapered cylinders, their colour running from start to end.</summary>
@@ -868,6 +878,7 @@ public sealed class EngineSceneView : IDesktopView
     public void Dispose()
     {
         _target.Dispose();
+        _backdrop.Dispose();
         foreach (var p in _panels.Values) p.Dispose();
         _panels.Clear();
         _paintTarget.Dispose();

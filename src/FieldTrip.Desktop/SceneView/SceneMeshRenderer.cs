@@ -70,13 +70,17 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    /// <summary>Draws <paramref name="renderer"/>; call inside 3D mode. <paramref name="texture"/> overrides the material's (a video frame).</summary>
-    public void Draw(MeshRenderer renderer, Texture2D? texture = null)
+    /// <summary>
+    /// Draws <paramref name="renderer"/>; call inside 3D mode. <paramref name="texture"/> overrides
+    /// the material's (a video frame). <paramref name="behindEverything"/> draws it with no depth
+    /// test and no depth written: a photosphere drawn first, nothing of the scene beyond it.
+    /// </summary>
+    public void Draw(MeshRenderer renderer, Texture2D? texture = null, bool behindEverything = false)
     {
         var mesh = renderer.MeshFilter?.SharedMesh;
         if (mesh is null || !_meshes.TryGet(mesh, out var gpu)) return;
         var material = renderer.SharedMaterial;
-        var tex = texture ?? (material?.MainTexture is { Length: > 0 } path ? _textures.Get(path).Texture : _white);
+        var tex = TextureOf(renderer, texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         // A movie frame is drawn as it is; the material's colour is what the screen shows without one.
         var colour = texture is null ? material?.Color ?? FieldTrip.Engine.Rendering.Color.White : FieldTrip.Engine.Rendering.Color.White;
@@ -88,8 +92,37 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
             Raylib.SetShaderValue(_sphereShader, _sphereLevel, level, ShaderUniformDataType.Float);
             _material.Shader = _sphereShader;
         }
+        if (behindEverything)
+        {
+            // Under software GL the depth test and write are a fifth of a full-window sphere's pixels.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
         Raylib.DrawMesh(gpu, _material, ToGl(renderer.Transform.LocalToWorld));
+        if (behindEverything)
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+        }
         _material.Shader = shader;
+    }
+
+    /// <summary>The texture <paramref name="renderer"/> is drawn with: <paramref name="video"/> when given, else its material's picture, else white.</summary>
+    public Texture2D TextureOf(MeshRenderer renderer, Texture2D? video = null) =>
+        video ?? (renderer.SharedMaterial?.MainTexture is { Length: > 0 } path ? _textures.Get(path).Texture : _white);
+
+    /// <summary>
+    /// The radius in the world of a primitive sphere with <paramref name="eye"/> at its centre
+    /// (within a twentieth of its radius), a photosphere; null for anything else.
+    /// </summary>
+    public static float? RadiusRoundEye(MeshRenderer renderer, Vector3 eye)
+    {
+        if (renderer.GetComponent<PrimitiveMesh>() is not { Shape: PrimitiveShape.Sphere } sphere) return null;
+        var m = renderer.Transform.LocalToWorld;
+        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        var radius = sphere.Radius * scale;
+        return Vector3.Distance(eye, m.Translation) <= radius / 20 ? radius : null;
     }
 
     /// <summary>
@@ -101,10 +134,7 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
     public static float? SphereLevel(MeshRenderer renderer, int textureHeight, (Vector3 Position, float FieldOfView, int ScreenHeight) view)
     {
         var (eye, fov, height) = view;
-        if (height <= 0 || textureHeight <= 0 || renderer.GetComponent<PrimitiveMesh>() is not { Shape: PrimitiveShape.Sphere } sphere) return null;
-        var m = renderer.Transform.LocalToWorld;
-        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-        if (Vector3.Distance(eye, m.Translation) > sphere.Radius * scale / 20) return null;
+        if (height <= 0 || textureHeight <= 0 || RadiusRoundEye(renderer, eye) is null) return null;
         var texelsPerPixel = textureHeight / MathF.PI * 2f * MathF.Tan(fov * MathF.PI / 360f) / height;
         var level = MathF.Max(0f, MathF.Log2(texelsPerPixel));
         // Within a quarter of a whole level (at most 1.19 texels a pixel) the whole one is drawn:
