@@ -91,6 +91,9 @@ public sealed class EngineSceneView : IDesktopView
         Text.DefaultLayoutProvider ??= _layout;
         _painter = new CanvasPainter(_fonts, _layout, _textures);
         _meshRenderer = new SceneMeshRenderer(_meshes, _textures);
+        var warming = Stopwatch.GetTimestamp();
+        _backdrop.Warm(_meshRenderer, context.Width, context.Height);
+        host.Log.Log(string.Create(CultureInfo.InvariantCulture, $"Photosphere drawing made ready in {Stopwatch.GetElapsedTime(warming).TotalMilliseconds:0} ms."));
         _paintTarget.Prepare(_fonts[Demo.FontStyle.Regular]);
         var audio = context.Audio;
         MediaBackends.For(host).CreateVideo = () => new DesktopVideoBackend(host, audio);

@@ -100,6 +100,18 @@ public sealed class PanoramaBackdrop : IDisposable
         _lastState.AddRange(_state);
     }
 
+    /// <summary>
+    /// Before the first frame: the picture made at the window's size, and the photosphere drawn
+    /// into it and into the window and copied, once each, so that software GL has made the code
+    /// for those before a frame asks for it (40–55 ms in the first scene's second frame).
+    /// </summary>
+    public void Warm(SceneMeshRenderer meshes, int width, int height)
+    {
+        if (!Picture(width, height)) return;
+        meshes.WarmPhotosphere([_picture.Id, 0]);
+        GlFramebuffers.CopyColour(_picture.Id, 0, width, height, bound: 0);
+    }
+
     /// <summary>Lets the kept picture go (a left scene's, or memory asked back); the next still frame makes it again.</summary>
     public void Release()
     {

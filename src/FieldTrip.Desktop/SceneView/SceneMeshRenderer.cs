@@ -1,4 +1,5 @@
 using System.Numerics;
+using FieldTrip.Desktop.Rendering;
 using FieldTrip.Engine.Rendering;
 using Raylib_cs;
 using Material = Raylib_cs.Material;
@@ -106,6 +107,42 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
             Rlgl.EnableDepthTest();
         }
         _material.Shader = shader;
+    }
+
+    /// <summary>
+    /// Draws a small sphere with a compressed, mipmapped picture the way a photosphere is drawn
+    /// (behind everything), into each of <paramref name="framebuffers"/>, and leaves the window's
+    /// bound. Software GL makes the code for each way of drawing the first time it is asked, 20–40
+    /// ms for the photosphere's; called before the first frame, the first scene does not pay it.
+    /// </summary>
+    public void WarmPhotosphere(ReadOnlySpan<uint> framebuffers)
+    {
+        if (_sphereLevel < 0) return;
+        var mesh = Raylib.GenMeshSphere(1f, 8, 8);
+        const int width = 16, height = 8, levels = 5;
+        var texture = new Texture2D { Id = GlTextures.CreateEmptyDxt1(width, height, levels), Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.CompressedDxt1Rgb };
+        TextureCache.Configure(texture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        var shader = _material.Shader;
+        _material.Shader = _sphereShader;
+        Raylib.SetShaderValue(_sphereShader, _sphereLevel, 0f, ShaderUniformDataType.Float);
+        var camera = new Camera3D(new Vector3(0, 0, -3), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
+        foreach (var framebuffer in framebuffers)
+        {
+            Rlgl.EnableFramebuffer(framebuffer);
+            Raylib.BeginMode3D(camera);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+            Raylib.EndMode3D();
+        }
+        Rlgl.DisableFramebuffer();
+        _material.Shader = shader;
+        Raylib.UnloadMesh(mesh);
+        Raylib.UnloadTexture(texture);
     }
 
     /// <summary>The texture <paramref name="renderer"/> is drawn with: <paramref name="video"/> when given, else its material's picture, else white.</summary>

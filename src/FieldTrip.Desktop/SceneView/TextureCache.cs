@@ -340,7 +340,8 @@ public sealed class TextureCache(string contentRoot, int maxTextureSize, EngineL
         return new Entry(t, false, path);
     }
 
-    private static void Configure(Texture2D texture)
+    /// <summary>How every picture of the cache is sampled: mipmapped, clamped at its edges.</summary>
+    public static void Configure(Texture2D texture)
     {
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
