@@ -36,9 +36,6 @@ public sealed class PanoramaBackdrop : IDisposable
     /// <summary>Frames whose backdrop was drawn, straight or into the picture kept for the next.</summary>
     public int Drawn { get; private set; }
 
-    /// <summary>The picture's size in bytes (none while nothing is kept).</summary>
-    public long PictureBytes => _picture.Id == 0 ? 0 : 4L * _picture.Texture.Width * _picture.Texture.Height;
-
     /// <summary>
     /// Draws the backdrop of this frame into framebuffer <paramref name="target"/> (0: the window)
     /// of <paramref name="width"/> × <paramref name="height"/>; call outside 3D mode, with the
@@ -103,7 +100,7 @@ public sealed class PanoramaBackdrop : IDisposable
     /// <summary>
     /// Before the first frame: the picture made at the window's size, and the photosphere drawn
     /// into it and into the window and copied, once each, so that software GL has made the code
-    /// for those before a frame asks for it (40–55 ms in the first scene's second frame).
+    /// for those before a frame asks for it (40–60 ms in the first scene's second frame).
     /// </summary>
     public void Warm(SceneMeshRenderer meshes, int width, int height)
     {
@@ -167,7 +164,7 @@ public sealed class PanoramaBackdrop : IDisposable
     private static float OutTo(MeshRenderer renderer, Vector3 eye)
     {
         var m = renderer.Transform.LocalToWorld;
-        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        var scale = SceneMeshRenderer.LargestScale(m);
         var bounds = renderer.MeshFilter?.SharedMesh?.Bounds ?? default;
         return Vector3.Distance(m.Translation, eye) + (bounds.Center.Length() + bounds.Extents.Length()) * scale;
     }

@@ -95,7 +95,7 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
         }
         if (behindEverything)
         {
-            // Under software GL the depth test and write are a fifth of a full-window sphere's pixels.
+            // Nothing stands beyond it: a depth test and write would be work on every pixel of the window, for nothing.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
@@ -157,7 +157,7 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
     {
         if (renderer.GetComponent<PrimitiveMesh>() is not { Shape: PrimitiveShape.Sphere } sphere) return null;
         var m = renderer.Transform.LocalToWorld;
-        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        var scale = LargestScale(m);
         var radius = sphere.Radius * scale;
         return Vector3.Distance(eye, m.Translation) <= radius / 20 ? radius : null;
     }
@@ -179,6 +179,10 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
         // and a panorama decoded for the window is a little over a texel a pixel in the middle.
         return level - MathF.Floor(level) < 0.25f ? MathF.Floor(level) : level;
     }
+
+    /// <summary>The largest scale of an object-to-world matrix, along any of its axes.</summary>
+    public static float LargestScale(Matrix4x4 m) =>
+        MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
 
     /// <summary>An engine object-to-world matrix (row vectors) as the matrix Raylib draws GL-space meshes with.</summary>
     public static Matrix4x4 ToGl(Matrix4x4 localToWorld)

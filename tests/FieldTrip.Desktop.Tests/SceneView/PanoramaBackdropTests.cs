@@ -16,14 +16,7 @@ public class PanoramaBackdropTests(GpuFixture gpu)
 {
     private const int W = 160, H = 90;
 
-    private static readonly Lazy<string> PanoramaFile = new(() =>
-    {
-        var path = Path.Combine(Directory.CreateTempSubdirectory("fieldtrip-backdrop-").FullName, "test-panorama.png");
-        var image = TestPanorama.Generate(1024, 512);
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        return path;
-    });
+    private static Lazy<string> PanoramaFile => SceneMeshRenderTests.PanoramaFile;
 
     /// <param name="PanoramaInUse">Whether the texture cache still had the sphere's picture after this frame, its unused ones let go.</param>
     private sealed record Frame(byte[] Pixels, int Drawn, int Copied, int Spheres, bool PanoramaInUse);

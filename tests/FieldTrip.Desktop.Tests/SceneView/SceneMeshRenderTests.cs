@@ -17,7 +17,8 @@ public class SceneMeshRenderTests(GpuFixture gpu)
 {
     private const int W = 160, H = 90;
 
-    private static readonly Lazy<string> PanoramaFile = new(() =>
+    /// <summary>The generated test panorama written once as a PNG, for the tests that draw a photosphere.</summary>
+    internal static readonly Lazy<string> PanoramaFile = new(() =>
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("fieldtrip-mesh-").FullName, "test-panorama.png");
         var image = TestPanorama.Generate(1024, 512);
