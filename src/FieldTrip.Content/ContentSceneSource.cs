@@ -181,7 +181,7 @@ public sealed class ContentSceneSource : ISceneSource
             foreach (var name in Folder.PrefabNames())
             {
                 if (_prefabFiles.Files.ContainsKey(name)) continue;
-                try { _prefabFiles.Files[name] = Yaml.YamlFile.Read(Folder.Root, ContentFolder.PrefabFile(name), new DiagnosticBag()); }
+                try { _prefabFiles.Files[name] = Folder.ReadPrefab(name, new DiagnosticBag()); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
             _prefabFiles.Keep();

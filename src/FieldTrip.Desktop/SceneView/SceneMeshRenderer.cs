@@ -93,20 +93,24 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
             Raylib.SetShaderValue(_sphereShader, _sphereLevel, level, ShaderUniformDataType.Float);
             _material.Shader = _sphereShader;
         }
-        if (behindEverything)
-        {
-            // Nothing stands beyond it: a depth test and write would be work on every pixel of the window, for nothing.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableDepthMask();
-        }
-        Raylib.DrawMesh(gpu, _material, ToGl(renderer.Transform.LocalToWorld));
-        if (behindEverything)
-        {
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableDepthTest();
-        }
+        DrawMesh(gpu, ToGl(renderer.Transform.LocalToWorld), behindEverything);
         _material.Shader = shader;
+    }
+
+    private void DrawMesh(Raylib_cs.Mesh gpu, Matrix4x4 transform, bool behindEverything)
+    {
+        if (!behindEverything)
+        {
+            Raylib.DrawMesh(gpu, _material, transform);
+            return;
+        }
+        // Nothing stands beyond it: a depth test and write would be work on every pixel of the window, for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(gpu, _material, transform);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>
@@ -132,11 +136,7 @@ public sealed unsafe class SceneMeshRenderer : IDisposable
         {
             Rlgl.EnableFramebuffer(framebuffer);
             Raylib.BeginMode3D(camera);
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableDepthMask();
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableDepthTest();
+            DrawMesh(mesh, Matrix4x4.Identity, behindEverything: true);
             Raylib.EndMode3D();
         }
         Rlgl.DisableFramebuffer();
